@@ -1,0 +1,117 @@
+namespace Bladebound.Engine;
+
+/// <summary>
+/// Base of everything the engine owns (objects and components). A destroyed object compares equal to null,
+/// so the familiar <c>if (obj == null)</c> test tells a dead object from a live one.
+/// </summary>
+public abstract class EngineObject
+{
+    private string _name = "";
+    private bool _destroyed;
+
+    protected EngineObject()
+    {
+        InstanceId = EngineContext.Current.NextInstanceId();
+    }
+
+    /// <summary>Stable for the object's whole life; unique within a run.</summary>
+    public int InstanceId { get; }
+
+    public int GetInstanceID() => InstanceId;
+
+    public virtual string name
+    {
+        get { ThrowIfDead(); return _name; }
+        set { ThrowIfDead(); _name = value ?? ""; }
+    }
+
+    /// <summary>False once the object has been destroyed (the end of the frame after Destroy).</summary>
+    public bool IsAlive => !_destroyed;
+
+    internal bool PendingDestroy { get; set; }
+
+    internal void MarkDestroyed() => _destroyed = true;
+
+    internal string RawName => _name;
+
+    protected internal void ThrowIfDead()
+    {
+        if (_destroyed)
+            throw new DeadObjectException($"The {GetType().Name} '{_name}' has been destroyed but is still being used.");
+    }
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        bool aNull = a is null || a._destroyed;
+        bool bNull = b is null || b._destroyed;
+        if (aNull || bNull) return aNull && bNull;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    /// <summary>True when the reference is set and the object is still alive.</summary>
+    public static implicit operator bool(EngineObject? o) => o is not null && !o._destroyed;
+
+    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && _destroyed;
+
+    public override int GetHashCode() => InstanceId;
+
+    public override string ToString() => $"{_name} ({GetType().Name})";
+
+    // ---- creation and destruction -------------------------------------------------------------
+
+    /// <summary>Destroys an object or component at the end of this frame, or after a delay in game seconds.</summary>
+    public static void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (obj is null) return;
+        obj.ThrowIfDead();
+        EngineContext.Current.Loop.ScheduleDestroy(obj, delay);
+    }
+
+    /// <summary>Destroys at once. For tools and tests; game code uses <see cref="Destroy"/>.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj._destroyed) return;
+        Lifecycle.DestroyNow(obj);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across Single scene loads.</summary>
+    public static void DontDestroyOnLoad(EngineObject target)
+    {
+        target.ThrowIfDead();
+        var go = target as GameObject ?? (target as Component)?.gameObject
+                 ?? throw new ArgumentException("DontDestroyOnLoad needs an object or a component.");
+        var root = go.transform.root.gameObject;
+        SceneManager.MoveToPersistent(root);
+    }
+
+    public static T Instantiate<T>(T original) where T : EngineObject
+        => Cloner.Instantiate(original, null, false, null, null);
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
+        => Cloner.Instantiate(original, parent, worldPositionStays, null, null);
+
+    public static T Instantiate<T>(T original, Vector3 position, float rotationZ) where T : EngineObject
+        => Cloner.Instantiate(original, null, true, position, rotationZ);
+
+    public static T Instantiate<T>(T original, Vector3 position, float rotationZ, Transform? parent) where T : EngineObject
+        => Cloner.Instantiate(original, parent, true, position, rotationZ);
+
+    // ---- finding --------------------------------------------------------------------------------
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in SceneManager.AllComponents(includeInactive))
+            if (c is T t) return t;
+        return null;
+    }
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in SceneManager.AllComponents(includeInactive))
+            if (c is T t) list.Add(t);
+        return list.ToArray();
+    }
+}

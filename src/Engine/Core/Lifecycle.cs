@@ -1,0 +1,227 @@
+using System.Reflection;
+
+namespace Bladebound.Engine;
+
+/// <summary>
+/// The creation, activation, enable and destruction rules, in one place so every path (adding a component,
+/// SetActive, reparenting, instantiation, scene activation, destroy) follows the same order.
+/// </summary>
+public static class Lifecycle
+{
+    internal static Component AddComponent(GameObject go, Type type, bool runHooks)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.Name}' is not a concrete component type.");
+
+        if (typeof(Transform).IsAssignableFrom(type))
+        {
+            var old = go.RawTransform;
+            if (old.GetType() == type) return old;
+            var replacement = (Transform)Activator.CreateInstance(type)!;
+            replacement.Attach(go);
+            replacement.AdoptHierarchyOf(old);
+            go.ReplaceTransform(replacement);
+            old.MarkDestroyed();
+            return replacement;
+        }
+
+        if (type.GetCustomAttribute<DisallowMultipleComponentAttribute>() is not null && go.GetComponent(type) is { } existing)
+        {
+            Log.Warning($"'{go.RawName}' already has a {type.Name}; it may carry only one.");
+            return existing;
+        }
+        foreach (var req in type.GetCustomAttributes<RequireComponentAttribute>())
+            if (go.GetComponent(req.Required) is null)
+                AddComponent(go, req.Required, runHooks);
+
+        Component c;
+        try { c = (Component)Activator.CreateInstance(type)!; }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            throw new InvalidOperationException($"Creating {type.Name} on '{go.RawName}' failed: {e.InnerException.Message}", e.InnerException);
+        }
+        c.Attach(go);
+        go.Components.Add(c);
+        if (runHooks && go.IsBorn && go.ActiveInHierarchyCached) Wake(c);
+        return c;
+    }
+
+    /// <summary>Adds a component without running its hooks: for builders that birth the tree later.</summary>
+    public static Component AddComponentUnborn(GameObject go, Type type)
+    {
+        if (go.IsBorn) throw new InvalidOperationException($"'{go.RawName}' is already born; use AddComponent.");
+        return AddComponent(go, type, runHooks: false);
+    }
+
+    /// <summary>
+    /// Brings an unborn tree to life: attaches it (under a parent or as a root of the scene that takes new
+    /// objects), then runs creation and enable hooks in tree order for every active object.
+    /// </summary>
+    public static void Birth(GameObject root, Transform? parent = null, bool worldPositionStays = false, Scene? scene = null)
+    {
+        // Attach while still unborn, so creation hooks see the final place in the tree.
+        if (parent is not null)
+        {
+            root.RawTransform.SetParent(parent, worldPositionStays);
+        }
+        else if (root.RawTransform.RawParent is null)
+        {
+            var target = scene ?? root.Scene ?? SceneManager.SceneForNewObjects();
+            Transform.SetSceneRecursive(root, target);
+            target.AddRoot(root);
+        }
+        MarkBorn(root);
+        RefreshActivation(root);
+    }
+
+    private static void MarkBorn(GameObject go)
+    {
+        go.IsBorn = true;
+        foreach (var c in go.RawTransform.Children) MarkBorn(c.gameObject);
+    }
+
+    private static void Wake(Component c)
+    {
+        var go = c.RawGameObject!;
+        if (!c.Awakened)
+        {
+            c.Awakened = true;
+            if (c is Behaviour b) Call(b, static x => x.Awake(), "Awake");
+        }
+        if (c is Behaviour beh && beh.RawEnabled && !c.PendingRemoval && go.ActiveInHierarchyCached && c.IsAlive)
+            Enable(beh);
+    }
+
+    private static void Enable(Behaviour b)
+    {
+        if (b.Running) return;
+        b.Running = true;
+        Call(b, static x => x.OnEnable(), "OnEnable");
+        if (!b.Running) return;
+        var loop = EngineContext.Current.Loop;
+        if (b.Started) loop.Register(b);
+        else loop.QueueStart(b);
+    }
+
+    private static void Disable(Behaviour b)
+    {
+        if (!b.Running) return;
+        b.Running = false;
+        EngineContext.Current.Loop.Unregister(b);
+        Call(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal static void RefreshEnabled(Behaviour b)
+    {
+        var go = b.RawGameObject;
+        if (go is null || !go.ActiveInHierarchyCached || !b.Awakened) return;
+        if (b.RawEnabled) Enable(b); else Disable(b);
+    }
+
+    internal static void RefreshActivation(GameObject go)
+    {
+        var parent = go.RawTransform.RawParent;
+        bool now = go.IsBorn && go.RawActiveSelf && !go.PendingDestroyDeactivating
+                   && (parent is null ? go.Scene?.IsActivated ?? false : parent.RawGameObject!.ActiveInHierarchyCached);
+        if (now == go.ActiveInHierarchyCached) return;
+        go.ActiveInHierarchyCached = now;
+        if (now)
+        {
+            var comps = go.Components.ToArray();
+            foreach (var c in comps)
+            {
+                if (!go.ActiveInHierarchyCached || !go.IsAlive) return;
+                if (!c.PendingRemoval && c.IsAlive) Wake(c);
+            }
+        }
+        else
+        {
+            var routines = EngineContext.Current.Routines;
+            foreach (var c in go.Components.ToArray())
+                if (c is Behaviour b)
+                {
+                    Disable(b);
+                    if (b.RoutineCount > 0) routines.StopAll(b);
+                }
+        }
+        foreach (var child in go.RawTransform.Children.ToArray())
+            if (child.IsAlive) RefreshActivation(child.gameObject);
+    }
+
+    internal static void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: DestroyObject(go); break;
+            case Transform t: throw new InvalidOperationException($"The transform of '{t.RawGameObject?.RawName}' cannot be destroyed; destroy its object.");
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    private static void DestroyObject(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        // First every enabled behaviour of the tree sees its disable, then every woken one its destroy.
+        go.PendingDestroyDeactivating = true;
+        RefreshActivation(go);
+        CallDestroyHooks(go);
+        var t = go.RawTransform;
+        if (t.RawParent is null) go.Scene?.RemoveRoot(go);
+        else t.RawDetach();
+        Kill(go);
+    }
+
+    private static void CallDestroyHooks(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+            if (c is Behaviour b && b.Awakened && b.IsAlive)
+            {
+                b.Awakened = false;
+                Call(b, static x => x.OnDestroy(), "OnDestroy");
+            }
+        foreach (var child in go.RawTransform.Children.ToArray()) CallDestroyHooks(child.gameObject);
+    }
+
+    private static void Kill(GameObject go)
+    {
+        var routines = EngineContext.Current.Routines;
+        foreach (var child in go.RawTransform.Children.ToArray()) Kill(child.gameObject);
+        foreach (var c in go.Components)
+        {
+            if (c is Behaviour b && b.RoutineCount > 0) routines.StopAll(b);
+            c.MarkDestroyed();
+        }
+        go.MarkDestroyed();
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        if (!c.IsAlive) return;
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            if (b.Awakened) { b.Awakened = false; Call(b, static x => x.OnDestroy(), "OnDestroy"); }
+            if (b.RoutineCount > 0) EngineContext.Current.Routines.StopAll(b);
+        }
+        c.RawGameObject?.Components.Remove(c);
+        c.MarkDestroyed();
+    }
+
+    /// <summary>Runs one callback; an exception is logged with the object's name and the loop goes on.</summary>
+    internal static void Call(Behaviour b, Action<Behaviour> hook, string hookName)
+    {
+        try { hook(b); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{hookName} of {b.GetType().Name} on '{b.RawGameObject?.RawName}'");
+            if (EngineContext.Current.Settings.RethrowCallbackExceptions) throw;
+        }
+    }
+
+    /// <summary>Sends an application notice (pause, focus, quit) to every running behaviour.</summary>
+    internal static void Notify(Action<Behaviour> notice, string hookName)
+    {
+        foreach (var c in SceneManager.AllComponents(includeInactive: false).ToArray())
+            if (c is Behaviour { Running: true } b) Call(b, notice, hookName);
+    }
+}

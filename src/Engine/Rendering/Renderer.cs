@@ -1,0 +1,76 @@
+namespace Bladebound.Engine;
+
+/// <summary>
+/// Base of everything a camera draws. Enabled renderers on active objects are listed in the
+/// <see cref="RenderRegistry"/>; the host sorts them by sorting layer, order and depth and calls
+/// <see cref="Render"/> for every camera whose culling mask has the renderer's layer.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    [SerializeField] private string m_sortingLayerName = "Default";
+    [SerializeField] private int m_sortingOrder;
+    public Color color = Color.white;
+
+    public string sortingLayerName { get => m_sortingLayerName; set => m_sortingLayerName = value ?? "Default"; }
+    public int sortingLayerID => SortingLayers.IndexOf(m_sortingLayerName);
+    public int sortingOrder { get => m_sortingOrder; set => m_sortingOrder = value; }
+
+    /// <summary>World-space bounds (for culling and queries).</summary>
+    public abstract Bounds bounds { get; }
+
+    public abstract void Render(IRenderContext context);
+
+    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+}
+
+/// <summary>
+/// Something drawn in screen space over all cameras (a UI canvas in overlay mode), in ascending
+/// <see cref="SortingOrder"/>. Coordinates are canvas units from the bottom-left.
+/// </summary>
+public interface IScreenOverlay
+{
+    int SortingOrder { get; }
+    bool Visible { get; }
+    /// <summary>Canvas units per screen pixel on x and y (1 when the canvas is pixel-sized).</summary>
+    Vector2 CanvasSize { get; }
+    void RenderOverlay(IRenderContext context);
+}
+
+/// <summary>The project's sorting layers in draw order.</summary>
+public static class SortingLayers
+{
+    private static readonly List<string> Names = new() { "Background", "Default", "Foreground", "Effects", "UI" };
+
+    public static IReadOnlyList<string> All => Names;
+
+    public static int IndexOf(string name)
+    {
+        int i = Names.IndexOf(name);
+        return i < 0 ? Names.IndexOf("Default") : i;
+    }
+
+    public static void Set(IEnumerable<string> names)
+    {
+        Names.Clear();
+        Names.AddRange(names);
+        if (!Names.Contains("Default")) Names.Insert(0, "Default");
+    }
+}
+
+/// <summary>The renderers and overlays of the running context.</summary>
+public sealed class RenderRegistry
+{
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<IScreenOverlay> _overlays = new();
+
+    public static RenderRegistry Current => EngineContext.Current.GetOrCreateService(static _ => new RenderRegistry());
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<IScreenOverlay> Overlays => _overlays;
+
+    public void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    public void Remove(Renderer r) => _renderers.Remove(r);
+    public void AddOverlay(IScreenOverlay o) { if (!_overlays.Contains(o)) _overlays.Add(o); }
+    public void RemoveOverlay(IScreenOverlay o) => _overlays.Remove(o);
+}

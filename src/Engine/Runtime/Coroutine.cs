@@ -1,0 +1,39 @@
+using System.Collections;
+
+namespace Bladebound.Engine;
+
+/// <summary>A handle on a running routine; a routine may wait on another's handle.</summary>
+public sealed class Coroutine : IYieldInstruction
+{
+    internal enum Wait { None, NextFrame, GameTime, RealTime, EndOfFrame, FixedStep, Instruction, Routine, Task }
+
+    internal readonly Behaviour? Owner;
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal Wait Kind;
+    internal double ResumeAt;
+    internal int YieldFrame;
+    internal long YieldFixedStep;
+    internal bool YieldedAtEndOfFrame;
+    internal object? WaitOn;
+    internal bool IsInvoke;
+    internal int ListSlot = -1;
+    internal RoutineList? List;
+
+    internal Coroutine(Behaviour? owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+        IsInvoke = body is Behaviour.InvokeRoutine;
+    }
+
+    public bool IsDone { get; internal set; }
+
+    bool IYieldInstruction.keepWaiting => !IsDone;
+
+    internal static Coroutine Finished(Behaviour owner)
+    {
+        var c = new Coroutine(owner, Array.Empty<object>().GetEnumerator()) { IsDone = true };
+        c.Stack.Clear();
+        return c;
+    }
+}

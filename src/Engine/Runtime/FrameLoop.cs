@@ -1,0 +1,249 @@
+namespace Bladebound.Engine;
+
+/// <summary>
+/// One frame: input → main-thread work and scene activation → starts → fixed steps (fixed updates,
+/// physics, contacts, fixed-step routines) → starts → updates → per-frame physics → routines → late
+/// updates → drawing → end-of-frame routines → deferred destroys. docs/engine.md tells the same.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly EngineContext _ctx;
+    private readonly BehaviourList _update = new(static b => b.UpdateSlot, static (b, s) => b.UpdateSlot = s);
+    private readonly BehaviourList _fixed = new(static b => b.FixedSlot, static (b, s) => b.FixedSlot = s);
+    private readonly BehaviourList _late = new(static b => b.LateSlot, static (b, s) => b.LateSlot = s);
+    private List<Behaviour> _startQueue = new();
+    private List<Behaviour> _startRunning = new();
+    private readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
+    private readonly List<EngineObject> _destroyNow = new();
+    private readonly List<EngineObject> _destroyRunning = new();
+    private readonly SortedList<(int phase, int order, int seq), Action> _hooks = new();
+    private int _hookSeq;
+    private Action[][] _hookTable = new Action[Enum.GetValues<FramePhase>().Length][];
+
+    internal FrameLoop(EngineContext ctx)
+    {
+        _ctx = ctx;
+        for (int i = 0; i < _hookTable.Length; i++) _hookTable[i] = Array.Empty<Action>();
+    }
+
+    /// <summary>The phase the loop is in; routines use it to tell "end of this frame" from "of the next".</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.EarlyUpdate;
+
+    /// <summary>How the physics world is stepped; see <see cref="SimulationMode2D"/>.</summary>
+    public SimulationMode2D PhysicsMode { get; set; } = SimulationMode2D.FixedUpdate;
+
+    /// <summary>The physics world, once the physics layer registers one.</summary>
+    public IPhysicsSimulation? Physics { get; set; }
+
+    /// <summary>Most fixed steps one frame may run; the rest of the backlog is dropped, never carried over.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Adds a system hook at a point of the frame; lower order runs first. Returns a remover.</summary>
+    public IDisposable AddHook(FramePhase phase, Action action, int order = 0)
+    {
+        var key = ((int)phase, order, _hookSeq++);
+        _hooks.Add(key, action);
+        RebuildHooks();
+        return new HookHandle(this, key);
+    }
+
+    private sealed class HookHandle(FrameLoop loop, (int, int, int) key) : IDisposable
+    {
+        public void Dispose() { if (loop._hooks.Remove(key)) loop.RebuildHooks(); }
+    }
+
+    private void RebuildHooks()
+    {
+        var table = new List<Action>[_hookTable.Length];
+        for (int i = 0; i < table.Length; i++) table[i] = new();
+        foreach (var kv in _hooks) table[kv.Key.phase].Add(kv.Value);
+        var next = new Action[table.Length][];
+        for (int i = 0; i < table.Length; i++) next[i] = table[i].ToArray();
+        _hookTable = next;
+    }
+
+    private void RunHooks(FramePhase phase)
+    {
+        Phase = phase;
+        var hooks = _hookTable[(int)phase];
+        for (int i = 0; i < hooks.Length; i++)
+        {
+            try { hooks[i](); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"engine system at {phase}");
+                if (_ctx.Settings.RethrowCallbackExceptions) throw;
+            }
+        }
+    }
+
+    internal void Register(Behaviour b)
+    {
+        var info = b.TypeInfo;
+        if (info.HasUpdate) _update.Add(b);
+        if (info.HasFixedUpdate) _fixed.Add(b);
+        if (info.HasLateUpdate) _late.Add(b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        _update.Remove(b);
+        _fixed.Remove(b);
+        _late.Remove(b);
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (b.StartQueued) return;
+        b.StartQueued = true;
+        _startQueue.Add(b);
+    }
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0) _delayedDestroys.Add((obj, _ctx.TimeState.Time + delay));
+        else if (!obj.PendingDestroy)
+        {
+            obj.PendingDestroy = true;
+            if (obj is Component c) c.PendingRemoval = true;
+            _destroyNow.Add(obj);
+        }
+    }
+
+    /// <summary>Runs one frame whose real duration was <paramref name="realDeltaTime"/> seconds.</summary>
+    public void RunFrame(float realDeltaTime)
+    {
+        if (!(realDeltaTime >= 0) || !float.IsFinite(realDeltaTime)) realDeltaTime = 0;
+        var t = _ctx.TimeState;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = realDeltaTime;
+        t.UnscaledTime += realDeltaTime;
+        t.RealtimeSinceStartup += realDeltaTime;
+        t.DeltaTime = MathF.Min(realDeltaTime, t.MaximumDeltaTime) * t.TimeScale;
+        t.Time += t.DeltaTime;
+
+        RunHooks(FramePhase.Input);
+
+        Phase = FramePhase.EarlyUpdate;
+        _ctx.MainThread.Drain();
+        _ctx.Scenes.ProcessLoads();
+        RunHooks(FramePhase.EarlyUpdate);
+
+        RunStarts();
+        RunFixedSteps(t);
+        RunStarts();
+
+        Phase = FramePhase.Update;
+        var items = _update.Items;
+        for (int i = 0, n = _update.Count; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null) continue;
+            try { b.Update(); }
+            catch (Exception e) { Fail(e, b, "Update"); }
+        }
+        _update.Compact();
+
+        if (PhysicsMode == SimulationMode2D.Update && t.DeltaTime > 0) Physics?.Simulate(t.DeltaTime);
+        RunHooks(FramePhase.Update);
+
+        _ctx.Routines.RunFramePass();
+        RunHooks(FramePhase.AfterRoutines);
+
+        Phase = FramePhase.LateUpdate;
+        items = _late.Items;
+        for (int i = 0, n = _late.Count; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null) continue;
+            try { b.LateUpdate(); }
+            catch (Exception e) { Fail(e, b, "LateUpdate"); }
+        }
+        _late.Compact();
+        RunHooks(FramePhase.LateUpdate);
+
+        RunHooks(FramePhase.Render);
+
+        Phase = FramePhase.EndOfFrame;
+        _ctx.Routines.RunEndOfFramePass();
+        RunHooks(FramePhase.EndOfFrame);
+
+        RunDestroys(t);
+    }
+
+    private void RunFixedSteps(TimeState t)
+    {
+        t.FixedAccumulator += t.DeltaTime;
+        int steps = 0;
+        // A small tolerance keeps 0.02 + 0.02 from falling a hair short of the step it should make.
+        while (t.FixedAccumulator + 1e-7 >= t.FixedDeltaTime)
+        {
+            t.FixedAccumulator -= t.FixedDeltaTime;
+            if (++steps > MaxFixedStepsPerFrame) { t.FixedAccumulator = 0; break; }
+            t.FixedStepCount++;
+            t.FixedTime += t.FixedDeltaTime;
+            t.InFixedStep = true;
+            Phase = FramePhase.FixedStep;
+            try
+            {
+                var items = _fixed.Items;
+                for (int i = 0, n = _fixed.Count; i < n; i++)
+                {
+                    var b = items[i];
+                    if (b is null) continue;
+                    try { b.FixedUpdate(); }
+                    catch (Exception e) { Fail(e, b, "FixedUpdate"); }
+                }
+                _fixed.Compact();
+                if (PhysicsMode == SimulationMode2D.FixedUpdate) Physics?.Simulate(t.FixedDeltaTime);
+                RunHooks(FramePhase.FixedStep);
+                _ctx.Routines.RunFixedPass();
+            }
+            finally { t.InFixedStep = false; }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        (_startQueue, _startRunning) = (_startRunning, _startQueue);
+        foreach (var b in _startRunning)
+        {
+            b.StartQueued = false;
+            if (!b.IsAlive || !b.Running || b.Started) continue;
+            b.Started = true;
+            Lifecycle.Call(b, static x => x.Start(), "Start");
+            if (b.Running && b.IsAlive) Register(b);
+        }
+        _startRunning.Clear();
+    }
+
+    private void RunDestroys(TimeState t)
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, due) = _delayedDestroys[i];
+                if (t.Time + 1e-9 < due) continue;
+                _delayedDestroys.RemoveAt(i);
+                if (obj.IsAlive && !obj.PendingDestroy) { obj.PendingDestroy = true; _destroyNow.Add(obj); }
+            }
+        }
+        // Destroy hooks may destroy more; those go too, in this same frame.
+        while (_destroyNow.Count > 0)
+        {
+            _destroyRunning.AddRange(_destroyNow);
+            _destroyNow.Clear();
+            foreach (var obj in _destroyRunning)
+                if (obj.IsAlive) Lifecycle.DestroyNow(obj);
+            _destroyRunning.Clear();
+        }
+    }
+
+    private void Fail(Exception e, Behaviour b, string hook)
+    {
+        Log.Exception(e, $"{hook} of {b.GetType().Name} on '{b.RawGameObject?.RawName}'");
+        if (_ctx.Settings.RethrowCallbackExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+    }
+}

@@ -1,0 +1,220 @@
+using System.Collections;
+
+namespace Bladebound.Engine;
+
+/// <summary>A pass's routines; stopped routines leave holes that are closed after the pass.</summary>
+internal sealed class RoutineList
+{
+    public Coroutine?[] Items = new Coroutine?[64];
+    public int Count;
+    private int _holes;
+
+    public void Add(Coroutine c)
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        c.ListSlot = Count;
+        c.List = this;
+        Items[Count++] = c;
+    }
+
+    public void Remove(Coroutine c)
+    {
+        if (c.List != this) return;
+        Items[c.ListSlot] = null;
+        c.List = null;
+        c.ListSlot = -1;
+        _holes++;
+    }
+
+    public void Compact()
+    {
+        if (_holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < Count; r++)
+        {
+            var c = Items[r];
+            if (c is null) continue;
+            Items[w] = c;
+            c.ListSlot = w++;
+        }
+        Array.Clear(Items, w, Count - w);
+        Count = w;
+        _holes = 0;
+    }
+}
+
+/// <summary>
+/// Runs routines. A routine resumes in the pass its wait belongs to: frame waits after all Updates,
+/// fixed waits after each physics step, end-of-frame waits after drawing. A wait never ends in the
+/// same pass it began, so "yield return null" always means the next frame.
+/// </summary>
+internal sealed class RoutineScheduler(EngineContext ctx)
+{
+    private readonly RoutineList _frame = new(), _fixed = new(), _endOfFrame = new();
+
+    public int ActiveCount { get; private set; }
+
+    public Coroutine Start(Behaviour? owner, IEnumerator body)
+    {
+        var c = new Coroutine(owner, body);
+        if (owner is not null) owner.RoutineCount++;
+        ActiveCount++;
+        Advance(c);
+        return c;
+    }
+
+    public void Stop(Coroutine c)
+    {
+        if (c.IsDone) return;
+        Finish(c);
+    }
+
+    public void StopAll(Behaviour owner, bool onlyInvokes = false)
+    {
+        if (owner.RoutineCount == 0) return;
+        StopIn(_frame, owner, onlyInvokes);
+        StopIn(_fixed, owner, onlyInvokes);
+        StopIn(_endOfFrame, owner, onlyInvokes);
+    }
+
+    private void StopIn(RoutineList list, Behaviour owner, bool onlyInvokes)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list.Items[i];
+            if (c is not null && ReferenceEquals(c.Owner, owner) && (!onlyInvokes || c.IsInvoke)) Finish(c);
+        }
+    }
+
+    private void Finish(Coroutine c)
+    {
+        c.List?.Remove(c);
+        c.IsDone = true;
+        c.Stack.Clear();
+        c.WaitOn = null;
+        if (c.Owner is not null) c.Owner.RoutineCount--;
+        ActiveCount--;
+    }
+
+    public void RunFramePass()
+    {
+        var t = ctx.TimeState;
+        var list = _frame;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list.Items[i];
+            if (c is null || c.YieldFrame >= t.FrameCount) continue;
+            bool ready = c.Kind switch
+            {
+                Coroutine.Wait.NextFrame => true,
+                Coroutine.Wait.GameTime => t.Time >= c.ResumeAt,
+                Coroutine.Wait.RealTime => t.RealtimeSinceStartup >= c.ResumeAt,
+                Coroutine.Wait.Instruction => !((IYieldInstruction)c.WaitOn!).keepWaiting,
+                Coroutine.Wait.Routine => ((Coroutine)c.WaitOn!).IsDone,
+                Coroutine.Wait.Task => ((Task)c.WaitOn!).IsCompleted,
+                _ => true,
+            };
+            if (ready) { list.Remove(c); Advance(c); }
+        }
+        list.Compact();
+    }
+
+    public void RunFixedPass()
+    {
+        long step = ctx.TimeState.FixedStepCount;
+        var list = _fixed;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list.Items[i];
+            if (c is null || c.YieldFixedStep >= step) continue;
+            list.Remove(c);
+            Advance(c);
+        }
+        list.Compact();
+    }
+
+    public void RunEndOfFramePass()
+    {
+        int frame = ctx.TimeState.FrameCount;
+        var list = _endOfFrame;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list.Items[i];
+            if (c is null || (c.YieldedAtEndOfFrame && c.YieldFrame >= frame)) continue;
+            list.Remove(c);
+            Advance(c);
+        }
+        list.Compact();
+    }
+
+    private void Advance(Coroutine c)
+    {
+        var t = ctx.TimeState;
+        while (true)
+        {
+            if (c.IsDone) return;
+            if (c.Owner is not null && !c.Owner.IsAlive) { Finish(c); return; }
+            var top = c.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"routine of {c.Owner?.GetType().Name ?? "?"} on '{c.Owner?.RawGameObject?.RawName}'");
+                if (!c.IsDone) Finish(c);
+                if (ctx.Settings.RethrowCallbackExceptions) throw;
+                return;
+            }
+            if (c.IsDone) return; // stopped from inside its own body
+            if (!more)
+            {
+                c.Stack.Pop();
+                if (c.Stack.Count == 0) { Finish(c); return; }
+                continue;
+            }
+            c.YieldFrame = t.FrameCount;
+            c.WaitOn = null;
+            switch (top.Current)
+            {
+                case null:
+                    Park(c, Coroutine.Wait.NextFrame, _frame); return;
+                case WaitForSeconds w:
+                    c.ResumeAt = (t.InFixedStep ? t.FixedTime : t.Time) + w.Seconds;
+                    Park(c, Coroutine.Wait.GameTime, _frame); return;
+                case WaitForSecondsRealtime w:
+                    c.ResumeAt = t.RealtimeSinceStartup + w.Seconds;
+                    Park(c, Coroutine.Wait.RealTime, _frame); return;
+                case WaitForEndOfFrame:
+                    c.YieldedAtEndOfFrame = ctx.Loop.Phase == FramePhase.EndOfFrame;
+                    Park(c, Coroutine.Wait.EndOfFrame, _endOfFrame); return;
+                case WaitForFixedUpdate:
+                    c.YieldFixedStep = t.InFixedStep ? t.FixedStepCount : t.FixedStepCount;
+                    Park(c, Coroutine.Wait.FixedStep, _fixed); return;
+                case Coroutine other:
+                    if (other.IsDone) { Park(c, Coroutine.Wait.NextFrame, _frame); return; }
+                    c.WaitOn = other;
+                    Park(c, Coroutine.Wait.Routine, _frame); return;
+                case IEnumerator nested:
+                    c.Stack.Push(nested);
+                    continue;
+                case IYieldInstruction instr:
+                    if (!instr.keepWaiting) continue;
+                    c.WaitOn = instr;
+                    Park(c, Coroutine.Wait.Instruction, _frame); return;
+                case Task task:
+                    c.WaitOn = task;
+                    Park(c, Coroutine.Wait.Task, _frame); return;
+                default:
+                    Park(c, Coroutine.Wait.NextFrame, _frame); return;
+            }
+        }
+    }
+
+    private static void Park(Coroutine c, Coroutine.Wait kind, RoutineList list)
+    {
+        c.Kind = kind;
+        list.Add(c);
+    }
+}
