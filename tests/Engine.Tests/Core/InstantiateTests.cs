@@ -1,0 +1,75 @@
+namespace Bladebound.Engine.Tests.Core;
+
+public class InstantiateTests
+{
+    [Serializable]
+    public sealed class Stats { public int hp = 3; public List<int> drops = new(); }
+
+    public sealed class Turret : Behaviour
+    {
+        public Transform? muzzle;
+        public GameObject? bulletTemplate;
+        [SerializeField] private float m_fireRate = 1f;
+        public Stats stats = new();
+        public List<Transform> waypoints = new();
+        private int _shotsFired;
+        public Transform? muzzleSeenAtAwake;
+
+        public float FireRate { get => m_fireRate; set => m_fireRate = value; }
+        public int ShotsFired { get => _shotsFired; set => _shotsFired = value; }
+        protected internal override void Awake() => muzzleSeenAtAwake = muzzle;
+    }
+
+    [Fact]
+    public void A_clone_copies_designer_fields_deeply_remaps_inner_references_and_resets_private_state()
+    {
+        var host = new HeadlessHost();
+        var bullet = new GameObject("bullet");
+        var src = new GameObject("turret");
+        var muzzle = new GameObject("muzzle");
+        muzzle.transform.SetParent(src.transform);
+        var t = src.AddComponent<Turret>();
+        t.muzzle = muzzle.transform;
+        t.bulletTemplate = bullet;
+        t.FireRate = 2.5f;
+        t.stats.hp = 9; t.stats.drops.Add(4);
+        t.waypoints.Add(muzzle.transform);
+        t.ShotsFired = 12;
+
+        var clone = EngineObject.Instantiate(t, new Vector3(3, 4, 0), 0f);
+
+        Assert.Equal("turret(Clone)", clone.gameObject.name);
+        Assert.NotSame(t.muzzle, clone.muzzle);
+        Assert.Same(clone.transform.Find("muzzle"), clone.muzzle);
+        Assert.Same(clone.muzzle, clone.muzzleSeenAtAwake);
+        Assert.Same(bullet, clone.bulletTemplate);
+        Assert.Equal(2.5f, clone.FireRate);
+        Assert.Equal(9, clone.stats.hp);
+        Assert.NotSame(t.stats, clone.stats);
+        Assert.NotSame(t.stats.drops, clone.stats.drops);
+        Assert.Same(clone.muzzle, clone.waypoints[0]);
+        Assert.Equal(0, clone.ShotsFired);
+        Assert.Equal(new Vector3(3, 4, 0), clone.transform.position);
+    }
+
+    [Fact]
+    public void A_clone_under_a_parent_keeps_local_pose_and_its_hooks_run_before_instantiate_returns()
+    {
+        var host = new HeadlessHost();
+        Recorder.Journal.Clear();
+        var template = new GameObject("coin");
+        template.SetActive(false);
+        template.transform.localPosition = new Vector3(1, 0, 0);
+        Recorder.NextLabel = "coin";
+        template.AddComponent<Recorder>();
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(10, 0, 0);
+
+        var copy = EngineObject.Instantiate(template, parent);
+        Assert.Empty(Recorder.Journal);
+        Assert.Equal(new Vector3(11, 0, 0), copy.transform.position);
+        copy.SetActive(true);
+        Assert.Equal(new[] { "coin:Awake", "coin:OnEnable" }, Recorder.Journal);
+        Assert.False(template.activeSelf);
+    }
+}
