@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Bladebound.Engine.Bench.FrameLoopBench).Assembly).Run(args);
