@@ -26,6 +26,7 @@ public class FrameLoopBench
     private PlainBase[] _plain = null!;
     private IEnumerator[] _plainRoutines = null!;
     private HeadlessHost _idleHost = null!;
+    private HeadlessHost _updatesHost = null!;
 
     private static IEnumerator Forever() { while (true) yield return null; }
 
@@ -37,6 +38,10 @@ public class FrameLoopBench
         _idleHost = new HeadlessHost(1f / 60f, new EngineSettings());
         for (int i = 0; i < 1000; i++) new GameObject("idle").AddComponent<Idle>();
         _idleHost.Run(3);
+
+        _updatesHost = new HeadlessHost(1f / 60f, new EngineSettings());
+        for (int i = 0; i < 10_000; i++) new GameObject("u" + i).AddComponent<Spinner>();
+        _updatesHost.Run(3);
 
         _host = new HeadlessHost(1f / 60f, new EngineSettings());
         for (int i = 0; i < 10_000; i++) new GameObject("s" + i).AddComponent<Spinner>();
@@ -61,6 +66,12 @@ public class FrameLoopBench
 
     [Benchmark]
     public void EngineFrame() => EngineContext_Run(_host);
+
+    [Benchmark]
+    public void PlainUpdatesOnly() { var p = _plain; for (int i = 0; i < p.Length; i++) p[i].Tick(); }
+
+    [Benchmark]
+    public void EngineUpdatesOnly() => EngineContext_Run(_updatesHost);
 
     [Benchmark]
     public void EmptyEngineFrame() => EngineContext_Run(_idleHost);

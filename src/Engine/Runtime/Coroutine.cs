@@ -8,7 +8,9 @@ public sealed class Coroutine : IYieldInstruction
     internal enum Wait { None, NextFrame, GameTime, RealTime, EndOfFrame, FixedStep, Instruction, Routine, Task }
 
     internal readonly Behaviour? Owner;
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    /// <summary>The innermost running enumerator; outer ones of nested waits sit on <see cref="Outer"/>.</summary>
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal Wait Kind;
     internal double ResumeAt;
     internal int YieldFrame;
@@ -22,7 +24,7 @@ public sealed class Coroutine : IYieldInstruction
     internal Coroutine(Behaviour? owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
         IsInvoke = body is Behaviour.InvokeRoutine;
     }
 
@@ -33,7 +35,7 @@ public sealed class Coroutine : IYieldInstruction
     internal static Coroutine Finished(Behaviour owner)
     {
         var c = new Coroutine(owner, Array.Empty<object>().GetEnumerator()) { IsDone = true };
-        c.Stack.Clear();
+        c.Top = null;
         return c;
     }
 }

@@ -134,15 +134,7 @@ public sealed class FrameLoop
         RunStarts();
 
         Phase = FramePhase.Update;
-        var items = _update.Items;
-        for (int i = 0, n = _update.Count; i < n; i++)
-        {
-            var b = items[i];
-            if (b is null) continue;
-            try { b.Update(); }
-            catch (Exception e) { Fail(e, b, "Update"); }
-        }
-        _update.Compact();
+        RunUpdates(_update, UpdateKind.Update);
 
         if (PhysicsMode == SimulationMode2D.Update && t.DeltaTime > 0) Physics?.Simulate(t.DeltaTime);
         RunHooks(FramePhase.Update);
@@ -151,15 +143,7 @@ public sealed class FrameLoop
         RunHooks(FramePhase.AfterRoutines);
 
         Phase = FramePhase.LateUpdate;
-        items = _late.Items;
-        for (int i = 0, n = _late.Count; i < n; i++)
-        {
-            var b = items[i];
-            if (b is null) continue;
-            try { b.LateUpdate(); }
-            catch (Exception e) { Fail(e, b, "LateUpdate"); }
-        }
-        _late.Compact();
+        RunUpdates(_late, UpdateKind.Late);
         RunHooks(FramePhase.LateUpdate);
 
         RunHooks(FramePhase.Render);
@@ -186,21 +170,41 @@ public sealed class FrameLoop
             Phase = FramePhase.FixedStep;
             try
             {
-                var items = _fixed.Items;
-                for (int i = 0, n = _fixed.Count; i < n; i++)
-                {
-                    var b = items[i];
-                    if (b is null) continue;
-                    try { b.FixedUpdate(); }
-                    catch (Exception e) { Fail(e, b, "FixedUpdate"); }
-                }
-                _fixed.Compact();
+                RunUpdates(_fixed, UpdateKind.Fixed);
                 if (PhysicsMode == SimulationMode2D.FixedUpdate) Physics?.Simulate(t.FixedDeltaTime);
                 RunHooks(FramePhase.FixedStep);
                 _ctx.Routines.RunFixedPass();
             }
             finally { t.InFixedStep = false; }
         }
+    }
+
+    private enum UpdateKind { Update, Fixed, Late }
+
+    // The try sits outside the tight loop so the loop itself stays a plain run of virtual calls;
+    // after a failure the walk resumes with the next behaviour.
+    private void RunUpdates(BehaviourList list, UpdateKind kind)
+    {
+        var items = list.Items;
+        int n = list.Count, i = 0;
+        while (i < n)
+        {
+            try
+            {
+                switch (kind)
+                {
+                    case UpdateKind.Update: for (; i < n; i++) items[i]?.Update(); break;
+                    case UpdateKind.Fixed: for (; i < n; i++) items[i]?.FixedUpdate(); break;
+                    default: for (; i < n; i++) items[i]?.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Fail(e, items[i], kind.ToString());
+                i++;
+            }
+        }
+        list.Compact();
     }
 
     private void RunStarts()
@@ -241,9 +245,9 @@ public sealed class FrameLoop
         }
     }
 
-    private void Fail(Exception e, Behaviour b, string hook)
+    private void Fail(Exception e, Behaviour? b, string hook)
     {
-        Log.Exception(e, $"{hook} of {b.GetType().Name} on '{b.RawGameObject?.RawName}'");
+        Log.Exception(e, $"{hook} of {b?.GetType().Name} on '{b?.RawGameObject?.RawName}'");
         if (_ctx.Settings.RethrowCallbackExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
     }
 }

@@ -90,7 +90,8 @@ internal sealed class RoutineScheduler(EngineContext ctx)
     {
         c.List?.Remove(c);
         c.IsDone = true;
-        c.Stack.Clear();
+        c.Top = null;
+        c.Outer = null;
         c.WaitOn = null;
         if (c.Owner is not null) c.Owner.RoutineCount--;
         ActiveCount--;
@@ -115,7 +116,7 @@ internal sealed class RoutineScheduler(EngineContext ctx)
                 Coroutine.Wait.Task => ((Task)c.WaitOn!).IsCompleted,
                 _ => true,
             };
-            if (ready) { list.Remove(c); Advance(c); }
+            if (ready) Advance(c);
         }
         list.Compact();
     }
@@ -129,7 +130,6 @@ internal sealed class RoutineScheduler(EngineContext ctx)
         {
             var c = list.Items[i];
             if (c is null || c.YieldFixedStep >= step) continue;
-            list.Remove(c);
             Advance(c);
         }
         list.Compact();
@@ -144,7 +144,6 @@ internal sealed class RoutineScheduler(EngineContext ctx)
         {
             var c = list.Items[i];
             if (c is null || (c.YieldedAtEndOfFrame && c.YieldFrame >= frame)) continue;
-            list.Remove(c);
             Advance(c);
         }
         list.Compact();
@@ -157,7 +156,7 @@ internal sealed class RoutineScheduler(EngineContext ctx)
         {
             if (c.IsDone) return;
             if (c.Owner is not null && !c.Owner.IsAlive) { Finish(c); return; }
-            var top = c.Stack.Peek();
+            var top = c.Top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -170,8 +169,8 @@ internal sealed class RoutineScheduler(EngineContext ctx)
             if (c.IsDone) return; // stopped from inside its own body
             if (!more)
             {
-                c.Stack.Pop();
-                if (c.Stack.Count == 0) { Finish(c); return; }
+                if (c.Outer is not { Count: > 0 }) { Finish(c); return; }
+                c.Top = c.Outer.Pop();
                 continue;
             }
             c.YieldFrame = t.FrameCount;
@@ -197,7 +196,8 @@ internal sealed class RoutineScheduler(EngineContext ctx)
                     c.WaitOn = other;
                     Park(c, Coroutine.Wait.Routine, _frame); return;
                 case IEnumerator nested:
-                    c.Stack.Push(nested);
+                    (c.Outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    c.Top = nested;
                     continue;
                 case IYieldInstruction instr:
                     if (!instr.keepWaiting) continue;
@@ -212,9 +212,13 @@ internal sealed class RoutineScheduler(EngineContext ctx)
         }
     }
 
+    // A routine that waits in the same pass again keeps its slot: no list churn for the common
+    // "yield return null" loop.
     private static void Park(Coroutine c, Coroutine.Wait kind, RoutineList list)
     {
         c.Kind = kind;
+        if (c.List == list) return;
+        c.List?.Remove(c);
         list.Add(c);
     }
 }
