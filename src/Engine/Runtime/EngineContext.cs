@@ -11,7 +11,8 @@ public sealed class EngineContext
     private int _nextInstanceId;
     private readonly Dictionary<Type, object> _services = new();
 
-    public static EngineContext Current => _current ??= new EngineContext(new EngineSettings());
+    /// <summary>The running context; made with default settings on first use.</summary>
+    public static EngineContext Current => _current ?? Create();
 
     /// <summary>Makes a new context current; the old one is dropped.</summary>
     public static EngineContext Create(EngineSettings? settings = null, IPreferenceStore? prefs = null)
@@ -33,7 +34,6 @@ public sealed class EngineContext
         Prefs = prefs ?? new MemoryPreferenceStore();
         Clock = SystemClock.Instance;
         Random = new Rng(Environment.TickCount);
-        if (_current is null) _current = this;
     }
 
     public EngineSettings Settings { get; }
