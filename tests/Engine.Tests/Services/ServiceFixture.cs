@@ -45,6 +45,13 @@ internal sealed class ServiceFixture : IDisposable
     /// <summary>Waits for a task by stepping frames (its continuation may need the main thread).</summary>
     public void Await(Task task, double timeoutSeconds = 5) => PumpOrFail(() => task.IsCompleted, "a service task", timeoutSeconds);
 
+    /// <summary>The task's result, once frames have been stepped until it finished.</summary>
+    public T Await<T>(Task<T> task, double timeoutSeconds = 5)
+    {
+        Await((Task)task, timeoutSeconds);
+        return task.GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
         Services.Dispose();
