@@ -1,3 +1,7 @@
+using Bladebound.Desktop.Audio;
+using Bladebound.Desktop.Input;
+using Bladebound.Desktop.Platform;
+using Bladebound.Desktop.Rendering;
 using Bladebound.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -5,13 +9,29 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Bladebound.Desktop;
 
-/// <summary>The MonoGame window: runs one engine frame per MonoGame frame.</summary>
+/// <summary>
+/// The MonoGame window: reads input, runs one engine frame per update at the pace the game asks for
+/// (target frame rate, vertical sync), draws the engine's render list letterboxed at the reference aspect
+/// and plays its sounds.
+/// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
+    /// <summary>The game is laid out for landscape 1920x1080; other window shapes get black bars.</summary>
+    public const float ReferenceAspect = 1920f / 1080f;
+
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly MonoGameInputReader _input = new();
     private EngineContext _engine = null!;
+    private QuadBatcher? _batch;
+    private TextureCache? _textures;
+    private FontLibrary? _fonts;
+    private FrameDrawer? _drawer;
+    private MonoGameAudioBackend? _audio;
     private int _frames;
+    private bool _finished;
+    private int _appliedFrameRate = int.MinValue;
+    private int _appliedVSync = int.MinValue;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -28,16 +48,82 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
     }
 
+    /// <summary>0 on a normal exit; 1 when a requested screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    private Rectangle GameArea
+    {
+        get
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            return FrameDrawer.Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, ReferenceAspect);
+        }
+    }
+
     protected override void Initialize()
     {
-        _engine = EngineContext.Create(new EngineSettings(), FilePreferenceStore.OpenDefault());
-        Screen.SetSize(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+        _engine = EngineBoot.Create(_options);
+        if (DisplayInfo.RefreshRate() is { } hz) _engine.Display.RefreshRate = hz;
         Exiting += (_, _) => _engine.NotifyQuit();
+        Activated += (_, _) => _engine.NotifyFocus(true);
+        Deactivated += (_, _) => _engine.NotifyFocus(false);
+        Window.ClientSizeChanged += (_, _) => OnResize();
         base.Initialize();
+        ReportScreenSize();
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new QuadBatcher(GraphicsDevice);
+        _textures = new TextureCache(GraphicsDevice);
+        _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        _drawer = new FrameDrawer(new MonoGameRenderContext(GraphicsDevice, _batch, _textures, _fonts), _batch);
+        _audio = new MonoGameAudioBackend();
+        AudioSystem.Current.Backend = _audio;
+    }
+
+    private void OnResize()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (_graphics.PreferredBackBufferWidth != b.Width || _graphics.PreferredBackBufferHeight != b.Height)
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        ReportScreenSize();
+    }
+
+    private void ReportScreenSize()
+    {
+        var area = GameArea;
+        Screen.SetSize(area.Width, area.Height);
+    }
+
+    /// <summary>Honours the frame-rate cap and vertical sync whenever the game changes them.</summary>
+    private void ApplyDisplaySettings()
+    {
+        int target = Application.targetFrameRate;
+        if (target != _appliedFrameRate)
+        {
+            _appliedFrameRate = target;
+            IsFixedTimeStep = target > 0;
+            if (target > 0) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / target);
+        }
+        int vsync = QualitySettings.vSyncCount;
+        if (vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            _graphics.SynchronizeWithVerticalRetrace = vsync > 0;
+            _graphics.ApplyChanges();
+        }
     }
 
     protected override void Update(GameTime gameTime)
     {
+        ApplyDisplaySettings();
+        _input.Read(IsActive, GameArea, InputSystem.Current);
         _engine.Loop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (_engine.Platform.QuitRequested) Exit();
         base.Update(gameTime);
@@ -45,9 +131,25 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(new XnaColor(24, 28, 40));
+        GraphicsDevice.Clear(XnaColor.Black);
+        _drawer!.Draw(RenderSystem.Current.LastFrame, GameArea);
         base.Draw(gameTime);
         _frames++;
-        if (_options.QuitAfterFrames is { } n && _frames >= n) Exit();
+        if (!_finished && _options.QuitAfterFrames is { } n && _frames >= n)
+        {
+            _finished = true;
+            if (_options.ScreenshotPath is { } path && !Screenshot.Save(GraphicsDevice, path)) ExitCode = 1;
+            Exit();
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        AudioSystem.Current.Backend = null;
+        _audio?.Dispose();
+        _fonts?.Dispose();
+        _textures?.Dispose();
+        _batch?.Dispose();
+        base.UnloadContent();
     }
 }

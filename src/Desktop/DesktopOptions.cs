@@ -5,22 +5,47 @@ namespace Bladebound.Desktop;
 /// <summary>Command-line options of the executable.</summary>
 public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath, int Width, int Height)
 {
+    public bool Demo { get; init; }
+    public bool Headless { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+
+    public const string Usage =
+        "Bladebound [--demo] [--headless] [--size WxH] [--frames N | --quit-after-frames N] [--screenshot PATH.png] [--seed N] [--data-dir DIR]";
+
+    /// <summary>Parses the arguments; a malformed value is reported, never guessed at.</summary>
     public static DesktopOptions Parse(string[] args)
     {
-        int? quit = null; string? shot = null; int w = 1280, h = 720;
+        int? quit = null, seed = null; string? shot = null, dataDir = null; int w = 1280, h = 720;
+        bool demo = false, headless = false;
         for (int i = 0; i < args.Length; i++)
         {
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
+            string arg = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{arg} needs a value.");
+            switch (arg)
             {
-                case "--quit-after-frames": quit = int.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
-                case "--screenshot": shot = Next(); break;
+                case "--quit-after-frames":
+                case "--frames": quit = PositiveInt(arg, Next()); break;
+                case "--screenshot": shot = Path.GetFullPath(Next()); break;
                 case "--size":
-                    var parts = (Next() ?? "1280x720").Split('x');
-                    w = int.Parse(parts[0], CultureInfo.InvariantCulture); h = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    var parts = Next().Split('x');
+                    if (parts.Length != 2) throw new FormatException("--size takes WIDTHxHEIGHT, for example 1280x720.");
+                    w = PositiveInt(arg, parts[0]); h = PositiveInt(arg, parts[1]);
                     break;
+                case "--seed":
+                    seed = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : throw new FormatException("--seed takes an integer.");
+                    break;
+                case "--data-dir": dataDir = Path.GetFullPath(Next()); break;
+                case "--demo": demo = true; break;
+                case "--headless": headless = true; break;
+                default: throw new FormatException($"Unknown option '{arg}'.");
             }
         }
-        return new DesktopOptions(quit, shot, w, h);
+        if (shot is not null && quit is null) quit = 1;
+        return new DesktopOptions(quit, shot, w, h) { Demo = demo, Headless = headless, Seed = seed, DataDir = dataDir };
     }
+
+    private static int PositiveInt(string option, string text)
+        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 1_000_000
+            ? v : throw new FormatException($"{option} takes a positive whole number, not '{text}'.");
 }

@@ -1,3 +1,5 @@
+using Bladebound.Engine;
+
 namespace Bladebound.Desktop;
 
 public static class Program
@@ -5,8 +7,67 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
-        using var game = new DesktopGame(DesktopOptions.Parse(args));
+        DesktopOptions options;
+        try { options = DesktopOptions.Parse(args); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Headless) return HeadlessRunner.Run(options);
+        using var game = new DesktopGame(options);
         game.Run();
+        return game.ExitCode;
+    }
+}
+
+/// <summary>The same engine loop without a window (soak tests, bots): fixed 60 Hz frames.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(DesktopOptions options)
+    {
+        var engine = EngineBoot.Create(options);
+        int frames = options.QuitAfterFrames ?? int.MaxValue;
+        for (int i = 0; i < frames && !engine.Platform.QuitRequested; i++) engine.Loop.RunFrame(1f / 60f);
+        engine.NotifyQuit();
         return 0;
+    }
+}
+
+/// <summary>Makes the engine context the way both hosts need it.</summary>
+public static class EngineBoot
+{
+    public static EngineContext Create(DesktopOptions options)
+    {
+        IPreferenceStore prefs;
+        if (options.DataDir is not null)
+        {
+            Directory.CreateDirectory(options.DataDir);
+            prefs = new FilePreferenceStore(Path.Combine(options.DataDir, "prefs.json"));
+        }
+        else prefs = FilePreferenceStore.OpenDefault();
+        var engine = EngineContext.Create(new EngineSettings(), prefs);
+        if (options.DataDir is not null) engine.Platform.DataPathOverride = options.DataDir;
+        if (options.Seed is { } seed) engine.Random = new Rng(seed);
+        Screen.SetSize(options.Width, options.Height);
+        _ = InputSystem.Current;
+        _ = AudioSystem.Current;
+        RenderSystem.Ensure();
+        if (options.Demo || !GameBoot.TryStart()) DemoScene.Build();
+        return engine;
+    }
+}
+
+/// <summary>Where the game's first scene is started; until the game registers one the demo scene shows.</summary>
+public static class GameBoot
+{
+    public static Func<bool>? Start { get; set; }
+
+    public static bool TryStart()
+    {
+        if (Start is null) return false;
+        try { return Start(); }
+        catch (Exception e) { Log.Exception(e, "starting the game"); return false; }
     }
 }

@@ -2,8 +2,12 @@ namespace Bladebound.Engine;
 
 public enum BlendMode { Alpha, Additive, Multiply }
 
-/// <summary>How one draw is tinted and blended, beyond its vertex colour.</summary>
-public readonly record struct RenderStyle(BlendMode Blend = BlendMode.Alpha, Color? FillColor = null, float FillPhase = 0f)
+/// <summary>
+/// How one draw is tinted and blended, beyond its vertex colour. <see cref="FillColor"/> at
+/// <see cref="FillPhase"/> 0..1 paints the picture's silhouette towards that colour (the hit flash);
+/// <see cref="TextureOffset"/> scrolls a sized picture's texture in tile units (conveyors, wind).
+/// </summary>
+public readonly record struct RenderStyle(BlendMode Blend = BlendMode.Alpha, Color? FillColor = null, float FillPhase = 0f, Vector2 TextureOffset = default)
 {
     public static readonly RenderStyle Default = new();
 }

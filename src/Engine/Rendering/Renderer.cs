@@ -15,13 +15,49 @@ public abstract class Renderer : Behaviour
     public int sortingLayerID => SortingLayers.IndexOf(m_sortingLayerName);
     public int sortingOrder { get => m_sortingOrder; set => m_sortingOrder = value; }
 
+    private Material? _material;
+    private bool _materialOwned;
+
     /// <summary>World-space bounds (for culling and queries).</summary>
     public abstract Bounds bounds { get; }
 
     public abstract void Render(IRenderContext context);
 
-    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+    /// <summary>Seen by at least one camera in the last drawn frame.</summary>
+    public bool isVisible { get; internal set; }
+
+    /// <summary>The material shared with other renderers (none means the plain sprite look).</summary>
+    public Material? sharedMaterial
+    {
+        get => _material;
+        set { _material = value; _materialOwned = false; }
+    }
+
+    /// <summary>This renderer's own material: the shared one is copied on first use, so changes stay here.</summary>
+    public Material material
+    {
+        get
+        {
+            if (!_materialOwned) { _material = _material is null ? new Material() : new Material(_material); _materialOwned = true; }
+            return _material!;
+        }
+        set { _material = value; _materialOwned = true; }
+    }
+
+    /// <summary>Fill, blend and texture offset for this frame's draw.</summary>
+    protected RenderStyle CurrentStyle => _material?.ToStyle() ?? RenderStyle.Default;
+
+    protected internal override void OnEnable()
+    {
+        RenderSystem.Ensure();
+        RenderRegistry.Current.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        RenderRegistry.Current.Remove(this);
+        isVisible = false;
+    }
 }
 
 /// <summary>

@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Text;
+
+namespace Bladebound.Engine;
+
+/// <summary>
+/// Turns the host's input events into per-frame states at the start of every frame: held keys, keys
+/// pressed and released this frame, the mouse, and touches (the held left mouse button is touch 0).
+/// A press and release inside one frame still shows as held for that frame; the release lands in the next.
+/// Every frame's events can be recorded and replayed to get the same states again.
+/// </summary>
+public sealed class InputSystem
+{
+    /// <summary>Finger ids of real touches start here, clear of the mouse's touch 0.</summary>
+    public const int FirstFingerId = 1;
+
+    private readonly List<InputEvent> _queue = new();
+    private readonly List<InputEvent> _carry = new();
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly HashSet<KeyCode> _down = new();
+    private readonly HashSet<KeyCode> _up = new();
+    private readonly SortedDictionary<int, Pointer> _pointers = new();
+    private readonly List<Touch> _touches = new();
+    private Vector2 _mouse, _lastMouse;
+    private IReadOnlyList<InputEvent[]>? _replay;
+    private int _replayIndex;
+
+    private sealed class Pointer
+    {
+        public Vector2 Position, Previous;
+        public bool Began, Ended, Held;
+    }
+
+    private InputSystem(EngineContext ctx) => ctx.Loop.AddHook(FramePhase.Input, Latch, order: -1000);
+
+    public static InputSystem Current => EngineContext.Current.GetOrCreateService(static ctx => new InputSystem(ctx));
+
+    /// <summary>Frames of raw events seen so far, when recording.</summary>
+    public List<InputEvent[]>? Recording { get; private set; }
+
+    public void StartRecording() => Recording = new List<InputEvent[]>();
+
+    /// <summary>From the next frame on, each frame takes its events from the script instead of the host.</summary>
+    public void Replay(IReadOnlyList<InputEvent[]> frames) { _replay = frames; _replayIndex = 0; }
+
+    public bool Replaying => _replay is not null && _replayIndex < _replay.Count;
+
+    /// <summary>The host reports an event; it takes effect at the start of the next frame.</summary>
+    public void Enqueue(InputEvent e) => _queue.Add(e);
+
+    /// <summary>The window lost focus: every held key and pointer lets go, as a player expects.</summary>
+    public void ReleaseAll() => _queue.Add(InputEvent.ReleaseAll);
+
+    internal void Latch()
+    {
+        _down.Clear(); _up.Clear();
+        foreach (var id in _pointers.Where(static kv => kv.Value.Ended).Select(static kv => kv.Key).ToList()) _pointers.Remove(id);
+        foreach (var p in _pointers.Values) { p.Began = false; p.Previous = p.Position; }
+        _lastMouse = _mouse;
+
+        InputEvent[] frame;
+        if (_replay is not null && _replayIndex < _replay.Count) { frame = _replay[_replayIndex++]; _queue.Clear(); }
+        else frame = _queue.ToArray();
+        _queue.Clear();
+        Recording?.Add(frame);
+
+        var events = new List<InputEvent>(_carry.Count + frame.Length);
+        events.AddRange(_carry);
+        events.AddRange(frame);
+        _carry.Clear();
+        foreach (var e in events) Apply(e);
+        BuildTouches();
+    }
+
+    private void Apply(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown:
+                if (_held.Add(e.Key)) _down.Add(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                if (_down.Contains(e.Key)) { _carry.Add(e); break; } // let a tap be seen for one frame
+                if (_held.Remove(e.Key)) _up.Add(e.Key);
+                break;
+            case InputEventKind.MouseMove:
+                _mouse = e.Position;
+                break;
+            case InputEventKind.PointerDown:
+                if (!_pointers.TryGetValue(e.PointerId, out var p) || p.Ended)
+                    _pointers[e.PointerId] = new Pointer { Position = e.Position, Previous = e.Position, Began = true, Held = true };
+                break;
+            case InputEventKind.PointerMove:
+                if (_pointers.TryGetValue(e.PointerId, out var m) && !m.Ended) m.Position = e.Position;
+                break;
+            case InputEventKind.PointerUp:
+                if (!_pointers.TryGetValue(e.PointerId, out var u) || u.Ended) break;
+                if (u.Began) { _carry.Add(e); break; }
+                u.Position = e.Position; u.Ended = true; u.Held = false;
+                break;
+            case InputEventKind.ReleaseAll:
+                foreach (var k in _held) if (!_down.Contains(k)) _up.Add(k);
+                _held.Clear();
+                foreach (var ptr in _pointers.Values) { ptr.Ended = true; ptr.Held = false; }
+                break;
+        }
+    }
+
+    private void BuildTouches()
+    {
+        _touches.Clear();
+        bool mouseHeld = _held.Contains(KeyCode.Mouse0), mouseUp = _up.Contains(KeyCode.Mouse0);
+        if (mouseHeld || mouseUp)
+        {
+            var phase = mouseUp ? TouchPhase.Ended : _down.Contains(KeyCode.Mouse0) ? TouchPhase.Began
+                : _mouse != _lastMouse ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touches.Add(new Touch(0, _mouse, phase == TouchPhase.Began ? Vector2.Zero : _mouse - _lastMouse, phase));
+        }
+        foreach (var (id, p) in _pointers)
+        {
+            var phase = p.Ended ? TouchPhase.Ended : p.Began ? TouchPhase.Began : p.Position != p.Previous ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touches.Add(new Touch(id, p.Position, p.Position - p.Previous, phase));
+        }
+    }
+
+    public bool GetKey(KeyCode k) => _held.Contains(k);
+    public bool GetKeyDown(KeyCode k) => _down.Contains(k);
+    public bool GetKeyUp(KeyCode k) => _up.Contains(k);
+    public bool AnyKey => _held.Count > 0;
+    public bool AnyKeyDown => _down.Count > 0;
+    public Vector2 MousePosition => _mouse;
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>A plain description of this frame's state, for comparing a run with its replay.</summary>
+    public string Describe()
+    {
+        var sb = new StringBuilder();
+        sb.Append("held:").AppendJoin(',', _held.Order());
+        sb.Append(" down:").AppendJoin(',', _down.Order());
+        sb.Append(" up:").AppendJoin(',', _up.Order());
+        sb.Append(CultureInfo.InvariantCulture, $" mouse:{_mouse.X},{_mouse.Y}");
+        foreach (var t in _touches) sb.Append(CultureInfo.InvariantCulture, $" t{t.fingerId}:{t.phase}@{t.position.X},{t.position.Y}");
+        return sb.ToString();
+    }
+}
+
+/// <summary>Keyboard, mouse and touch state of the current frame.</summary>
+public static class Input
+{
+    private static InputSystem S => InputSystem.Current;
+
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static bool GetMouseButton(int button) => S.GetKey(MouseKey(button));
+    public static bool GetMouseButtonDown(int button) => S.GetKeyDown(MouseKey(button));
+    public static bool GetMouseButtonUp(int button) => S.GetKeyUp(MouseKey(button));
+    public static bool anyKey => S.AnyKey;
+    public static bool anyKeyDown => S.AnyKeyDown;
+    /// <summary>Screen pixels from the bottom-left of the game's view.</summary>
+    public static Vector3 mousePosition => new(S.MousePosition, 0);
+    public static int touchCount => S.Touches.Count;
+    public static Touch GetTouch(int index) => S.Touches[index];
+    public static IReadOnlyList<Touch> touches => S.Touches;
+    public static bool touchSupported => true;
+
+    private static KeyCode MouseKey(int button) => button switch
+    {
+        0 => KeyCode.Mouse0, 1 => KeyCode.Mouse1, 2 => KeyCode.Mouse2,
+        _ => throw new ArgumentOutOfRangeException(nameof(button), "Mouse buttons are 0, 1 and 2."),
+    };
+}
