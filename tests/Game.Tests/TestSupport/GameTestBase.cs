@@ -42,6 +42,19 @@ public abstract class GameTestBase : IDisposable
         SoundManager.s_api = null;
     }
 
+    /// <summary>Steps frames until the condition holds or real time runs out (for work finishing on other threads).</summary>
+    protected bool StepUntil(Func<bool> condition, double seconds = 5)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     protected T Make<T>(string name = "service") where T : Component, new()
     {
         var go = new GameObject(name);
