@@ -89,8 +89,12 @@ public abstract class GameTestBase : IDisposable
         _made.Clear();
     }
 
+    /// <summary>Undoes what a test class added to static buses.</summary>
+    protected virtual void Cleanup() { }
+
     public void Dispose()
     {
+        Cleanup();
         DestroyMade();
         GC.SuppressFinalize(this);
     }
