@@ -1,0 +1,220 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Game;
+
+/// <summary>
+/// The one audio service: one music track at a time, flat and placed effects, the player's two settings
+/// (saved as 1/0), and a per-clip throttle so a burst of coin pickups does not stack the same sound. Every
+/// sound is its own object carrying an <see cref="AudioHelper"/>. The audio layer is the engine service
+/// <see cref="IAudioPlayback"/>; without one the service plays into a headless recorder.
+/// </summary>
+public sealed class SoundManager : Behaviour
+{
+    public const string KeyMusicSetting = "music-setting";
+    public const string KeySoundSetting = "sound-setting";
+
+    /// <summary>Finished effects are pruned from the list once it reaches this size.</summary>
+    private const int PruneThreshold = 32;
+
+    public static SoundManager? s_api;
+    public static float m_currentMusicVolume = 1f;
+
+    public AudioClip[] m_clips = [];
+
+    internal AudioHelper? m_music;
+    internal readonly List<AudioHelper> m_sounds = new();
+    private bool m_musicOn = true;
+    private bool m_soundOn = true;
+    private readonly Dictionary<string, float> m_durationConfig = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> m_duration = new(StringComparer.Ordinal);
+    private IAudioPlayback _audio = null!;
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(gameObject);
+        if (s_api == null) s_api = this;
+        _audio = EngineContext.Current.GetService<IAudioPlayback>() ?? new HeadlessAudioPlayback();
+        LoadCache();
+        m_durationConfig.Clear();
+        m_durationConfig["collect-coin"] = 0.1f;
+        m_duration.Clear();
+        m_currentMusicVolume = m_musicOn ? 1f : 0f;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_api, this)) s_api = null;
+    }
+
+    // The player's data is written whole on the way out; before it was loaded there is nothing to write,
+    // and writing the empty defaults would wipe the saved game.
+    protected override void OnApplicationQuit()
+    {
+        if (MainModel.configLoaded) MainModel.SaveAllInfo();
+        else Log.Warning("Quit before the player's data was loaded; nothing saved.");
+    }
+
+    private static SoundManager? Api
+    {
+        get
+        {
+            if (s_api == null) Log.Warning("No sound service; the sound is skipped.");
+            return s_api == null ? null : s_api;
+        }
+    }
+
+    // ---- Settings --------------------------------------------------------------------------------
+
+    public static bool IsMusicOn() => Api?.m_musicOn ?? false;
+    public static bool IsSoundOn() => Api?.m_soundOn ?? false;
+
+    private void LoadCache()
+    {
+        m_musicOn = SavedValues.GetBool(KeyMusicSetting, true);
+        m_soundOn = SavedValues.GetBool(KeySoundSetting, true);
+    }
+
+    private void SaveCache()
+    {
+        SavedValues.SetBool(KeyMusicSetting, m_musicOn);
+        SavedValues.SetBool(KeySoundSetting, m_soundOn);
+        SavedValues.Save();
+    }
+
+    /// <summary>Saved: the setting changes for good. Unsaved mute: for now only. Unsaved unmute: back to the saved settings.</summary>
+    public static void MuteMusic(bool mute, bool save)
+    {
+        var api = Api;
+        if (api is null) return;
+        api.ChangeSetting(mute, save, music: true);
+        if (api.m_music != null && api.m_music.m_source is { } source) source.Volume = api.m_musicOn ? 1f : 0f;
+    }
+
+    public static void MuteSound(bool mute, bool save)
+    {
+        var api = Api;
+        if (api is null) return;
+        api.ChangeSetting(mute, save, music: false);
+        api.PruneSounds();
+        foreach (var s in api.m_sounds)
+            if (s.m_source is { } source) source.Volume = api.m_soundOn ? 1f : 0f;
+    }
+
+    private void ChangeSetting(bool mute, bool save, bool music)
+    {
+        if (save)
+        {
+            if (music) m_musicOn = !mute; else m_soundOn = !mute;
+            SaveCache();
+        }
+        else if (mute)
+        {
+            if (music) m_musicOn = false; else m_soundOn = false;
+        }
+        else LoadCache();
+    }
+
+    // ---- Playing ---------------------------------------------------------------------------------
+
+    public static AudioClip? GetClip(string clipName)
+    {
+        foreach (var c in Api?.m_clips ?? []) if (string.Equals(c.name, clipName, StringComparison.Ordinal)) return c;
+        return null;
+    }
+
+    /// <summary>A clip of the list by name, flat, at full volume when its setting is on.</summary>
+    public static GameObject? PlaySound(string clipName, bool loop, bool music)
+    {
+        var api = Api;
+        if (api is null) return null;
+        var clip = GetClip(clipName);
+        return music
+            ? api.StartMusic(clip, loop, api.m_musicOn ? 1f : 0f, unpause: false)
+            : api.StartEffect(clipName, clip, loop, api.m_soundOn ? 1f : 0f, unpause: false);
+    }
+
+    /// <summary>A given clip, flat; music plays at the faded music volume, effects at <paramref name="volumeScale"/>.</summary>
+    public static GameObject? PlaySound(AudioClip? clip, bool loop, bool music, bool unpause = false, float volumeScale = 1f)
+    {
+        var api = Api;
+        if (api is null) return null;
+        return music
+            ? api.StartMusic(clip, loop, api.m_musicOn ? m_currentMusicVolume : 0f, unpause)
+            : api.StartEffect(clip?.name ?? "", clip, loop, api.m_soundOn ? volumeScale : 0f, unpause);
+    }
+
+    /// <summary>A given clip at a level position, audible within <paramref name="distance"/>.</summary>
+    public static GameObject? PlaySound3D(AudioClip? clip, float distance, bool loop, Vector2 position)
+    {
+        var api = Api;
+        if (api is null) return null;
+        var key = clip?.name ?? "";
+        // Only flat plays record their time, so only a flat play can hold back a placed one.
+        if (!loop && api.Throttled(key)) return null;
+        var helper = NewSoundObject();
+        helper.Play3D(api._audio, clip, distance, loop, position, api.m_soundOn ? 1f : 0f);
+        api.Track(helper);
+        return helper.gameObject;
+    }
+
+    private bool Throttled(string key) =>
+        m_durationConfig.TryGetValue(key, out var min) && m_duration.TryGetValue(key, out var last) && Time.time - last < min;
+
+    private GameObject? StartEffect(string key, AudioClip? clip, bool loop, float volume, bool unpause)
+    {
+        if (!loop && Throttled(key)) return null;
+        m_duration[key] = Time.time;
+        var helper = NewSoundObject();
+        helper.Play(_audio, clip, loop, volume);
+        if (unpause && helper.m_source is { } source) source.IgnoreListenerPause = true;
+        Track(helper);
+        return helper.gameObject;
+    }
+
+    private GameObject StartMusic(AudioClip? clip, bool loop, float volume, bool unpause)
+    {
+        StopMusic();
+        var helper = NewSoundObject();
+        helper.Play(_audio, clip, loop, volume);
+        if (unpause && helper.m_source is { } source) source.IgnoreListenerPause = true;
+        m_music = helper;
+        return helper.gameObject;
+    }
+
+    private static AudioHelper NewSoundObject() => new GameObject("sound").AddComponent<AudioHelper>();
+
+    private void Track(AudioHelper helper)
+    {
+        if (m_sounds.Count >= PruneThreshold) PruneSounds();
+        m_sounds.Add(helper);
+    }
+
+    private void PruneSounds() => m_sounds.RemoveAll(s => s == null);
+
+    // ---- Music control ---------------------------------------------------------------------------
+
+    public static void StopMusic()
+    {
+        var api = Api;
+        if (api?.m_music == null) return;
+        // Silence it now; the object itself goes at the end of the frame.
+        api.m_music.m_source?.Stop();
+        Destroy(api.m_music.gameObject);
+        api.m_music = null;
+    }
+
+    /// <summary>One step of the curtain's fade; nothing while music is off.</summary>
+    public static void AdjustVolumeMusic(float targetVolume)
+    {
+        var api = Api;
+        if (api is null || !api.m_musicOn) return;
+        m_currentMusicVolume = targetVolume;
+        if (api.m_music != null && api.m_music.m_source is { } source) source.Volume = targetVolume;
+    }
+
+    public static float GetCurrentMusicVolume()
+    {
+        var api = Api;
+        return api?.m_music != null && api.m_music.m_source is { } source ? source.Volume : 1f;
+    }
+}
