@@ -68,7 +68,13 @@ public sealed class TweenManager
                 if (t is null) continue;
                 if (t.TargetIsDead) { t.Discard(runCallbacks: false); continue; }
                 if (!t.IsPlaying) continue;
-                t.Tick(t.IgnoreTimeScale ? real : scaled);
+                try { t.Tick(t.IgnoreTimeScale ? real : scaled); }
+                catch (Exception e) when (!EngineContext.Current.Settings.RethrowCallbackExceptions)
+                {
+                    // A tween whose setter fails is dropped so that it cannot fail every frame.
+                    Log.Exception(e, "tween update; the tween is killed");
+                    t.Discard(runCallbacks: false);
+                }
             }
         }
         finally
