@@ -95,6 +95,40 @@ public class Camera : Behaviour
     public Vector3 ViewportToScreenPoint(Vector3 v)
         => new((rect.x + v.X * rect.width) * Screen.width, (rect.y + v.Y * rect.height) * Screen.height, v.Z);
 
+    /// <summary>True when this camera draws renderers on <paramref name="layer"/> (0..31).</summary>
+    public bool DrawsLayer(int layer) => layer is >= 0 and < 32 && (cullingMask & (1 << layer)) != 0;
+
+    /// <summary>
+    /// World → canvas units of a canvas this camera draws, laid over its viewport
+    /// (<paramref name="canvasSize"/> in canvas units; y up from the bottom-left).
+    /// </summary>
+    public Vector2 WorldToCanvasPoint(Vector3 world, Vector2 canvasSize)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector2(v.X * canvasSize.X, v.Y * canvasSize.Y);
+    }
+
+    /// <summary>Canvas units of a canvas this camera draws → world, at the camera's depth plus <paramref name="z"/>.</summary>
+    public Vector3 CanvasToWorldPoint(Vector2 canvas, Vector2 canvasSize, float z = 0f)
+        => ViewportToWorldPoint(new Vector3(canvas.X / MathF.Max(1e-6f, canvasSize.X), canvas.Y / MathF.Max(1e-6f, canvasSize.Y), z));
+
+    /// <summary>Screen pixels → canvas units of a canvas this camera draws.</summary>
+    public Vector2 ScreenToCanvasPoint(Vector2 screen, Vector2 canvasSize)
+    {
+        var v = ScreenToViewportPoint(new Vector3(screen, 0));
+        return new Vector2(v.X * canvasSize.X, v.Y * canvasSize.Y);
+    }
+
+    /// <summary>Canvas units of a canvas this camera draws → screen pixels.</summary>
+    public Vector2 CanvasToScreenPoint(Vector2 canvas, Vector2 canvasSize)
+    {
+        var s = ViewportToScreenPoint(new Vector3(canvas.X / MathF.Max(1e-6f, canvasSize.X), canvas.Y / MathF.Max(1e-6f, canvasSize.Y), 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Half the view's width and height in world units.</summary>
+    public Vector2 HalfExtents => new(m_orthographicSize * aspect, m_orthographicSize);
+
     /// <summary>World → view matrix: world units to viewport units (−1..1 on both axes, y up).</summary>
     public Matrix3x2 WorldToClipMatrix()
     {

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Bladebound.Engine.Bench.TweenBench).Assembly).Run(args);
