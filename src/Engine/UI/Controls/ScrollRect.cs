@@ -40,7 +40,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData e)
     {
         if (content is null || !isActiveAndEnabled) return;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(View, e.position, e.pressEventCamera, out _pointerStartLocal);
+        // From the press point, so the content keeps under the finger past the drag threshold.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(View, e.pressPosition, e.pressEventCamera, out _pointerStartLocal);
         _contentStart = content.anchoredPosition;
         _dragging = true;
     }
