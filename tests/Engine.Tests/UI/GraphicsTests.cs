@@ -212,3 +212,25 @@ public class GraphicsTests
         Assert.Equal([(5f, 85f, true), (95f, 135f, true), (135f, 175f, false), (185f, 265f, false), (275f, 355f, false)], arcs);
     }
 }
+
+public class SmokePanelTests
+{
+    [Fact]
+    public void The_smoke_panel_draws_its_bar_ring_coloured_text_and_button()
+    {
+        var ui = new UiFixture();
+        var parts = UiSmokePanel.Build(ui.Root);
+        ui.Canvas.UpdateCanvas();
+        var ctx = new RecordingContext();
+        ((IScreenOverlay)ui.Canvas).RenderOverlay(ctx);
+        Assert.Contains(ctx.Texts, t => t.text == "1,250" && t.color == Color.FromHex("#FFD700"));
+        Assert.Contains(ctx.Texts, t => t.text == "PLAY");
+        Assert.True(ctx.Calls.Count(c => c == "triangles") >= 2); // the filled bar and the ring
+        int clicks = 0;
+        parts.Button.onClick.AddListener(() => clicks++);
+        var c = parts.Button.GetComponent<RectTransform>()!.WorldRect().center;
+        ui.Pointers.Tap(0, c);
+        ui.Step();
+        Assert.Equal(1, clicks);
+    }
+}

@@ -33,6 +33,24 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     private RectTransform View => viewport is { } v && v.IsAlive ? v : (RectTransform)transform;
 
+    private Action<float>? _onHorizontalBar, _onVerticalBar;
+
+    protected internal override void OnEnable()
+    {
+        _onHorizontalBar = v => horizontalNormalizedPosition = v;
+        _onVerticalBar = v => verticalNormalizedPosition = v;
+        horizontalScrollbar?.onValueChanged.AddListener(_onHorizontalBar);
+        verticalScrollbar?.onValueChanged.AddListener(_onVerticalBar);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_onHorizontalBar is not null) horizontalScrollbar?.onValueChanged.RemoveListener(_onHorizontalBar);
+        if (_onVerticalBar is not null) verticalScrollbar?.onValueChanged.RemoveListener(_onVerticalBar);
+        _velocity = Vector2.Zero;
+        _dragging = false;
+    }
+
     // ---- dragging ------------------------------------------------------------------------------------
 
     public void OnInitializePotentialDrag(PointerEventData e) => _velocity = Vector2.Zero;
