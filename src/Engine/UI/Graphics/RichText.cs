@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Bladebound.Engine;
 
-/// <summary>A piece of text in one colour, or an inline sprite (<see cref="SpriteIndex"/> ≥ 0).</summary>
+/// <summary>A stretch of text in one colour, or an inline sprite (<see cref="SpriteIndex"/> ≥ 0).</summary>
 public readonly record struct TextRun(string Text, Color Color, int SpriteIndex = -1)
 {
     public bool IsSprite => SpriteIndex >= 0;

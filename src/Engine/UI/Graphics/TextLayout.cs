@@ -1,9 +1,9 @@
 namespace Bladebound.Engine;
 
-/// <summary>One placed piece of a laid-out text: a run of one colour, or an inline sprite.</summary>
+/// <summary>One placed chunk of a laid-out text: a run of one colour, or an inline sprite.</summary>
 public readonly record struct PlacedRun(string Text, Color Color, int SpriteIndex, float X, float Width, int Line);
 
-/// <summary>The result of laying text out in a rect: lines from the top, pieces with their x offsets.</summary>
+/// <summary>The result of laying text out in a rect: lines from the top, chunks with their x offsets.</summary>
 public sealed class TextLayoutResult
 {
     public readonly List<PlacedRun> Runs = new();
@@ -24,12 +24,12 @@ public readonly record struct TextLayoutSettings(
 /// <summary>Greedy word wrapping over coloured runs; words split at spaces and, when too long, between letters.</summary>
 public static class TextLayout
 {
-    private readonly record struct Piece(string Text, Color Color, int Sprite, bool Space, bool Newline);
+    private readonly record struct Chunk(string Text, Color Color, int Sprite, bool Space, bool Newline);
 
     public static TextLayoutResult Layout(IReadOnlyList<TextRun> runs, ITextMeasurer measure, in TextLayoutSettings s)
     {
         var result = new TextLayoutResult { FontSize = s.FontSize, LineHeight = measure.LineHeight(s.Font, s.FontSize) * (s.LineSpacing > 0 ? s.LineSpacing : 1f), Fits = true };
-        var pieces = Split(runs);
+        var chunks = Split(runs);
         var line = new List<PlacedRun>();
         float x = 0;
         int lineIndex = 0;
@@ -37,7 +37,7 @@ public static class TextLayout
         float size = s.FontSize;
         var settings = s;
 
-        float W(Piece p) => p.Sprite >= 0 ? size * (settings.SpriteAspect?.Invoke(p.Sprite) ?? 1f) : measure.Width(p.Text, font, size);
+        float W(Chunk p) => p.Sprite >= 0 ? size * (settings.SpriteAspect?.Invoke(p.Sprite) ?? 1f) : measure.Width(p.Text, font, size);
 
         void EndLine()
         {
@@ -52,9 +52,9 @@ public static class TextLayout
         }
 
         int i = 0;
-        while (i < pieces.Count)
+        while (i < chunks.Count)
         {
-            var p = pieces[i];
+            var p = chunks[i];
             if (p.Newline) { EndLine(); i++; continue; }
             if (p.Space)
             {
@@ -62,14 +62,14 @@ public static class TextLayout
                 i++;
                 continue;
             }
-            // A word: consecutive non-space pieces, possibly of several colours.
+            // A word: consecutive non-space chunks, possibly of several colours.
             int j = i;
             float wordWidth = 0;
-            while (j < pieces.Count && !pieces[j].Space && !pieces[j].Newline) { wordWidth += W(pieces[j]); j++; }
+            while (j < chunks.Count && !chunks[j].Space && !chunks[j].Newline) { wordWidth += W(chunks[j]); j++; }
             if (s.Wrap && x > 0 && x + wordWidth > s.MaxWidth + 1e-3f) EndLine();
             for (int k = i; k < j; k++)
             {
-                var q = pieces[k];
+                var q = chunks[k];
                 float w = W(q);
                 if (s.Wrap && x + w > s.MaxWidth + 1e-3f && q.Sprite < 0 && q.Text.Length > 1)
                 {
@@ -88,7 +88,7 @@ public static class TextLayout
             }
             i = j;
         }
-        if (line.Count > 0 || result.LineWidths.Count == 0 && pieces.Count > 0) EndLine();
+        if (line.Count > 0 || result.LineWidths.Count == 0 && chunks.Count > 0) EndLine();
 
         if (s.TruncateLines && s.MaxHeight > 0)
         {
@@ -117,12 +117,12 @@ public static class TextLayout
         x += w;
     }
 
-    private static List<Piece> Split(IReadOnlyList<TextRun> runs)
+    private static List<Chunk> Split(IReadOnlyList<TextRun> runs)
     {
-        var list = new List<Piece>();
+        var list = new List<Chunk>();
         foreach (var r in runs)
         {
-            if (r.IsSprite) { list.Add(new Piece("", r.Color, r.SpriteIndex, false, false)); continue; }
+            if (r.IsSprite) { list.Add(new Chunk("", r.Color, r.SpriteIndex, false, false)); continue; }
             var t = r.Text;
             int start = 0;
             for (int i = 0; i <= t.Length; i++)
@@ -131,8 +131,8 @@ public static class TextLayout
                 char ch = end ? '\0' : t[i];
                 bool boundary = end || ch == '\n' || ch == ' ' || (i > start && t[i - 1] == ' ');
                 if (!boundary) continue;
-                if (i > start) list.Add(new Piece(t[start..i], r.Color, -1, t[start] == ' ', false));
-                if (!end && ch == '\n') { list.Add(new Piece("", r.Color, -1, false, true)); start = i + 1; }
+                if (i > start) list.Add(new Chunk(t[start..i], r.Color, -1, t[start] == ' ', false));
+                if (!end && ch == '\n') { list.Add(new Chunk("", r.Color, -1, false, true)); start = i + 1; }
                 else start = i;
             }
         }
