@@ -105,7 +105,7 @@ public static class TextLayout
         return result;
     }
 
-    // Merges with the previous piece when the colour matches, so a line draws in as few calls as it can.
+    // Merges with the previous chunk when the colour matches, so a line draws in as few calls as it can.
     private static void Append(List<PlacedRun> line, string text, Color c, int sprite, ref float x, float w, int lineIndex)
     {
         if (sprite < 0 && line.Count > 0 && line[^1].SpriteIndex < 0 && line[^1].Color == c && Math.Abs(line[^1].X + line[^1].Width - x) < 1e-4f)
