@@ -1,0 +1,294 @@
+namespace Bladebound.Engine;
+
+/// <summary>
+/// Routes pointers to the user interface. Each pointer id (the mouse, every finger) keeps its own press,
+/// hover and drag, so a held button and a tapped one work at the same time. A pointer's target is the
+/// top-most raycast graphic under it: a later canvas (by sorting order; overlays above camera canvases),
+/// then a later sibling, wins. Masks, canvas groups and blockers take part through the graphics' raycasts.
+/// Processing runs once per frame before Update (see <see cref="UISystem"/>), or on demand with <see cref="Process"/>.
+/// </summary>
+public sealed class EventSystem : Behaviour
+{
+    public IPointerSource? pointerSource;
+    public IKeyboardSource? keyboardSource;
+    public int pixelDragThreshold = 10;
+
+    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private readonly List<PointerSample> _samples = new();
+    private readonly List<RaycastResult> _hits = new();
+    private readonly HashSet<int> _seen = new();
+    private GameObject? _selected;
+
+    private sealed class Holder { public EventSystem? Current; }
+
+    public static EventSystem? current
+    {
+        get
+        {
+            var h = EngineContext.Current.GetOrCreateService(static _ => new Holder());
+            if (h.Current is { } c && !c.IsAlive) h.Current = null;
+            return h.Current;
+        }
+        set => EngineContext.Current.GetOrCreateService(static _ => new Holder()).Current = value;
+    }
+
+    public GameObject? currentSelectedGameObject => _selected is { } s && s.IsAlive ? s : null;
+
+    protected internal override void OnEnable()
+    {
+        _ = UISystem.Current;
+        if (current is null) current = this;
+    }
+
+    protected internal override void OnDisable()
+    {
+        foreach (var id in _pointers.Keys.ToArray()) RemovePointer(id);
+        if (ReferenceEquals(current, this)) current = null;
+    }
+
+    public PointerEventData? GetPointer(int id) => _pointers.TryGetValue(id, out var d) ? d : null;
+
+    public IEnumerable<PointerEventData> Pointers => _pointers.Values;
+
+    /// <summary>Whether the pointer is over a user-interface raycast target.</summary>
+    public bool IsPointerOverGameObject(int pointerId)
+        => _pointers.TryGetValue(pointerId, out var d) && d.pointerEnter is { } e && e.IsAlive;
+
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (ReferenceEquals(go, currentSelectedGameObject)) return;
+        var data = new BaseEventData(this);
+        var old = currentSelectedGameObject;
+        _selected = go;
+        if (old is not null) ExecuteEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
+        if (go is not null && ReferenceEquals(_selected, go)) ExecuteEvents.Execute<ISelectHandler>(go, h => h.OnSelect(data));
+    }
+
+    // ---- raycasting -------------------------------------------------------------------------------
+
+    /// <summary>Every raycast graphic under a screen point, top-most first.</summary>
+    public void RaycastAll(Vector2 screen, List<RaycastResult> results)
+    {
+        results.Clear();
+        var ui = UISystem.Current;
+        var keyed = new List<(long canvasKey, int order, RaycastResult hit)>();
+        var canvases = ui.Canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
+        {
+            var canvas = canvases[ci];
+            if (!canvas.IsAlive || !canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
+            var cam = canvas.eventCamera;
+            long key = ((canvas.IsOverlay ? 1L : 0L) << 40) + ((long)(canvas.IsOverlay ? 0 : canvas.sortingLayerID + 1000) << 32)
+                       + ((long)canvas.sortingOrder + int.MaxValue / 2) ;
+            int depth = 0;
+            CollectHits(canvas, canvas.rectTransform, screen, cam, ref depth, keyed, key);
+        }
+        keyed.Sort((a, b) => a.canvasKey != b.canvasKey ? b.canvasKey.CompareTo(a.canvasKey) : b.order.CompareTo(a.order));
+        foreach (var k in keyed) results.Add(k.hit);
+    }
+
+    private static void CollectHits(Canvas canvas, Transform t, Vector2 screen, Camera? cam, ref int depth, List<(long, int, RaycastResult)> into, long key)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        foreach (var c in go.Components)
+        {
+            if (c is not Graphic g || !g.IsAlive || c.PendingRemoval) continue;
+            depth++;
+            bool hit;
+            try { hit = g.Raycast(screen, cam); }
+            catch (Exception e) { Log.Exception(e, $"Raycast of {g.GetType().Name} on '{go.name}'"); hit = false; }
+            if (hit)
+                into.Add((key, depth, new RaycastResult(go, g, canvas, depth, RectTransformUtility.ScreenToWorld(screen, cam), screen)));
+        }
+        foreach (var child in t.Children.ToArray())
+            if (child.IsAlive) CollectHits(canvas, child, screen, cam, ref depth, into, key);
+    }
+
+    // ---- processing --------------------------------------------------------------------------------
+
+    /// <summary>Reads the pointer source and delivers this frame's pointer events.</summary>
+    public void Process()
+    {
+        _samples.Clear();
+        if (pointerSource is not null)
+        {
+            try { pointerSource.GetPointers(_samples); }
+            catch (Exception e) { Log.Exception(e, "Reading the pointers"); _samples.Clear(); }
+        }
+        _seen.Clear();
+        foreach (var s in _samples)
+        {
+            if (!_seen.Add(s.Id)) continue;
+            ProcessPointer(s);
+        }
+        foreach (var id in _pointers.Keys.ToArray())
+            if (!_seen.Contains(id)) RemovePointer(id);
+
+        if (keyboardSource is not null && currentSelectedGameObject is { } sel)
+        {
+            KeyboardInput keys;
+            try { keys = keyboardSource.ReadKeyboard(); }
+            catch (Exception e) { Log.Exception(e, "Reading the keyboard"); keys = KeyboardInput.None; }
+            if (!keys.IsEmpty) ExecuteEvents.Execute<IKeyboardInputHandler>(sel, h => h.OnKeyboardInput(keys));
+        }
+    }
+
+    private void ProcessPointer(PointerSample s)
+    {
+        bool isNew = !_pointers.TryGetValue(s.Id, out var data);
+        if (data is null) _pointers[s.Id] = data = new PointerEventData(this) { pointerId = s.Id, position = s.Position };
+        data.kind = s.Kind;
+        data.delta = isNew ? Vector2.Zero : s.Position - data.position;
+        data.position = s.Position;
+        data.scrollDelta = s.Scroll;
+
+        RaycastAll(s.Position, _hits);
+        var hit = _hits.Count > 0 ? _hits[0] : default;
+        data.pointerCurrentRaycast = hit;
+        var over = hit.isValid ? hit.gameObject : null;
+
+        bool pressed = !data.isDown && (s.PressedThisFrame || s.IsDown);
+        bool released = (data.isDown || pressed) && (s.ReleasedThisFrame || !s.IsDown);
+
+        if (pressed) Press(data, over);
+        if (!released)
+        {
+            if (s.Kind == PointerKind.Mouse || data.isDown) HandleEnterExit(data, over);
+            Drag(data);
+        }
+        else
+        {
+            Release(data, over);
+            if (s.Kind == PointerKind.Touch) HandleEnterExit(data, null);
+            else HandleEnterExit(data, over);
+        }
+
+        if (s.Scroll != Vector2.Zero && over is not null)
+            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(data));
+    }
+
+    private void Press(PointerEventData data, GameObject? over)
+    {
+        data.eligibleForClick = true;
+        data.delta = Vector2.Zero;
+        data.dragging = false;
+        data.useDragThreshold = true;
+        data.pressPosition = data.position;
+        data.pointerPressRaycast = data.pointerCurrentRaycast;
+        data.isDown = true;
+
+        // Pressing somewhere that cannot take the selection drops the current one.
+        var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
+        if (!ReferenceEquals(selectable, currentSelectedGameObject)) SetSelectedGameObject(null);
+
+        HandleEnterExit(data, over);
+
+        var pressedGo = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(data))
+                        ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        float now = Time.unscaledTime;
+        if (pressedGo is not null && ReferenceEquals(pressedGo, data.lastPress) && now - data.clickTime < 0.3f) data.clickCount++;
+        else data.clickCount = 1;
+        data.clickTime = now;
+        data.pointerPress = pressedGo;
+        data.rawPointerPress = over;
+        data.lastPress = pressedGo;
+
+        data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
+        if (data.pointerDrag is not null)
+            ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.pointerDrag, h => h.OnInitializePotentialDrag(data));
+    }
+
+    private void Release(PointerEventData data, GameObject? over)
+    {
+        if (data.pointerPress is { } press)
+            ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        if (data.pointerPress is not null && ReferenceEquals(data.pointerPress, clickHandler) && data.eligibleForClick)
+            ExecuteEvents.Execute<IPointerClickHandler>(data.pointerPress, h => h.OnPointerClick(data));
+        else if (data.pointerDrag is not null && data.dragging)
+            ExecuteEvents.ExecuteHierarchy<IDropHandler>(over, h => h.OnDrop(data));
+        if (data.pointerDrag is { } drag && data.dragging)
+            ExecuteEvents.Execute<IEndDragHandler>(drag, h => h.OnEndDrag(data));
+
+        data.eligibleForClick = false;
+        data.pointerPress = null;
+        data.rawPointerPress = null;
+        data.pointerDrag = null;
+        data.dragging = false;
+        data.isDown = false;
+    }
+
+    private void Drag(PointerEventData data)
+    {
+        if (data.pointerDrag is not { } drag || !data.isDown) return;
+        if (!drag.IsAlive) { data.pointerDrag = null; return; }
+        if (!data.dragging)
+        {
+            float threshold = data.useDragThreshold ? pixelDragThreshold : 0f;
+            if ((data.position - data.pressPosition).LengthSquared() < threshold * threshold) return;
+            ExecuteEvents.Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(data));
+            data.dragging = true;
+        }
+        if (!ReferenceEquals(data.pointerPress, drag) && data.pointerPress is { } press)
+        {
+            // The drag took the pointer over: the pressed control lets go without a click.
+            ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+            data.eligibleForClick = false;
+            data.pointerPress = null;
+            data.rawPointerPress = null;
+        }
+        if (data.delta != Vector2.Zero || data.dragging)
+            ExecuteEvents.Execute<IDragHandler>(drag, h => h.OnDrag(data));
+    }
+
+    private void HandleEnterExit(PointerEventData data, GameObject? target)
+    {
+        if (target is null || data.pointerEnter is null || !data.pointerEnter.IsAlive)
+        {
+            foreach (var h in data.hovered.ToArray())
+                if (h.IsAlive) ExecuteEvents.Execute<IPointerExitHandler>(h, x => x.OnPointerExit(data));
+            data.hovered.Clear();
+            data.pointerEnter = null;
+            if (target is null) return;
+        }
+        if (ReferenceEquals(data.pointerEnter, target)) return;
+
+        var common = CommonRoot(data.pointerEnter, target);
+        if (data.pointerEnter is { } old)
+        {
+            for (Transform? t = old.transform; t is not null; t = t.RawParent)
+            {
+                if (common is not null && ReferenceEquals(common.transform, t)) break;
+                var go = t.gameObject;
+                ExecuteEvents.Execute<IPointerExitHandler>(go, x => x.OnPointerExit(data));
+                data.hovered.Remove(go);
+            }
+        }
+        data.pointerEnter = target;
+        for (Transform? t = target.transform; t is not null; t = t.RawParent)
+        {
+            var go = t.gameObject;
+            if (common is not null && ReferenceEquals(go, common)) break;
+            if (!data.hovered.Contains(go)) data.hovered.Add(go);
+            ExecuteEvents.Execute<IPointerEnterHandler>(go, x => x.OnPointerEnter(data));
+        }
+    }
+
+    private static GameObject? CommonRoot(GameObject? a, GameObject? b)
+    {
+        if (a is null || b is null || !a.IsAlive || !b.IsAlive) return null;
+        for (Transform? x = a.transform; x is not null; x = x.RawParent)
+            for (Transform? y = b.transform; y is not null; y = y.RawParent)
+                if (ReferenceEquals(x, y)) return x.gameObject;
+        return null;
+    }
+
+    private void RemovePointer(int id)
+    {
+        if (!_pointers.TryGetValue(id, out var data)) return;
+        if (data.isDown) Release(data, data.pointerCurrentRaycast.isValid ? data.pointerCurrentRaycast.gameObject : null);
+        HandleEnterExit(data, null);
+        _pointers.Remove(id);
+    }
+}

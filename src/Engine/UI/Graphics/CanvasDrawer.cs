@@ -1,0 +1,59 @@
+namespace Bladebound.Engine;
+
+/// <summary>
+/// Draws a canvas tree in hierarchy order (later siblings on top): canvas groups fade their subtree,
+/// masks clip it, and each object's graphics draw before its children.
+/// </summary>
+internal static class CanvasDrawer
+{
+    public static void Draw(Canvas canvas, IRenderContext context)
+    {
+        var dc = new UIDrawContext(context);
+        Visit(canvas.rectTransform, dc, 1f);
+    }
+
+    private static void Visit(Transform t, UIDrawContext dc, float alpha)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go.Components;
+        foreach (var c in comps)
+            if (c is CanvasGroup { enabled: true } g && g.IsAlive)
+                alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+        if (alpha <= 0f) return;
+
+        dc.Alpha = alpha;
+        int clips = 0;
+        var snapshot = comps.ToArray();
+        foreach (var c in snapshot)
+        {
+            if (c.PendingRemoval || !c.IsAlive) continue;
+            if (c is Graphic gr && gr.enabled)
+            {
+                try { gr.Draw(dc); }
+                catch (Exception e) { Log.Exception(e, $"Drawing {gr.GetType().Name} on '{go.name}'"); }
+            }
+        }
+        foreach (var c in snapshot)
+            if (c is IUIDrawOverlay o && c is Behaviour { enabled: true } && c.IsAlive)
+            {
+                try { o.DrawOver(dc); }
+                catch (Exception e) { Log.Exception(e, $"Drawing over '{go.name}'"); }
+            }
+        foreach (var c in snapshot)
+            if (c is IClipper clip && c is Behaviour { enabled: true } && c.IsAlive && clip.ClipsChildren)
+            {
+                var rt = clip.ClipRect;
+                dc.Context.PushClip(rt.rect, rt.localToWorldMatrix);
+                clips++;
+            }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].IsAlive) continue;
+            Visit(children[i], dc, alpha);
+            dc.Alpha = alpha;
+        }
+        for (int i = 0; i < clips; i++) dc.Context.PopClip();
+    }
+}
