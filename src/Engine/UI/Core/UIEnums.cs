@@ -2,8 +2,7 @@ namespace Bladebound.Engine;
 
 public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 
-/// <summary>Where content sits inside a rectangle (rows read top to bottom, as designers name them).</summary>
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
 
 internal static class TextAnchorMath
 {
