@@ -68,6 +68,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Activated += (_, _) => _engine.NotifyFocus(true);
         Deactivated += (_, _) => _engine.NotifyFocus(false);
         Window.ClientSizeChanged += (_, _) => OnResize();
+        Window.TextInput += (_, e) => InputSystem.Current.Enqueue(InputEvent.Char(e.Character));
         base.Initialize();
         ReportScreenSize();
     }
@@ -77,7 +78,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _batch = new QuadBatcher(GraphicsDevice);
         _textures = new TextureCache(GraphicsDevice);
         _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
-        _drawer = new FrameDrawer(new MonoGameRenderContext(GraphicsDevice, _batch, _textures, _fonts), _batch);
+        var context = new MonoGameRenderContext(GraphicsDevice, _batch, _textures, _fonts);
+        _drawer = new FrameDrawer(context, _batch);
+        // Interface layout measures text with the fonts that will draw it.
+        UISystem.Current.TextMeasurer = new RenderContextTextMeasurer(context);
         _audio = new MonoGameAudioBackend();
         AudioSystem.Current.Backend = _audio;
     }

@@ -22,6 +22,7 @@ public sealed class InputSystem
     private readonly SortedDictionary<int, Pointer> _pointers = new();
     private readonly List<Touch> _touches = new();
     private Vector2 _mouse, _lastMouse;
+    private readonly StringBuilder _typed = new();
     private IReadOnlyList<InputEvent[]>? _replay;
     private int _replayIndex;
 
@@ -53,7 +54,7 @@ public sealed class InputSystem
 
     internal void Latch()
     {
-        _down.Clear(); _up.Clear();
+        _down.Clear(); _up.Clear(); _typed.Clear();
         foreach (var id in _pointers.Where(static kv => kv.Value.Ended).Select(static kv => kv.Key).ToList()) _pointers.Remove(id);
         foreach (var p in _pointers.Values) { p.Began = false; p.Previous = p.Position; }
         _lastMouse = _mouse;
@@ -98,6 +99,10 @@ public sealed class InputSystem
                 if (u.Began) { _carry.Add(e); break; }
                 u.Position = e.Position; u.Ended = true; u.Held = false;
                 break;
+            case InputEventKind.Text:
+                // Control characters arrive as keys (backspace, enter); only printable text is typed.
+                if (!char.IsControl((char)e.PointerId)) _typed.Append((char)e.PointerId);
+                break;
             case InputEventKind.ReleaseAll:
                 foreach (var k in _held) if (!_down.Contains(k)) _up.Add(k);
                 _held.Clear();
@@ -127,6 +132,8 @@ public sealed class InputSystem
     public bool GetKeyDown(KeyCode k) => _down.Contains(k);
     public bool GetKeyUp(KeyCode k) => _up.Contains(k);
     public bool AnyKey => _held.Count > 0;
+    /// <summary>Text typed this frame.</summary>
+    public string TypedText => _typed.ToString();
     public bool AnyKeyDown => _down.Count > 0;
     public Vector2 MousePosition => _mouse;
     public IReadOnlyList<Touch> Touches => _touches;
@@ -156,6 +163,7 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => S.GetKeyDown(MouseKey(button));
     public static bool GetMouseButtonUp(int button) => S.GetKeyUp(MouseKey(button));
     public static bool anyKey => S.AnyKey;
+    public static string inputString => S.TypedText;
     public static bool anyKeyDown => S.AnyKeyDown;
     /// <summary>Screen pixels from the bottom-left of the game's view.</summary>
     public static Vector3 mousePosition => new(S.MousePosition, 0);

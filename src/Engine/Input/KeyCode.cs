@@ -19,7 +19,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger (or the held mouse) this frame; positions in screen pixels from the bottom-left.</summary>
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase, int tapCount = 1);
 
-public enum InputEventKind { KeyDown, KeyUp, MouseMove, PointerDown, PointerMove, PointerUp, ReleaseAll }
+public enum InputEventKind { KeyDown, KeyUp, MouseMove, PointerDown, PointerMove, PointerUp, ReleaseAll, Text }
 
 /// <summary>What the host saw happen; recorded per frame and replayable.</summary>
 public readonly record struct InputEvent(InputEventKind Kind, KeyCode Key = KeyCode.None, int PointerId = 0, Vector2 Position = default)
@@ -31,4 +31,6 @@ public readonly record struct InputEvent(InputEventKind Kind, KeyCode Key = KeyC
     public static InputEvent TouchMove(int id, Vector2 p) => new(InputEventKind.PointerMove, PointerId: id, Position: p);
     public static InputEvent TouchUp(int id, Vector2 p) => new(InputEventKind.PointerUp, PointerId: id, Position: p);
     public static readonly InputEvent ReleaseAll = new(InputEventKind.ReleaseAll);
+    /// <summary>A typed character (the character's code in <see cref="PointerId"/>).</summary>
+    public static InputEvent Char(char c) => new(InputEventKind.Text, PointerId: c);
 }

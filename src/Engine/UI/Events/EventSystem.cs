@@ -9,8 +9,9 @@ namespace Bladebound.Engine;
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
-    public IPointerSource? pointerSource;
-    public IKeyboardSource? keyboardSource;
+    /// <summary>Where pointers come from; the engine's input devices unless set.</summary>
+    public IPointerSource? pointerSource = InputPointerSource.Instance;
+    public IKeyboardSource? keyboardSource = InputPointerSource.Instance;
     public int pixelDragThreshold = 10;
 
     private readonly Dictionary<int, PointerEventData> _pointers = new();
