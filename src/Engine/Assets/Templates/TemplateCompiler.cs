@@ -116,7 +116,7 @@ internal sealed class TemplateCompiler : ITreeIndex
             int target = Resolve(index, o.Path);
             if (target < 0)
             {
-                _errors.Add(file, node.Path, "overrides", $"no object at \"{o.Path}\" in template \"{address}\"");
+                _errors.Add(file, PathForErrors(node), "overrides", $"no object at \"{o.Path}\" in template \"{address}\"");
                 continue;
             }
             var t = _nodes[target];
