@@ -227,3 +227,23 @@ public class BundleTests : IDisposable
         Assert.Equal(10, b.Request.downloadHandler.data!.Length);
     }
 }
+
+public class ContentValidatorTests : IDisposable
+{
+    private readonly TestContent _content = new();
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void Every_broken_file_of_a_content_folder_is_reported_and_good_ones_are_not()
+    {
+        _content.Add("ok.template.json", """{ "name": "Ok", "components": [ { "type": "FixtureCounter" } ] }""")
+                .Add("data/ok.config.json", """{ "$type": "FixtureConfig", "title": "t" }""")
+                .Add("bad.template.json", """{ "name": "Bad", "components": [ { "type": "FixtureHero", "fields": { "m_hp": true } } ] }""")
+                .Add("data/untyped.config.json", """{ "title": "t" }""")
+                .AddBytes("pics/broken.png", [1, 2, 3]);
+        var errors = ContentValidator.Validate(_content.Dir);
+        Assert.Equal(new[] { "content/bad.template.json", "content/data/untyped.config.json", "content/pics/broken.png" },
+            errors.Select(e => e.File).OrderBy(f => f, StringComparer.Ordinal));
+        Assert.Contains(errors, e => e.Field == "FixtureHero.m_hp");
+    }
+}
