@@ -13,7 +13,7 @@ public static class Program
         Log.WriteToFile = false;
         Log.WriteToConsole = false;
         // The game's component types must be loaded for content to name them.
-        TypeResolver.AddAssembly(typeof(Bladebound.Game.GameInfo).Assembly);
+        TypeResolver.AddAssembly(typeof(Bladebound.Game.GameIdentity).Assembly);
         var dir = Path.GetFullPath(args.Length > 0 ? args[0] : FindContent());
         var errors = ContentValidator.Validate(dir);
         foreach (var e in errors) Console.Error.WriteLine(e);
