@@ -1,0 +1,210 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text.Json;
+
+namespace Bladebound.Engine;
+
+/// <summary>What one content build did.</summary>
+public sealed class ContentBuildResult
+{
+    public List<string> PackedBundles { get; } = new();
+    public List<string> CopiedFiles { get; } = new();
+    public bool CatalogueWritten { get; set; }
+    public Catalogue Catalogue { get; set; } = new();
+    public bool NothingChanged => PackedBundles.Count == 0 && CopiedFiles.Count == 0 && !CatalogueWritten;
+}
+
+/// <summary>
+/// Packs a content folder into bundles plus loose files and writes the catalogue. Incremental: a bundle
+/// is repacked only when its files, its settings or its transform changed; loose files are copied only
+/// when different. Bundle bytes are deterministic, so the same content gives the same CRC and hash.
+/// </summary>
+public sealed class ContentPackager
+{
+    private const string StateFile = ".content-build-state.json";
+    private static readonly DateTimeOffset FixedTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private readonly Dictionary<string, IBundleByteTransform> _transforms = new(StringComparer.Ordinal);
+    private readonly AssetTypeLoaderRegistry _kinds;
+
+    public ContentPackager(AssetTypeLoaderRegistry? kinds = null) => _kinds = kinds ?? DefaultKinds();
+
+    public void AddTransform(IBundleByteTransform t) => _transforms[t.Name] = t;
+
+    private static AssetTypeLoaderRegistry DefaultKinds()
+    {
+        var r = new AssetTypeLoaderRegistry();
+        foreach (var l in new IAssetTypeLoader[] { new BytesTypeLoader(), new TextTypeLoader(), new TextureTypeLoader(), new ConfigurationTypeLoader(), new SceneTypeLoader(), new TemplateTypeLoader() })
+            r.Register(l);
+        return r;
+    }
+
+    /// <summary>Content files by relative path ("/" separated), without the build manifest and hidden files.</summary>
+    public static List<string> ContentFiles(string contentDir)
+        => Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(contentDir, f).Replace('\\', '/'))
+            .Where(f => f != ContentBuildManifest.FileName && !f.Split('/').Any(s => s.StartsWith('.')))
+            .OrderBy(f => f, StringComparer.Ordinal).ToList();
+
+    /// <summary>A catalogue of the source folder itself, every file loose: for checks and tests without a build.</summary>
+    public Catalogue SourceCatalogue(string contentDir)
+    {
+        var manifest = ContentBuildManifest.Read(contentDir);
+        var c = new Catalogue();
+        foreach (var f in ContentFiles(contentDir))
+            c.Assets.Add(new CatalogueAsset { Address = AddressOf(manifest, f), Kind = _kinds.KindOf(f), File = f, Source = "content/" + f });
+        return c;
+    }
+
+    private static string AddressOf(ContentBuildManifest m, string file)
+        => m.Addresses.TryGetValue(file, out var a) ? a : ContentAddressing.AddressOf(file);
+
+    public ContentBuildResult Build(string contentDir, string outputDir)
+    {
+        var result = new ContentBuildResult();
+        var manifest = ContentBuildManifest.Read(contentDir);
+        Directory.CreateDirectory(outputDir);
+        var state = ReadState(outputDir);
+        var newState = new Dictionary<string, string>(StringComparer.Ordinal);
+        var catalogue = new Catalogue();
+        var groups = new SortedDictionary<string, (BundleRule rule, List<string> files)>(StringComparer.Ordinal);
+        var addresses = new Dictionary<string, string>(StringComparer.Ordinal);
+
+        foreach (var f in ContentFiles(contentDir))
+        {
+            var address = AddressOf(manifest, f);
+            if (addresses.TryGetValue(address, out var other))
+                throw new ContentException(new ContentError("content/" + f, "(file)", null, $"the address \"{address}\" is also used by content/{other}"));
+            addresses[address] = f;
+            var kind = _kinds.KindOf(f);
+            if (manifest.Loose.Any(e => f.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
+            {
+                var target = Path.Combine(outputDir, "files", f);
+                if (CopyIfChanged(Path.Combine(contentDir, f), target)) result.CopiedFiles.Add(f);
+                catalogue.Assets.Add(new CatalogueAsset { Address = address, Kind = kind, File = "files/" + f, Source = "content/" + f });
+                continue;
+            }
+            var rule = manifest.Bundles.FirstOrDefault(b => b.Include.Any(p => f.StartsWith(p, StringComparison.Ordinal)))
+                       ?? new BundleRule { Name = f.Contains('/') ? f[..f.IndexOf('/')] : "root" };
+            var bundleName = rule.PerFile ? address.Replace('/', '_') : rule.Name;
+            if (!groups.TryGetValue(bundleName, out var g)) groups[bundleName] = g = (rule, new List<string>());
+            g.files.Add(f);
+        }
+
+        foreach (var (name, (rule, files)) in groups)
+        {
+            var bundleFile = name + ".bundle";
+            var stamp = Stamp(contentDir, files, rule);
+            var target = Path.Combine(outputDir, "bundles", bundleFile);
+            byte[] container;
+            uint crc;
+            if (state.TryGetValue(name, out var old) && old.StartsWith(stamp + "|", StringComparison.Ordinal) && File.Exists(target))
+            {
+                crc = uint.Parse(old[(stamp.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+                container = Array.Empty<byte>();
+            }
+            else
+            {
+                container = Pack(name, contentDir, files, manifest);
+                crc = AssetBundle.Crc32Of(container);
+                byte[] stored = container;
+                if (rule.Transform is { } tn)
+                {
+                    if (!_transforms.TryGetValue(tn, out var t)) throw new InvalidOperationException($"Bundle '{name}' names the byte transform '{tn}', which is not registered with the builder.");
+                    stored = t.Apply(name, (byte[])container.Clone());
+                }
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.WriteAllBytes(target, stored);
+                result.PackedBundles.Add(name);
+            }
+            newState[name] = stamp + "|" + crc.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var storedBytes = File.ReadAllBytes(target);
+            catalogue.Bundles.Add(new CatalogueBundle
+            {
+                Name = name, File = "bundles/" + bundleFile, Provider = rule.Provider, Crc = crc, Size = storedBytes.Length,
+                Hash = Convert.ToHexString(SHA256.HashData(storedBytes))[..32].ToLowerInvariant(),
+                Timeout = rule.Timeout, RetryCount = rule.RetryCount, UseWebRequestForLocal = rule.UseWebRequestForLocal,
+                ClearOtherCachedVersions = rule.ClearOtherCachedVersions,
+            });
+            foreach (var f in files)
+                catalogue.Assets.Add(new CatalogueAsset { Address = AddressOf(manifest, f), Kind = _kinds.KindOf(f), Bundle = name, Entry = f, Source = "content/" + f });
+        }
+
+        // Bundles whose content went away are removed, so the output mirrors the content.
+        var bundleDir = Path.Combine(outputDir, "bundles");
+        if (Directory.Exists(bundleDir))
+            foreach (var f in Directory.GetFiles(bundleDir, "*.bundle"))
+                if (!groups.ContainsKey(Path.GetFileNameWithoutExtension(f))) File.Delete(f);
+
+        catalogue.Assets.Sort((a, b) => string.CompareOrdinal(a.Address, b.Address));
+        var json = catalogue.ToJson();
+        var cataloguePath = Path.Combine(outputDir, Catalogue.FileName);
+        if (!File.Exists(cataloguePath) || !File.ReadAllBytes(cataloguePath).AsSpan().SequenceEqual(json))
+        {
+            File.WriteAllBytes(cataloguePath, json);
+            result.CatalogueWritten = true;
+        }
+        File.WriteAllBytes(Path.Combine(outputDir, StateFile), JsonSerializer.SerializeToUtf8Bytes(newState, Catalogue.Json));
+        result.Catalogue = catalogue;
+        return result;
+    }
+
+    private byte[] Pack(string name, string contentDir, List<string> files, ContentBuildManifest manifest)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            var bm = new BundleManifest { Name = name };
+            foreach (var f in files)
+            {
+                bm.Entries.Add(new BundleManifestEntry { Entry = f, Address = AddressOf(manifest, f), Kind = _kinds.KindOf(f) });
+                var e = zip.CreateEntry(f, CompressionLevel.Optimal);
+                e.LastWriteTime = FixedTime;
+                using var s = e.Open();
+                s.Write(File.ReadAllBytes(Path.Combine(contentDir, f)));
+            }
+            var me = zip.CreateEntry(AssetBundle.ManifestName, CompressionLevel.Optimal);
+            me.LastWriteTime = FixedTime;
+            using var ws = me.Open();
+            ws.Write(JsonSerializer.SerializeToUtf8Bytes(bm, BundleManifest.Json));
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>A digest of everything that decides a bundle's bytes: its files, their contents, its rule.</summary>
+    private static string Stamp(string contentDir, List<string> files, BundleRule rule)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(JsonSerializer.SerializeToUtf8Bytes(rule, Catalogue.Json));
+        foreach (var f in files)
+        {
+            sha.AppendData(System.Text.Encoding.UTF8.GetBytes(f + "\n"));
+            sha.AppendData(SHA256.HashData(File.ReadAllBytes(Path.Combine(contentDir, f))));
+        }
+        return Convert.ToHexString(sha.GetHashAndReset());
+    }
+
+    private static bool CopyIfChanged(string from, string to)
+    {
+        if (File.Exists(to))
+        {
+            var a = new FileInfo(from);
+            var b = new FileInfo(to);
+            if (a.Length == b.Length && File.ReadAllBytes(from).AsSpan().SequenceEqual(File.ReadAllBytes(to))) return false;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(from, to, overwrite: true);
+        return true;
+    }
+
+    private static Dictionary<string, string> ReadState(string outputDir)
+    {
+        var p = Path.Combine(outputDir, StateFile);
+        if (!File.Exists(p)) return new(StringComparer.Ordinal);
+        try { return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(p)) ?? new(StringComparer.Ordinal); }
+        catch (JsonException e)
+        {
+            Log.Exception(e, "reading the content build state; everything is repacked");
+            return new(StringComparer.Ordinal);
+        }
+    }
+}

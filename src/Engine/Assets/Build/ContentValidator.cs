@@ -1,0 +1,55 @@
+namespace Bladebound.Engine;
+
+/// <summary>
+/// Loads every file of a content folder the way the game would (templates, scenes and configuration
+/// objects fully, with everything they reference) and reports what is wrong. Runs its own headless engine,
+/// so the component types of the assemblies loaded in the process are the ones content may name.
+/// </summary>
+public static class ContentValidator
+{
+    public static IReadOnlyList<ContentError> Validate(string contentDir, TimeSpan? timeout = null)
+    {
+        var host = new HeadlessHost(settings: new EngineSettings());
+        var loader = Assets.Loader;
+        var catalogue = new ContentPackager(loader.TypeLoaders).SourceCatalogue(contentDir);
+        loader.AddCatalogue(catalogue, contentDir);
+        var errors = new List<ContentError>();
+        var handles = new List<(CatalogueAsset asset, AssetHandle handle)>();
+        foreach (var a in catalogue.Assets)
+        {
+            Type? type = a.Kind switch
+            {
+                "template" => typeof(TemplateAsset),
+                "scene" => typeof(SceneAsset),
+                "config" => typeof(object),
+                "texture" => typeof(Texture2D),
+                _ => null,
+            };
+            if (type is null) continue;
+            handles.Add((a, loader.LoadInternal(a.Address, type, Array.Empty<string>())));
+        }
+        var until = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(60));
+        while (handles.Any(h => !h.handle.IsDone) && DateTime.UtcNow < until)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        foreach (var (a, h) in handles)
+        {
+            if (!h.IsDone) errors.Add(new ContentError(a.Source ?? a.Address, "(file)", null, "did not finish loading"));
+            else if (h.Status == AsyncOperationStatus.Failed)
+            {
+                if (Find(h.OperationException) is { } ce) errors.AddRange(ce.Errors);
+                else errors.Add(new ContentError(a.Source ?? a.Address, "(file)", null, h.OperationException?.Message ?? "failed"));
+            }
+        }
+        return errors.Distinct().ToList();
+    }
+
+    private static ContentException? Find(Exception? e)
+    {
+        for (var x = e; x is not null; x = x.InnerException)
+            if (x is ContentException ce) return ce;
+        return null;
+    }
+}

@@ -1,0 +1,249 @@
+using System.Net;
+using System.Net.Sockets;
+using Bladebound.Engine;
+
+namespace Bladebound.Engine.Tests.Assets;
+
+/// <summary>A test-only cipher: XOR with one byte, applied at build time and undone by a derived provider.</summary>
+internal sealed class XorTransform : IBundleByteTransform
+{
+    public string Name => "xor";
+    public byte[] Apply(string bundleName, byte[] container)
+    {
+        for (int i = 0; i < container.Length; i++) container[i] ^= 0x5A;
+        return container;
+    }
+}
+
+internal sealed class XorBundleProvider : AssetBundleProvider
+{
+    public override string ProviderId => "XorBundleProvider";
+    protected override AssetBundleResource CreateResource() => new XorResource();
+
+    private sealed class XorResource : AssetBundleResource
+    {
+        protected override AssetBundle? OpenBundle(byte[] bytes, uint crc)
+            => base.OpenBundle(new XorTransform().Apply("", bytes), crc);
+    }
+}
+
+/// <summary>A local HTTP server that answers each request from a script of status codes.</summary>
+internal sealed class ScriptedServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly Queue<int> _script;
+    private readonly byte[] _body;
+    public int Requests;
+
+    public ScriptedServer(byte[] body, params int[] statuses)
+    {
+        _body = body;
+        _script = new Queue<int>(statuses);
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        Port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+    public string Url(string path) => $"http://127.0.0.1:{Port}/{path}";
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { return; }
+            Interlocked.Increment(ref Requests);
+            int status;
+            lock (_script) status = _script.Count > 0 ? _script.Dequeue() : 200;
+            ctx.Response.StatusCode = status;
+            if (status == 200) await ctx.Response.OutputStream.WriteAsync(_body);
+            ctx.Response.Close();
+        }
+    }
+
+    public void Dispose() { _listener.Stop(); _listener.Close(); }
+}
+
+public class BundleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly TestContent _content = new();
+    private readonly string _out = Path.Combine(Path.GetTempPath(), "bladebound-built-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        _content.Dispose();
+        try { Directory.Delete(_out, true); } catch (IOException) { }
+    }
+
+    private void AddLevels(string? manifest = null)
+    {
+        _content.Add("levels/level-1.template.json", """{ "name": "Level1", "children": [ { "template": "monsters/slime" } ] }""")
+                .Add("monsters/slime.template.json", """{ "name": "Slime", "components": [ { "type": "FixtureCounter" } ] }""")
+                .AddBytes("pics/icon.png", TestContent.Png(8, 8))
+                .Add("notes.txt", "hello");
+        if (manifest is not null) _content.Add("content.json", manifest);
+    }
+
+    private ContentBuildResult Build(params IBundleByteTransform[] transforms)
+    {
+        var p = new ContentPackager();
+        foreach (var t in transforms) p.AddTransform(t);
+        return p.Build(_content.Dir, _out);
+    }
+
+    private void UseBuilt(Func<Catalogue, Catalogue>? edit = null)
+    {
+        var c = Catalogue.Parse(File.ReadAllBytes(Path.Combine(_out, Catalogue.FileName)));
+        Engine.Assets.Loader.AddCatalogue(edit?.Invoke(c) ?? c, _out);
+    }
+
+    [Fact]
+    public void Built_content_loads_from_bundles_and_loose_files_through_the_catalogue()
+    {
+        AddLevels();
+        var r = Build();
+        Assert.Equal(new[] { "levels", "monsters", "root" }, r.PackedBundles.OrderBy(x => x));
+        Assert.Equal(new[] { "pics/icon.png" }, r.CopiedFiles);
+        var init = Engine.Assets.InitializeAsync(Path.Combine(_out, Catalogue.FileName));
+        _host.Await(init);
+        Assert.Equal(AsyncOperationStatus.Succeeded, init.Status);
+
+        var level = Engine.Assets.InstantiateAsync("levels/level-1");
+        var tex = Engine.Assets.LoadAssetAsync<Texture2D>("pics/icon");
+        var text = Engine.Assets.LoadAssetAsync<string>("notes");
+        _host.Await(level); _host.Await(tex); _host.Await(text);
+        Assert.Equal("Slime", level.Result!.transform.GetChild(0).name);
+        Assert.Equal(8, tex.Result!.width);
+        Assert.Equal("hello", text.Result);
+    }
+
+    [Fact]
+    public void A_second_build_with_no_changes_repacks_nothing_and_a_change_repacks_only_its_bundle()
+    {
+        AddLevels();
+        Build();
+        var again = Build();
+        Assert.True(again.NothingChanged, string.Join(",", again.PackedBundles));
+
+        _content.Add("monsters/slime.template.json", """{ "name": "Slime2" }""");
+        var third = Build();
+        Assert.Equal(new[] { "monsters" }, third.PackedBundles);
+        Assert.True(third.CatalogueWritten);
+    }
+
+    [Fact]
+    public void A_byte_transform_changes_the_stored_bundle_and_a_provider_that_undoes_it_opens_it()
+    {
+        AddLevels("""{ "bundles": [ { "name": "levels", "include": ["levels/"], "perFile": true, "transform": "xor", "provider": "XorBundleProvider" } ] }""");
+        var r = Build(new XorTransform());
+        Assert.Contains("levels_level-1", r.PackedBundles);
+        var stored = File.ReadAllBytes(Path.Combine(_out, "bundles", "levels_level-1.bundle"));
+        Assert.Null(AssetBundle.LoadFromMemory(stored));
+
+        Engine.Assets.Loader.RegisterProvider(new XorBundleProvider());
+        UseBuilt();
+        var h = Engine.Assets.LoadAssetAsync<TemplateAsset>("levels/level-1");
+        _host.Await(h);
+        Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
+    }
+
+    [Fact]
+    public void A_bundle_with_a_wrong_crc_fails_to_open_and_nothing_is_kept()
+    {
+        AddLevels();
+        Build();
+        UseBuilt(c => { c.Bundles.Single(b => b.Name == "monsters").Crc ^= 1; return c; });
+        var h = Engine.Assets.LoadAssetAsync<TemplateAsset>("monsters/slime");
+        _host.Await(h);
+        Assert.Equal(AsyncOperationStatus.Failed, h.Status);
+        Assert.Contains("CRC", h.OperationException!.ToString(), StringComparison.Ordinal);
+        Assert.Equal(0, Engine.Assets.Loader.ReferenceCount("monsters/slime", typeof(TemplateAsset)));
+        Assert.Equal(0, Engine.Assets.Loader.ReferenceCount("@AssetBundleProvider:" + Path.Combine(_out, "bundles", "monsters.bundle"), typeof(object)));
+    }
+
+    [Fact]
+    public void Closing_a_bundle_unloads_the_assets_loaded_from_it()
+    {
+        AddLevels();
+        Build();
+        UseBuilt();
+        var h = Engine.Assets.LoadAssetAsync<TemplateAsset>("monsters/slime");
+        _host.Await(h);
+        var t = h.Result!;
+        Assert.NotNull(t.Prototype);
+        Engine.Assets.Release(h);
+        Assert.True(t.IsUnloaded);
+        Assert.Throws<InvalidOperationException>(() => t.Instantiate());
+    }
+
+    [Theory]
+    [InlineData(2, new[] { 500, 503 }, true, 2)]
+    [InlineData(2, new[] { 500, 500, 500 }, false, 2)]
+    [InlineData(0, new[] { 404 }, false, 0)]
+    public void Server_errors_are_retried_up_to_the_catalogue_count(int retryCount, int[] failures, bool succeeds, int retriesLogged)
+    {
+        AddLevels();
+        Build();
+        var bytes = File.ReadAllBytes(Path.Combine(_out, "bundles", "monsters.bundle"));
+        using var server = new ScriptedServer(bytes, failures);
+        using var log = new LogCapture();
+        UseBuilt(c =>
+        {
+            var b = c.Bundles.Single(x => x.Name == "monsters");
+            b.File = server.Url("monsters.bundle");
+            b.RetryCount = retryCount;
+            return c;
+        });
+        var h = Engine.Assets.LoadAssetAsync<TemplateAsset>("monsters/slime");
+        _host.Await(h);
+        Assert.Equal(succeeds, h.Status == AsyncOperationStatus.Succeeded);
+        var retries = log.Warnings.Where(w => w.Message.StartsWith("Web request failed, retrying", StringComparison.Ordinal)).ToList();
+        Assert.Equal(retriesLogged, retries.Count);
+        for (int i = 0; i < retries.Count; i++) Assert.StartsWith($"Web request failed, retrying ({i}/{retryCount})", retries[i].Message);
+        if (!succeeds) Assert.Contains("Unable to load asset bundle from : " + server.Url("monsters.bundle"), h.OperationException!.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_web_request_queue_keeps_to_its_cap()
+    {
+        var file = Path.Combine(_content.Dir, "x.bin");
+        File.WriteAllBytes(file, new byte[10]);
+        var queue = new WebRequestQueue();
+        queue.SetMaxConcurrentRequests(1);
+        var a = queue.QueueRequest(WebRequest.Get(new Uri(file).AbsoluteUri));
+        var b = queue.QueueRequest(WebRequest.Get(new Uri(file).AbsoluteUri));
+        Assert.True(a.IsDone);
+        Assert.False(b.IsDone);
+        Assert.Equal((1, 1), (queue.ActiveCount, queue.WaitingCount));
+        _host.StepUntil(() => b.IsDone);
+        _host.StepUntil(() => b.Result!.isDone);
+        Assert.Equal(10, b.Request.downloadHandler.data!.Length);
+    }
+}
+
+public class ContentValidatorTests : IDisposable
+{
+    private readonly TestContent _content = new();
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void Every_broken_file_of_a_content_folder_is_reported_and_good_ones_are_not()
+    {
+        _content.Add("ok.template.json", """{ "name": "Ok", "components": [ { "type": "FixtureCounter" } ] }""")
+                .Add("data/ok.config.json", """{ "$type": "FixtureConfig", "title": "t" }""")
+                .Add("bad.template.json", """{ "name": "Bad", "components": [ { "type": "FixtureHero", "fields": { "m_hp": true } } ] }""")
+                .Add("data/untyped.config.json", """{ "title": "t" }""")
+                .AddBytes("pics/broken.png", [1, 2, 3]);
+        var errors = ContentValidator.Validate(_content.Dir);
+        Assert.Equal(new[] { "content/bad.template.json", "content/data/untyped.config.json", "content/pics/broken.png" },
+            errors.Select(e => e.File).OrderBy(f => f, StringComparer.Ordinal));
+        Assert.Contains(errors, e => e.Field == "FixtureHero.m_hp");
+    }
+}

@@ -1,0 +1,251 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Engine.Tests.Assets;
+
+public class TemplateTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly TestContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    private const string Weapon = """
+        {
+          "name": "Sword",
+          "components": [ { "type": "FixtureWeapon", "fields": { "m_damage": 3 } } ],
+          "children": [ { "name": "blade", "components": [ { "type": "FixtureBox" } ] } ]
+        }
+        """;
+
+    // A hero whose own fields point into its tree (weapon, spawn, body) and out to assets.
+    private const string Hero = """
+        {
+          "name": "Hero",
+          "tag": "Player",
+          "layer": "Water",
+          "transform": { "position": [1, 2], "rotation": 90, "scale": [2, 2, 1] },
+          "components": [
+            { "type": "FixtureHero", "fields": {
+                "m_hp": 10, "m_speed": 4.5, "m_mood": "Angry", "m_offset": [0.5, -1], "m_home": {"x": 1, "y": 2, "z": 3},
+                "m_tint": "#FF000080", "m_area": [0, 0, 4, 2], "m_ground": ["Default", "Water"],
+                "m_filter": { "useTriggers": true, "layerMask": ["UI"], "minDepth": -1 },
+                "m_path": [[0, 0], [1, 1]],
+                "m_drops": [ { "item": "coin", "count": 3, "spawnAt": { "ref": "spawn" } } ],
+                "m_weapon": { "ref": "hand/Sword" },
+                "m_spawn": { "ref": "spawn" },
+                "m_body": { "ref": "body" },
+                "m_feet": { "ref": "body", "component": "FixtureBox" },
+                "m_bulletPrefab": { "asset": "fx/bullet" },
+                "m_spareWeapon": { "asset": "items/sword" },
+                "m_icon": { "asset": "pics/icon" },
+                "m_picture": { "asset": "pics/icon" },
+                "m_config": { "asset": "data/hero" },
+                "m_popup": "fx/bullet",
+                "m_onDie": { "target": "", "component": "FixtureHero", "method": "Say", "argument": "bye" },
+                "m_onClick": [ { "target": { "ref": "" }, "component": "FixtureHero", "method": "Shout" } ],
+                "m_note": null
+            } }
+          ],
+          "children": [
+            { "name": "body", "components": [ { "type": "FixtureBox", "fields": { "isTrigger": true } } ] },
+            { "name": "spawn", "active": false, "transform": { "position": [0, 3] } },
+            { "name": "hand", "children": [
+                { "template": "items/sword", "transform": { "position": [0.5, 0] },
+                  "overrides": [
+                    { "component": "FixtureWeapon", "fields": { "m_damage": 7, "m_owner": { "ref": "" } } },
+                    { "path": "blade", "active": false }
+                  ] }
+            ] }
+          ]
+        }
+        """;
+
+    private void AddFixture()
+    {
+        _content
+            .Add("items/sword.template.json", Weapon)
+            .Add("heroes/hero.template.json", Hero)
+            .Add("fx/bullet.template.json", """{ "name": "Bullet", "components": [ { "type": "FixtureCounter" } ] }""")
+            .AddBytes("pics/icon.png", TestContent.Png(64, 32))
+            .Add("data/hero.config.json", """
+                { "title": "Hero", "mood": 2, "icon": { "asset": "pics/icon" }, "drops": [ { "item": "heart", "count": 1 } ] }
+                """);
+    }
+
+    private GameObject InstantiateHero()
+    {
+        AddFixture();
+        _content.LoaderOverSource();
+        var h = Engine.Assets.InstantiateAsync("heroes/hero");
+        _host.Await(h);
+        Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
+        return h.Result!;
+    }
+
+    [Fact]
+    public void A_template_with_nested_templates_overrides_and_references_builds_with_every_field_set()
+    {
+        var go = InstantiateHero();
+        var hero = go.GetComponent<FixtureHero>()!;
+
+        Assert.Equal(("Hero", "Player", 4), (go.name, go.tag, go.layer));
+        Assert.Equal(new Vector3(1, 2, 0), go.transform.localPosition);
+        Assert.Equal(90f, go.transform.localRotation);
+        Assert.Equal(new Vector3(2, 2, 1), go.transform.localScale);
+
+        Assert.Equal((10, 4.5f, FixtureMood.Angry), (hero.m_hp, hero.Speed, hero.m_mood));
+        Assert.Equal((new Vector2(0.5f, -1), new Vector3(1, 2, 3)), (hero.m_offset, hero.m_home));
+        Assert.Equal(new Color(1, 0, 0, 128f / 255f), hero.m_tint);
+        Assert.Equal(new Rect(0, 0, 4, 2), hero.m_area);
+        Assert.Equal((1 << 0) | (1 << 4), hero.m_ground.value);
+        Assert.True(hero.m_filter.useTriggers);
+        Assert.Equal(1 << 5, hero.m_filter.layerMask.value);
+        Assert.Equal(-1f, hero.m_filter.minDepth);
+        Assert.Equal(new[] { Vector2.Zero, Vector2.One }, hero.m_path);
+        var drop = Assert.Single(hero.m_drops);
+        Assert.Equal(("coin", 3), (drop.item, drop.count));
+        Assert.Null(hero.m_note);
+
+        // In-tree references land on this instance's objects.
+        var spawn = go.transform.Find("spawn")!;
+        Assert.Same(spawn, hero.m_spawn);
+        Assert.Same(spawn, drop.spawnAt);
+        Assert.Same(go.transform.Find("body")!.gameObject, hero.m_body);
+        Assert.Same(hero.m_body!.GetComponent<FixtureBox>(), hero.m_feet);
+        Assert.True(hero.m_feet!.isTrigger);
+        Assert.False(spawn.gameObject.activeSelf);
+
+        // The nested sword: its own values, the overrides, its place.
+        var sword = go.transform.Find("hand/Sword")!;
+        Assert.Same(sword.GetComponent<FixtureWeapon>(), hero.m_weapon);
+        Assert.Equal(7, hero.m_weapon!.m_damage);
+        Assert.Same(hero, hero.m_weapon.m_owner);
+        Assert.Equal(new Vector3(0.5f, 0, 0), sword.localPosition);
+        Assert.False(sword.Find("blade")!.gameObject.activeSelf);
+        Assert.NotNull(sword.Find("blade")!.GetComponent<FixtureBox>());
+
+        // Assets by address.
+        Assert.NotNull(hero.m_bulletPrefab);
+        Assert.Equal("Bullet", hero.m_bulletPrefab!.name);
+        Assert.Equal(3, hero.m_spareWeapon!.m_damage);
+        Assert.NotSame(hero.m_weapon, hero.m_spareWeapon);
+        Assert.Equal((64, 32), (hero.m_picture!.width, hero.m_picture.height));
+        Assert.EndsWith("icon.png", hero.m_picture.SourcePath);
+        Assert.Same(hero.m_picture, hero.m_icon!.texture);
+        Assert.Equal(("Hero", FixtureMood.Sleepy, "heart"), (hero.m_config!.title, hero.m_config.mood, hero.m_config.drops[0].item));
+        Assert.Same(hero.m_picture, hero.m_config.icon!.texture);
+        Assert.True(hero.m_popup.RuntimeKeyIsValid());
+        Assert.Equal("fx/bullet", hero.m_popup.Address);
+
+        // Designer-bound calls reach their operations.
+        hero.m_onDie!.Invoke();
+        hero.m_onClick.Invoke();
+        Assert.Equal((2, "bye"), (hero.Calls, hero.LastArgument));
+    }
+
+    [Fact]
+    public void Creation_hooks_run_after_every_reference_of_the_tree_is_set()
+    {
+        FixtureHero.Seen.Clear();
+        InstantiateHero();
+        Assert.Equal(new[]
+        {
+            "Awake Hero: weapon=Sword owner=True",
+            "Awake weapon Sword: owner=Hero ownerWeapon=True",
+        }, FixtureHero.Seen);
+    }
+
+    [Fact]
+    public void A_prototype_never_comes_alive_and_clones_of_it_do()
+    {
+        FixtureCounter.Awakes = 0;
+        var hero = InstantiateHero().GetComponent<FixtureHero>()!;
+        Assert.Equal(0, FixtureCounter.Awakes);
+        Assert.Null(EngineObject.FindObjectOfType<FixtureCounter>(includeInactive: true));
+        var bullet = EngineObject.Instantiate(hero.m_bulletPrefab!);
+        Assert.Equal(1, FixtureCounter.Awakes);
+        Assert.True(bullet.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Two_instances_share_assets_but_not_their_own_objects_or_mutable_values()
+    {
+        var a = InstantiateHero().GetComponent<FixtureHero>()!;
+        var h = Engine.Assets.InstantiateAsync("heroes/hero");
+        _host.Await(h);
+        var b = h.Result!.GetComponent<FixtureHero>()!;
+        Assert.NotSame(a.m_spawn, b.m_spawn);
+        Assert.NotSame(a.m_path, b.m_path);
+        Assert.NotSame(a.m_drops[0], b.m_drops[0]);
+        Assert.Same(a.m_bulletPrefab, b.m_bulletPrefab);
+        Assert.Same(a.m_config, b.m_config);
+    }
+
+    public static TheoryData<string, string, string, string> Broken => new()
+    {
+        // file content, expected tree path, expected field, expected words
+        { """{ "name": "R", "components": [ { "type": "NoSuchThing" } ] }""", "R", "NoSuchThing", "unknown component type" },
+        { """{ "name": "R", "children": [ { "name": "c", "components": [ { "type": "FixtureHero", "fields": { "m_hpp": 1 } } ] } ] }""", "R/c", "FixtureHero.m_hpp", "unknown field" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_hp": "ten" } } ] }""", "R", "FixtureHero.m_hp", "expected a number" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_mood": "Furious" } } ] }""", "R", "FixtureHero.m_mood", "not a FixtureMood" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_spawn": { "ref": "nowhere" } } } ] }""", "R", "FixtureHero.m_spawn", "no object at \"nowhere\"" },
+        { """{ "name": "R", "children": [ { "name": "x" } ], "components": [ { "type": "FixtureHero", "fields": { "m_weapon": { "ref": "x" } } } ] }""", "R", "FixtureHero.m_weapon", "has no FixtureWeapon" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_icon": { "asset": "pics/missing" } } } ] }""", "R", "FixtureHero.m_icon", "no asset has the address" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_drops": [ { "item": 5 } ] } } ] }""", "R", "FixtureHero.m_drops[0].item", "expected a string" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_onDie": { "target": "", "component": "FixtureHero", "method": "Fly" } } } ] }""", "R", "FixtureHero.m_onDie.method", "no operation Fly" },
+        { """{ "name": "R", "layer": "Lava" }""", "R", "layer", "unknown layer" },
+        { """{ "name": "R", "colour": "red" }""", "R", "colour", "unknown key" },
+        { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "path": "hilt", "active": false } ] } ] }""", "R/Sword", "overrides", "no object at \"hilt\"" },
+        { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "component": "FixtureHero", "fields": { "m_hp": 1 } } ] } ] }""", "R/Sword", "FixtureHero", "does not have" },
+        { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "component": "FixtureWeapon", "fields": { "m_dmg": 1 } } ] } ] }""", "R/Sword", "FixtureWeapon.m_dmg", "unknown field" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void Each_validation_error_names_the_file_the_tree_path_and_the_field(string json, string path, string field, string words)
+    {
+        _content.Add("items/sword.template.json", Weapon).Add("bad/broken.template.json", json);
+        _content.LoaderOverSource();
+        int rootsBefore = SceneManager.GetActiveScene().rootCount;
+        var h = Engine.Assets.InstantiateAsync("bad/broken");
+        _host.Await(h);
+
+        Assert.Equal(AsyncOperationStatus.Failed, h.Status);
+        var error = FindError(h.OperationException, field);
+        Assert.Equal("content/bad/broken.template.json", error.File);
+        Assert.Equal(path, error.TreePath);
+        Assert.Contains(words, error.Message, StringComparison.Ordinal);
+        // Nothing was half-built into the scene.
+        Assert.Equal(rootsBefore, SceneManager.GetActiveScene().rootCount);
+    }
+
+    private static ContentError FindError(Exception? e, string field)
+    {
+        for (var x = e; x is not null; x = x.InnerException)
+            if (x is ContentException ce)
+                return ce.Errors.FirstOrDefault(er => er.Field == field) ?? throw new Xunit.Sdk.XunitException($"no error for {field}: {ce.Message}");
+        throw new Xunit.Sdk.XunitException($"not a content error: {e}");
+    }
+
+    [Fact]
+    public void A_template_that_contains_itself_fails_instead_of_waiting_forever()
+    {
+        _content.Add("a.template.json", """{ "name": "A", "children": [ { "template": "b" } ] }""")
+                .Add("b.template.json", """{ "name": "B", "children": [ { "template": "a" } ] }""");
+        _content.LoaderOverSource();
+        var h = Engine.Assets.LoadAssetAsync<TemplateAsset>("a");
+        _host.Await(h);
+        Assert.Equal(AsyncOperationStatus.Failed, h.Status);
+        Assert.Contains("contains itself", h.OperationException!.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Broken_designer_calls_are_logged_not_thrown()
+    {
+        using var log = new LogCapture();
+        new DesignerCall(null, "FixtureHero", "Shout").Invoke();
+        var go = new GameObject("x");
+        new DesignerCall(go, "FixtureHero", "Shout").Invoke();
+        Assert.Equal(2, log.Errors.Count());
+    }
+}

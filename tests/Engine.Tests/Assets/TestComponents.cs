@@ -1,0 +1,89 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Engine.Tests.Assets;
+
+public enum FixtureMood { Calm, Angry, Sleepy }
+
+[Serializable]
+public class FixtureDrop
+{
+    public string item = "";
+    public int count;
+    public Transform? spawnAt;
+}
+
+public struct FixtureFilter
+{
+    public bool useTriggers;
+    public LayerMask layerMask;
+    public float minDepth;
+}
+
+/// <summary>A configuration object as the game has them: plain data with nested records and assets.</summary>
+public class FixtureConfig
+{
+    public string title = "";
+    public List<FixtureDrop> drops = new();
+    public Sprite? icon;
+    public FixtureMood mood;
+}
+
+public class FixtureHero : Behaviour
+{
+    public int m_hp;
+    [SerializeField] private float m_speed = 0f;
+    public FixtureMood m_mood;
+    public Vector2 m_offset;
+    public Vector3 m_home;
+    public Color m_tint;
+    public Rect m_area;
+    public LayerMask m_ground;
+    public FixtureFilter m_filter;
+    public List<Vector2> m_path = new();
+    public FixtureDrop[] m_drops = Array.Empty<FixtureDrop>();
+    public FixtureWeapon? m_weapon;
+    public Transform? m_spawn;
+    public GameObject? m_body;
+    public Collider2D? m_feet;
+    public GameObject? m_bulletPrefab;
+    public FixtureWeapon? m_spareWeapon;
+    public Sprite? m_icon;
+    public Texture2D? m_picture;
+    public FixtureConfig? m_config;
+    public AssetReference m_popup = new();
+    public DesignerCall? m_onDie;
+    public DesignerEvent m_onClick = new();
+    public string? m_note;
+
+    public float Speed => m_speed;
+    public static readonly List<string> Seen = new();
+    public int Calls;
+    public string? LastArgument;
+
+    protected internal override void Awake()
+    {
+        // A creation hook must see the whole tree wired: its own fields and those of objects after it.
+        Seen.Add($"Awake {name}: weapon={(m_weapon is null ? "null" : m_weapon.name)} owner={(m_weapon?.m_owner == this)}");
+    }
+
+    public void Shout() => Calls++;
+    public void Say(string text) { Calls++; LastArgument = text; }
+    public void Hit(int amount) { m_hp -= amount; }
+}
+
+public class FixtureWeapon : Behaviour
+{
+    public int m_damage = 1;
+    public FixtureHero? m_owner;
+
+    protected internal override void Awake()
+        => FixtureHero.Seen.Add($"Awake weapon {name}: owner={(m_owner is null ? "null" : m_owner.name)} ownerWeapon={(m_owner?.m_weapon == this)}");
+}
+
+public class FixtureBox : Collider2D { }
+
+public class FixtureCounter : Behaviour
+{
+    public static int Awakes;
+    protected internal override void Awake() => Awakes++;
+}
