@@ -124,7 +124,7 @@ public static class Cloner
             foreach (var item in src) copy.Add(CloneValue(item, map, depth + 1));
             return copy;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null || type.IsValueType)
+        if (IsPlainData(type) || type.IsValueType)
         {
             var copy = type.IsValueType ? value : Activator.CreateInstance(type)!;
             foreach (var f in DesignerFields(type))
@@ -133,6 +133,12 @@ public static class Cloner
         }
         return value;
     }
+
+    // Plain designer data (ours, with a parameterless constructor) is copied field by field so clones never
+    // share it; framework classes other than lists and arrays are shared, as their fields are not designer data.
+    private static bool IsPlainData(Type t) =>
+        t.IsClass && !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null
+        && (t.IsDefined(typeof(SerializableAttribute), false) || !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal));
 
     private static readonly ConcurrentDictionary<Type, bool> RefCache = new();
 

@@ -45,6 +45,16 @@ public class AsyncOperation : IYieldInstruction
 
     bool IYieldInstruction.keepWaiting => !isDone;
 
+    /// <summary>Why the operation failed, or null.</summary>
+    public Exception? error { get; private set; }
+
+    /// <summary>Ends the operation as failed: waiters resume and read <see cref="error"/>.</summary>
+    protected internal void Fail(Exception e)
+    {
+        error = e;
+        Complete();
+    }
+
     /// <summary>Called once when done; a handler added after that runs at once.</summary>
     public event Action<AsyncOperation> completed
     {

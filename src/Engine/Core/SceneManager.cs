@@ -27,6 +27,14 @@ internal sealed class SceneRegistry
         return s;
     }
 
+    internal Scene NewActivatedScene(string name)
+    {
+        var s = NewScene(name);
+        s.IsActivated = true;
+        s.isLoaded = true;
+        return s;
+    }
+
     internal Scene GetPersistent()
     {
         if (Persistent is null)
@@ -49,7 +57,15 @@ internal sealed class SceneRegistry
             var entry = p;
             if (entry.built is null)
             {
-                entry.built = BuildObjects(entry.name);
+                try { entry.built = BuildObjects(entry.name); }
+                catch (Exception e)
+                {
+                    // A scene that cannot be built fails its load; it must not take the frame down with it.
+                    Log.Exception(e, $"loading scene '{entry.name}'");
+                    Pending.RemoveAt(idx);
+                    entry.op.Fail(e);
+                    continue;
+                }
                 entry.scene = NewScene(entry.name);
                 foreach (var go in entry.built) { Transform.SetSceneRecursive(go, entry.scene); entry.scene.AddRoot(go); }
                 entry.op.progress = 0.9f;
@@ -121,6 +137,21 @@ public static class SceneManager
 
     /// <summary>Registers code that builds a scene by name (tests, tools, code-built scenes).</summary>
     public static void RegisterBuilder(string name, Func<IReadOnlyList<GameObject>> build) => R.Builders[name] = build;
+
+    /// <summary>The loaded scenes (the keep-across-loads scene included once it exists).</summary>
+    public static IReadOnlyList<Scene> GetLoadedScenes() => R.Loaded.Where(s => s.isLoaded).ToArray();
+
+    /// <summary>Destroys a loaded scene's objects (at once) and forgets it; the persistent scene stays.</summary>
+    public static void UnloadScene(Scene scene)
+    {
+        if (scene.IsPersistent) throw new InvalidOperationException("The keep-across-loads scene cannot be unloaded.");
+        if (!R.Loaded.Contains(scene)) return;
+        foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
+        scene.isLoaded = false;
+        scene.IsActivated = false;
+        R.Loaded.Remove(scene);
+        if (R.Active == scene) R.Active = R.Loaded.FirstOrDefault(s => !s.IsPersistent) ?? R.NewActivatedScene("Main");
+    }
 
     /// <summary>Makes an empty, loaded scene.</summary>
     public static Scene CreateScene(string name)
