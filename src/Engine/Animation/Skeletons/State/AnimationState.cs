@@ -107,7 +107,7 @@ public sealed class AnimationState
         {
             entry.MixDuration = mix ?? 0f;
             entry.Delay = MathF.Max(delay, 0f);
-            SetCurrent(trackIndex, null, entry);
+            SetCurrent(trackIndex, null, entry, announce: entry.Delay <= 0);
             Drain();
             return entry;
         }
@@ -124,7 +124,7 @@ public sealed class AnimationState
         return entry;
     }
 
-    private void SetCurrent(int trackIndex, TrackEntry? current, TrackEntry entry)
+    private void SetCurrent(int trackIndex, TrackEntry? current, TrackEntry entry, bool announce = true)
     {
         while (_tracks.Count <= trackIndex) _tracks.Add(null);
         _tracks[trackIndex] = entry;
@@ -146,6 +146,12 @@ public sealed class AnimationState
             else entry.MixingFrom = current;
             current.Next = null;
         }
+        if (announce) Announce(entry);
+    }
+
+    private void Announce(TrackEntry entry)
+    {
+        if (entry.Started) return;
         entry.Started = true;
         _queue.Add((TrackEventKind.Start, entry, null));
     }
@@ -186,6 +192,7 @@ public sealed class AnimationState
             if (entry.Delay > 0) return;
             remaining = -entry.Delay;
             entry.Delay = 0;
+            Announce(entry);
         }
         entry.MixTime += remaining;
 
