@@ -39,6 +39,8 @@ public sealed class TimelinePlayer : Behaviour
     private double _time;
     private double _speed = 1;
     private int _version;
+    // The skeletons advance after the timelines in the same frame; animations started now are set back by that step.
+    private float _frameDelta;
 
     public TimelineData? timeline => m_timeline;
     public TimelinePlayState state { get; private set; } = TimelinePlayState.Stopped;
@@ -183,7 +185,14 @@ public sealed class TimelinePlayer : Behaviour
     internal void Tick(float delta)
     {
         if (state != TimelinePlayState.Playing || m_timeline is null) return;
-        double d = m_timeline.Duration, from = _time, to = _time + delta * _speed;
+        _frameDelta = delta;
+        try { Advance(delta); }
+        finally { _frameDelta = 0; }
+    }
+
+    private void Advance(float delta)
+    {
+        double d = m_timeline!.Duration, from = _time, to = _time + delta * _speed;
         if (to < d || (d <= 0 && wrapMode == TimelineWrapMode.Hold))
         {
             _time = to;
@@ -281,7 +290,7 @@ public sealed class TimelinePlayer : Behaviour
             : animState.SetAnimation(clip.Track, clip.Animation!, clip.Loop);
         if (entry is null) return;
         if (clip.Mix is { } mix && !ReferenceEquals(entry, current)) entry.MixDuration = mix;
-        entry.TrackTime = (float)(t - clip.Start);
+        entry.TrackTime = (float)(t - clip.Start) - _frameDelta;
     }
 
     private static void EvaluateTransformKeys<T>(IReadOnlyList<TransformKey> keys, Func<TransformKey, T?> pick, double t, Func<T, T, float, T> lerp, Action<T> set) where T : struct
