@@ -25,6 +25,8 @@ public sealed class Skeleton
 
     public SkeletonData Data { get; }
     public IReadOnlyList<Bone> Bones => _bones;
+    internal Bone[] BoneArray => _bones;
+    internal Slot[] SlotArray => _slots;
     public IReadOnlyList<Slot> Slots => _slots;
     /// <summary>Slots back to front.</summary>
     public IReadOnlyList<Slot> DrawOrder => _drawOrder;
@@ -65,7 +67,8 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var b in _bones) b.SetToSetupPose();
+        var b = _bones;
+        for (int i = 0; i < b.Length; i++) b[i].SetToSetupPose();
     }
 
     /// <summary>Setup colour, setup attachment (looked up in the current skin, then the default skin) and setup draw order.</summary>

@@ -294,9 +294,10 @@ public sealed class AnimationState
     {
         float w = entry.MixWeight;
         if (entry.MixingFrom is { } from) ApplyMixingFrom(skeleton, from, entry, alpha, w);
-        var tl = entry.Animation.Timelines;
+        var tl = entry.Animation.TimelineArray;
+        var hints = entry.FrameHints;
         float t = entry.AnimationTime, a = alpha * w;
-        for (int i = 0; i < tl.Count; i++) tl[i].Apply(skeleton, t, a);
+        for (int i = 0; i < tl.Length; i++) tl[i].Apply(skeleton, t, a, ref hints[i]);
     }
 
     /// <summary>
@@ -307,11 +308,12 @@ public sealed class AnimationState
     {
         float fromWeight = from.MixWeight;
         if (from.MixingFrom is { } deeper) ApplyMixingFrom(skeleton, deeper, from, alpha, fromWeight);
-        var tl = from.Animation.Timelines;
+        var tl = from.Animation.TimelineArray;
         float t = from.AnimationTime, shared = alpha * fromWeight, faded = shared * (1f - toWeight);
         var toAnim = to.Animation;
-        for (int i = 0; i < tl.Count; i++)
-            tl[i].Apply(skeleton, t, toAnim.HasProperty(tl[i].PropertyId) ? shared : faded);
+        var hints = from.FrameHints;
+        for (int i = 0; i < tl.Length; i++)
+            tl[i].Apply(skeleton, t, toAnim.HasProperty(tl[i].PropertyId) ? shared : faded, ref hints[i]);
     }
 
     // ---- callbacks ------------------------------------------------------------------------------

@@ -13,7 +13,11 @@ public sealed class TrackEntry
         Animation = animation;
         Loop = loop;
         AnimationEnd = animation.Duration;
+        FrameHints = new int[animation.TimelineArray.Length];
     }
+
+    /// <summary>Per timeline, the key found last time (a search hint).</summary>
+    internal readonly int[] FrameHints;
 
     public AnimationState State { get; }
     public int TrackIndex { get; }

@@ -23,6 +23,7 @@ public sealed class Animation
     public string Name { get; }
     public float Duration { get; }
     public IReadOnlyList<Timeline> Timelines => _timelines;
+    internal Timeline[] TimelineArray => _timelines;
     public EventTimeline? Events { get; }
 
     public bool HasProperty(long propertyId) => _properties.Contains(propertyId);

@@ -11,17 +11,19 @@ public sealed class CurveTable
     private const int Samples = 12;
     private readonly CurveKind[] _kinds;
     private float[]? _bezier; // per segment: Samples pairs (x, y), x rising from ~0 to 1
+    private bool _allLinear = true;
 
     public CurveTable(int frameCount) => _kinds = new CurveKind[Math.Max(frameCount, 1)];
 
     public CurveKind GetKind(int frame) => _kinds[frame];
 
     public void SetLinear(int frame) => _kinds[frame] = CurveKind.Linear;
-    public void SetStepped(int frame) => _kinds[frame] = CurveKind.Stepped;
+    public void SetStepped(int frame) { _kinds[frame] = CurveKind.Stepped; _allLinear = false; }
 
     public void SetBezier(int frame, float cx1, float cy1, float cx2, float cy2)
     {
         _kinds[frame] = CurveKind.Bezier;
+        _allLinear = false;
         _bezier ??= new float[_kinds.Length * Samples * 2];
         cx1 = Mathf.Clamp01(cx1); cx2 = Mathf.Clamp01(cx2);
         int o = frame * Samples * 2;
@@ -38,6 +40,7 @@ public sealed class CurveTable
     /// <summary>Eased progress 0..1 (or beyond, for overshooting curves) for a linear progress within a segment.</summary>
     public float Ease(int frame, float percent)
     {
+        if (_allLinear) return percent;
         switch (_kinds[frame])
         {
             case CurveKind.Linear: return percent;

@@ -23,21 +23,33 @@ public abstract class Timeline
     public abstract long PropertyId { get; }
 
     /// <summary>Moves the property towards the keyed value at <paramref name="time"/> by <paramref name="alpha"/> (0..1).</summary>
-    public abstract void Apply(Skeleton skeleton, float time, float alpha);
+    public void Apply(Skeleton skeleton, float time, float alpha)
+    {
+        int hint = 0;
+        Apply(skeleton, time, alpha, ref hint);
+    }
+
+    /// <summary>
+    /// As <see cref="Apply(Skeleton, float, float)"/>, with the key found last time as a starting guess:
+    /// playback moves forward a little each frame, so the guess or the key after it is nearly always right.
+    /// </summary>
+    internal abstract void Apply(Skeleton skeleton, float time, float alpha, ref int hint);
 
     /// <summary>Index of the last key at or before <paramref name="time"/>, or -1 before the first key.</summary>
-    protected int FindFrame(float time)
+    protected int FindFrame(float time, ref int hint)
     {
         var t = Times;
         if (time < t[0]) return -1;
         int lo = 0, hi = t.Length - 1;
-        if (time >= t[hi]) return hi;
+        if (time >= t[hi]) return hint = hi;
+        int h = hint;
+        if ((uint)h < (uint)hi && t[h] <= time && time < t[h + 1]) return h;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
             if (t[mid] <= time) lo = mid; else hi = mid;
         }
-        return lo;
+        return hint = lo;
     }
 
     /// <summary>Eased progress from key <paramref name="frame"/> to the next one.</summary>
@@ -58,12 +70,12 @@ public sealed class RotateTimeline(int boneIndex, float[] times, float[] values)
     public float[] Values { get; } = values;
     public override long PropertyId => Id(1, BoneIndex);
 
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
-        int f = FindFrame(time);
+        int f = FindFrame(time, ref hint);
         if (f < 0) return;
         float v = f == Values.Length - 1 ? Values[f] : Values[f] + (Values[f + 1] - Values[f]) * Progress(f, time);
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.BoneArray[BoneIndex];
         v += bone.Data.Rotation;
         bone.Rotation = alpha >= 1f ? v : bone.Rotation + Mathf.DeltaAngle(bone.Rotation, v) * alpha;
     }
@@ -76,9 +88,9 @@ public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xy) 
     public float[] Values { get; } = xy;
     public override long PropertyId => Id(2, BoneIndex);
 
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
-        int f = FindFrame(time);
+        int f = FindFrame(time, ref hint);
         if (f < 0) return;
         float x = Values[f * 2], y = Values[f * 2 + 1];
         if (f < Times.Length - 1)
@@ -87,7 +99,7 @@ public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xy) 
             x += (Values[f * 2 + 2] - x) * p;
             y += (Values[f * 2 + 3] - y) * p;
         }
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.BoneArray[BoneIndex];
         x += bone.Data.X; y += bone.Data.Y;
         bone.X += (x - bone.X) * alpha;
         bone.Y += (y - bone.Y) * alpha;
@@ -101,9 +113,9 @@ public sealed class ScaleTimeline(int boneIndex, float[] times, float[] xy) : Ti
     public float[] Values { get; } = xy;
     public override long PropertyId => Id(3, BoneIndex);
 
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
-        int f = FindFrame(time);
+        int f = FindFrame(time, ref hint);
         if (f < 0) return;
         float x = Values[f * 2], y = Values[f * 2 + 1];
         if (f < Times.Length - 1)
@@ -112,7 +124,7 @@ public sealed class ScaleTimeline(int boneIndex, float[] times, float[] xy) : Ti
             x += (Values[f * 2 + 2] - x) * p;
             y += (Values[f * 2 + 3] - y) * p;
         }
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.BoneArray[BoneIndex];
         x *= bone.Data.ScaleX; y *= bone.Data.ScaleY;
         bone.ScaleX += (x - bone.ScaleX) * alpha;
         bone.ScaleY += (y - bone.ScaleY) * alpha;
@@ -126,12 +138,12 @@ public sealed class ColorTimeline(int slotIndex, float[] times, Color[] colors) 
     public Color[] Colors { get; } = colors;
     public override long PropertyId => Id(4, SlotIndex);
 
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
-        int f = FindFrame(time);
+        int f = FindFrame(time, ref hint);
         if (f < 0) return;
         var c = f == Colors.Length - 1 ? Colors[f] : Color.Lerp(Colors[f], Colors[f + 1], Progress(f, time));
-        var slot = skeleton.Slots[SlotIndex];
+        var slot = skeleton.SlotArray[SlotIndex];
         slot.Color = alpha >= 1f ? c : Color.Lerp(slot.Color, c, alpha);
     }
 }
@@ -143,13 +155,13 @@ public sealed class AttachmentTimeline(int slotIndex, float[] times, string?[] n
     public string?[] Names { get; } = names;
     public override long PropertyId => Id(5, SlotIndex);
 
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
         // A discrete switch cannot blend: the stronger side of a mix decides.
         if (alpha < 0.5f) return;
-        int f = FindFrame(time);
+        int f = FindFrame(time, ref hint);
         if (f < 0) return;
-        var slot = skeleton.Slots[SlotIndex];
+        var slot = skeleton.SlotArray[SlotIndex];
         var name = Names[f];
         slot.Attachment = name is null ? null : skeleton.GetAttachment(SlotIndex, name);
     }
@@ -161,10 +173,10 @@ public sealed class DrawOrderTimeline(float[] times, int[]?[] orders) : Timeline
     public int[]?[] Orders { get; } = orders;
     public override long PropertyId => Id(6, 0);
 
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
         if (alpha < 0.5f) return;
-        int f = FindFrame(time);
+        int f = FindFrame(time, ref hint);
         if (f < 0) return;
         skeleton.SetDrawOrder(Orders[f]);
     }
@@ -175,7 +187,7 @@ public sealed class EventTimeline(float[] times, AnimationEvent[] events) : Time
 {
     public AnimationEvent[] Events { get; } = events;
     public override long PropertyId => Id(7, 0);
-    public override void Apply(Skeleton skeleton, float time, float alpha) { }
+    internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint) { }
 
     /// <summary>Adds the events whose time lies in [from, to) to <paramref name="fired"/>.</summary>
     public void Collect(float from, float to, List<AnimationEvent> fired)
