@@ -28,7 +28,7 @@ public sealed class ClipCurve
     }
 }
 
-/// <summary>A keyframed clip for objects that are not skeletons (UI pieces, props), with named events.</summary>
+/// <summary>A keyframed clip for objects that are not skeletons (UI elements, props), with named events.</summary>
 public sealed class AnimationClipData
 {
     public string Name { get; init; } = "";
