@@ -1,0 +1,130 @@
+namespace Bladebound.Engine;
+
+/// <summary>Finds a sprite by the name an attachment gives (the asset layer supplies one; tests use a table).</summary>
+public delegate Sprite? SpriteResolver(string spriteName);
+
+/// <summary>Reads the text of an asset by its address (the asset layer supplies one; tests read files).</summary>
+public delegate string? AnimationTextLoader(string address);
+
+/// <summary>
+/// The animation system of one engine context. Once a frame, after every behaviour's Update, it advances
+/// timelines, then animators, then skeletons (posing them), then bone followers and after-image trails —
+/// so what the game asked for this frame shows this frame. Components register while enabled.
+/// </summary>
+public sealed class AnimationSystem
+{
+    /// <summary>Order of the system's hook in the Update phase (other systems may sort around it).</summary>
+    public const int HookOrder = 100;
+
+    private readonly Ticked<TimelinePlayer> _timelines = new();
+    private readonly Ticked<Animator> _animators = new();
+    private readonly Ticked<ClipAnimator> _clips = new();
+    private readonly Ticked<SkeletonRenderer> _skeletons = new();
+    private readonly Ticked<BoneFollower> _followers = new();
+    private readonly Ticked<SkeletonGhost> _ghosts = new();
+
+    private AnimationSystem(EngineContext context)
+    {
+        Context = context;
+        context.Loop.AddHook(FramePhase.Update, Tick, HookOrder);
+        Data = new AnimationDataCache(this);
+    }
+
+    public static AnimationSystem Current => EngineContext.Current.GetOrCreateService(static ctx => new AnimationSystem(ctx));
+
+    public EngineContext Context { get; }
+    /// <summary>Sprites for renderers that were given no resolver of their own.</summary>
+    public SpriteResolver? DefaultSpriteResolver { get; set; }
+    /// <summary>Where rigs, controllers, timelines and clips are read from by address.</summary>
+    public AnimationTextLoader? TextLoader { get; set; }
+    /// <summary>Parsed data by address, shared by every instance.</summary>
+    public AnimationDataCache Data { get; }
+
+    internal void Add(TimelinePlayer p) => _timelines.Add(p);
+    internal void Remove(TimelinePlayer p) => _timelines.Remove(p);
+    internal void Add(Animator a) => _animators.Add(a);
+    internal void Remove(Animator a) => _animators.Remove(a);
+    internal void Add(ClipAnimator a) => _clips.Add(a);
+    internal void Remove(ClipAnimator a) => _clips.Remove(a);
+    internal void Add(SkeletonRenderer s) => _skeletons.Add(s);
+    internal void Remove(SkeletonRenderer s) => _skeletons.Remove(s);
+    internal void Add(BoneFollower f) => _followers.Add(f);
+    internal void Remove(BoneFollower f) => _followers.Remove(f);
+    internal void Add(SkeletonGhost g) => _ghosts.Add(g);
+    internal void Remove(SkeletonGhost g) => _ghosts.Remove(g);
+
+    private void Tick()
+    {
+        float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
+        _timelines.Run(x => x.Tick(x.UseUnscaledTime ? unscaled : scaled));
+        _animators.Run(x => x.Tick(x.UseUnscaledTime ? unscaled : scaled));
+        _clips.Run(x => x.Tick(x.UseUnscaledTime ? unscaled : scaled));
+        _skeletons.Run(x => x.Tick(x.UseUnscaledTime ? unscaled : scaled));
+        _followers.Run(static x => x.Follow());
+        _ghosts.Run(x => x.Tick(x.UseUnscaledTime ? unscaled : scaled));
+    }
+
+    /// <summary>A registration list that is safe to change while it runs (callbacks create and destroy things).</summary>
+    private sealed class Ticked<T> where T : Behaviour
+    {
+        private readonly List<T> _items = new();
+        private T[] _snapshot = System.Array.Empty<T>();
+        private bool _dirty;
+
+        public void Add(T item) { if (!_items.Contains(item)) { _items.Add(item); _dirty = true; } }
+        public void Remove(T item) { if (_items.Remove(item)) _dirty = true; }
+
+        public void Run(Action<T> step)
+        {
+            if (_dirty) { _snapshot = _items.ToArray(); _dirty = false; }
+            foreach (var item in _snapshot)
+            {
+                if (!item.IsAlive || !item.isActiveAndEnabled) continue;
+                try { step(item); }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{typeof(T).Name} on '{item.RawGameObject?.RawName}'");
+                    if (EngineContext.Current.Settings.RethrowCallbackExceptions) throw;
+                }
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Parsed animation data by address. Each address is read and parsed once and then shared; a missing or
+/// broken asset is logged once and answered with null, so the object shows nothing instead of failing.
+/// </summary>
+public sealed class AnimationDataCache
+{
+    private readonly AnimationSystem _system;
+    private readonly Dictionary<(Type, string), object?> _cache = new();
+
+    internal AnimationDataCache(AnimationSystem system) => _system = system;
+
+    public SkeletonData? Skeleton(string address) => Get(address, static (text, a) => SkeletonJson.Read(text, a));
+    public AnimatorControllerData? Controller(string address) => Get(address, static (text, a) => AnimatorControllerData.Read(text, a));
+    public TimelineData? Timeline(string address) => Get(address, static (text, a) => TimelineData.Read(text, a));
+    public AnimationClipData? Clip(string address) => Get(address, static (text, a) => AnimationClipData.Read(text, a));
+
+    /// <summary>Puts already-made data under an address (tools, tests, data built in code).</summary>
+    public void Set<T>(string address, T data) where T : class => _cache[(typeof(T), address)] = data;
+
+    private T? Get<T>(string address, Func<string, string, T> parse) where T : class
+    {
+        if (string.IsNullOrEmpty(address)) return null;
+        if (_cache.TryGetValue((typeof(T), address), out var hit)) return (T?)hit;
+        T? made = null;
+        try
+        {
+            var loader = _system.TextLoader;
+            if (loader is null) Log.Error($"No animation text loader is set; cannot load '{address}'.");
+            else if (loader(address) is not { } text) Log.Error($"Animation asset '{address}' was not found.");
+            else made = parse(text, address);
+        }
+        catch (AnimationDataException e) { Log.Exception(e, $"loading animation asset '{address}'"); }
+        catch (IOException e) { Log.Exception(e, $"reading animation asset '{address}'"); }
+        _cache[(typeof(T), address)] = made;
+        return made;
+    }
+}

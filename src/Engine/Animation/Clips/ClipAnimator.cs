@@ -1,0 +1,112 @@
+namespace Bladebound.Engine;
+
+/// <summary>
+/// Plays a keyframed clip on an object and its children: position, rotation, scale, renderer colour and
+/// the active flag. Named events at times are sent as messages to the object (and raised as
+/// <see cref="EventFired"/>); <see cref="Completed"/> comes at the end of a non-looping clip and at every
+/// loop end.
+/// </summary>
+public sealed class ClipAnimator : Behaviour
+{
+    [SerializeField] private string m_clipAddress = "";
+    [SerializeField] private AnimationClipData? m_clip;
+    public bool playOnAwake = true;
+    public float speed = 1f;
+    public bool useUnscaledTime;
+
+    private float _time;
+    private readonly Dictionary<string, Transform?> _targets = new(StringComparer.Ordinal);
+
+    public AnimationClipData? clip => m_clip;
+    public bool isPlaying { get; private set; }
+    public float time => _time;
+    public bool UseUnscaledTime => useUnscaledTime;
+
+    public event Action<ClipAnimator, string>? EventFired;
+    public event Action<ClipAnimator>? Completed;
+
+    protected internal override void Awake()
+    {
+        if (m_clip is null && m_clipAddress.Length > 0) m_clip = AnimationSystem.Current.Data.Clip(m_clipAddress);
+        if (playOnAwake && m_clip is not null) Play();
+    }
+
+    protected internal override void OnEnable() => AnimationSystem.Current.Add(this);
+    protected internal override void OnDisable() => AnimationSystem.Current.Remove(this);
+
+    /// <summary>Plays a clip (or the current one) from the start.</summary>
+    public void Play(AnimationClipData? newClip = null)
+    {
+        if (newClip is not null) { m_clip = newClip; _targets.Clear(); }
+        if (m_clip is null) { Log.Error($"ClipAnimator on '{RawGameObject?.RawName}' has no clip."); return; }
+        _time = 0;
+        isPlaying = true;
+        Sample(0);
+    }
+
+    public void Stop() => isPlaying = false;
+
+    internal void Tick(float delta)
+    {
+        if (!isPlaying || m_clip is null) return;
+        float d = m_clip.Duration, from = _time, to = _time + delta * speed;
+        if (to < d) { _time = to; Sample(to); FireEvents(from, to, false); return; }
+        if (m_clip.Loop && d > 0)
+        {
+            FireEvents(from, d, false);
+            Completed?.Invoke(this);
+            while (to >= d) to -= d;
+            _time = to;
+            Sample(to);
+            FireEvents(0, to, false);
+            return;
+        }
+        _time = d;
+        Sample(d);
+        isPlaying = false;
+        FireEvents(from, d, true);
+        Completed?.Invoke(this);
+    }
+
+    private void FireEvents(float from, float to, bool inclusiveEnd)
+    {
+        foreach (var (t, name) in m_clip!.Events)
+        {
+            if (t < from || t > to || (!inclusiveEnd && t >= to)) continue;
+            EventFired?.Invoke(this, name);
+            if (IsAlive) SendMessage(name);
+        }
+    }
+
+    private void Sample(float t)
+    {
+        foreach (var c in m_clip!.Curves)
+        {
+            var target = Target(c.Path);
+            if (target is null) continue;
+            var v = c.Sample(t);
+            switch (c.Property)
+            {
+                case ClipProperty.Position: target.localPosition = new Vector3(v.X, v.Y, v.Z); break;
+                case ClipProperty.Rotation: target.localRotation = v.X; break;
+                case ClipProperty.Scale: target.localScale = new Vector3(v.X, v.Y, v.Z); break;
+                case ClipProperty.Color:
+                    if (target.GetComponent<Renderer>() is { } r) r.color = new Color(v.X, v.Y, v.Z, v.W);
+                    break;
+                case ClipProperty.Active:
+                    bool on = v.X >= 0.5f;
+                    if (target.gameObject.activeSelf != on) target.gameObject.SetActive(on);
+                    break;
+            }
+        }
+    }
+
+    private Transform? Target(string path)
+    {
+        if (_targets.TryGetValue(path, out var t) && t) return t;
+        t = path.Length == 0 ? transform : transform.Find(path);
+        if (t is null) Log.Warning($"ClipAnimator on '{RawGameObject?.RawName}': no child '{path}'.");
+        _targets[path] = t;
+        return t;
+    }
+}

@@ -1,0 +1,91 @@
+namespace Bladebound.Engine;
+
+/// <summary>
+/// One animation on one track of an <see cref="AnimationState"/>: its play time, loop flag, speed, mix,
+/// and callbacks. Times are in seconds; <see cref="TrackTime"/> runs at the entry's <see cref="TimeScale"/>.
+/// </summary>
+public sealed class TrackEntry
+{
+    internal TrackEntry(AnimationState state, int trackIndex, Animation animation, bool loop)
+    {
+        State = state;
+        TrackIndex = trackIndex;
+        Animation = animation;
+        Loop = loop;
+        AnimationEnd = animation.Duration;
+        FrameHints = new int[animation.TimelineArray.Length];
+    }
+
+    /// <summary>Per timeline, the key found last time (a search hint).</summary>
+    internal readonly int[] FrameHints;
+
+    public AnimationState State { get; }
+    public int TrackIndex { get; }
+    public Animation Animation { get; }
+    public bool Loop { get; set; }
+    /// <summary>
+    /// For a queued entry: seconds of the previous entry's track time after which this one starts. For the
+    /// first entry of an empty track: seconds left before it starts.
+    /// </summary>
+    public float Delay { get; set; }
+    /// <summary>Seconds played since the entry started, at the entry's time scale; not wrapped by loops.</summary>
+    public float TrackTime { get; set; }
+    public float TimeScale { get; set; } = 1f;
+    /// <summary>How strongly the entry poses the skeleton over lower tracks (0..1).</summary>
+    public float Alpha { get; set; } = 1f;
+    /// <summary>Seconds (of the state's clock) over which the entry fades in over the one it replaced.</summary>
+    public float MixDuration { get; set; }
+    public float MixTime { get; internal set; }
+    /// <summary>The part of the animation that plays, in animation seconds.</summary>
+    public float AnimationStart { get; set; }
+    public float AnimationEnd { get; set; }
+    public TrackEntry? MixingFrom { get; internal set; }
+    public TrackEntry? Next { get; internal set; }
+    public TrackEntry? Previous { get; internal set; }
+
+    /// <summary>Length of one pass in animation seconds (independent of any time scale).</summary>
+    public float Duration => MathF.Max(AnimationEnd - AnimationStart, 0f);
+    /// <summary>True once a full pass has played (for loops, after the first loop).</summary>
+    public bool IsComplete => TrackTime >= Duration;
+    public bool IsEmpty => ReferenceEquals(Animation, Animation.Empty);
+
+    /// <summary>The time the skeleton is posed at, in animation seconds.</summary>
+    public float AnimationTime
+    {
+        get
+        {
+            float d = Duration;
+            if (Loop) return d <= 0 ? AnimationStart : AnimationStart + TrackTime % d;
+            return MathF.Min(AnimationStart + TrackTime, AnimationEnd);
+        }
+    }
+
+    /// <summary>Weight of this entry against the one it mixes from (1 when not mixing).</summary>
+    public float MixWeight => MixingFrom is null || MixDuration <= 0 ? 1f : Mathf.Clamp01(MixTime / MixDuration);
+
+    public event Action<TrackEntry>? Start;
+    public event Action<TrackEntry>? Interrupt;
+    public event Action<TrackEntry>? End;
+    public event Action<TrackEntry>? Complete;
+    public event Action<TrackEntry, AnimationEvent>? Event;
+
+    internal bool Started, Interrupted, Ended, Updated, CompletedEmpty;
+    /// <summary>Replaced or cleared by a callback while earlier-queued callbacks were still going out.</summary>
+    internal bool SilencedByCallback;
+
+    internal void Raise(TrackEventKind kind, AnimationEvent? e)
+    {
+        switch (kind)
+        {
+            case TrackEventKind.Start: Start?.Invoke(this); break;
+            case TrackEventKind.Interrupt: Interrupt?.Invoke(this); break;
+            case TrackEventKind.End: End?.Invoke(this); break;
+            case TrackEventKind.Complete: Complete?.Invoke(this); break;
+            case TrackEventKind.Event: Event?.Invoke(this, e!); break;
+        }
+    }
+
+    public override string ToString() => $"{Animation.Name} (track {TrackIndex})";
+}
+
+internal enum TrackEventKind { Start, Interrupt, End, Complete, Event }
