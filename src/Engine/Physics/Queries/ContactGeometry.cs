@@ -58,8 +58,8 @@ internal static class ContactGeometry
     {
         var input = new DistanceInput
         {
-            ProxyA = new DistanceProxy(a, ia),
-            ProxyB = new DistanceProxy(b, ib),
+            ProxyA = ProxyCache.Get(a, ia),
+            ProxyB = ProxyCache.Get(b, ib),
             TransformA = xfA,
             TransformB = xfB,
             UseRadii = false,

@@ -93,7 +93,7 @@ internal sealed class PhysicsQueries
                     f.Body.GetTransform(out ATransform xf);
                     for (int child = 0; child < f.Shape.ChildCount; child++)
                     {
-                        if (!Collision.TestOverlap(f.Shape, child, sf.Shape, sc, ref xf, ref xfSelf)) continue;
+                        if (!ProxyCache.Overlap(f.Shape, child, sf.Shape, sc, ref xf, ref xfSelf)) continue;
                         if (filter.useNormalAngle &&
                             (!ContactGeometry.Normal(f.Shape, child, ref xf, sf.Shape, sc, ref xfSelf, out var n) || filter.IsFilteringNormalAngle(n)))
                             continue;
@@ -124,7 +124,7 @@ internal sealed class PhysicsQueries
                 if (rb.bodyType != RigidbodyType2D.Dynamic || rb.Body is not { Enabled: true } || !effector.Accepts(c)) continue;
                 if (!_w.ShouldInteract(own, c)) continue;
                 f.Body.GetTransform(out ATransform xf);
-                if (!Collision.TestOverlap(sf.Shape, 0, f.Shape, 0, ref xfOwn, ref xf)) continue;
+                if (!ProxyCache.Overlap(sf.Shape, 0, f.Shape, 0, ref xfOwn, ref xf)) continue;
                 // A collider made of several shapes is pushed once, through its first overlapping shape.
                 if (!FirstFixtureOf(c, f, i)) continue;
                 effector.ApplyForce(own, c, rb, _w);
@@ -321,7 +321,7 @@ internal sealed class PhysicsQueries
         shape.ComputeAABB(out var a1, ref xf1, 0);
         a0.Combine(ref a1);
         Candidates(a0);
-        var proxyA = new DistanceProxy(shape, 0);
+        var proxyA = ProxyCache.Get(shape, 0);
         float surfA = ContactGeometry.SurfaceRadius(shape);
         _hits.Clear();
         _startInside.Clear();
@@ -373,7 +373,7 @@ internal sealed class PhysicsQueries
     {
         var end = origin + dir * length;
         _toi.ProxyA = proxyA;
-        _toi.ProxyB = new DistanceProxy(f.Shape, child);
+        _toi.ProxyB = ProxyCache.Get(f.Shape, child);
         _toi.SweepA = new Sweep { LocalCenter = AVec.Zero, C0 = origin.ToA(), C = end.ToA(), A0 = angle, A = angle, Alpha0 = 0 };
         float bAngle = f.Body.Rotation;
         _toi.SweepB = new Sweep { LocalCenter = AVec.Zero, C0 = xfB.p, C = xfB.p, A0 = bAngle, A = bAngle, Alpha0 = 0 };

@@ -61,7 +61,7 @@ internal sealed class TriggerScanner
         var f = _currentFixture!;
         for (int child = 0; child < other.Shape.ChildCount; child++)
         {
-            if (Collision.TestOverlap(f.Shape, _currentChild, other.Shape, child, ref _currentXf, ref xf))
+            if (ProxyCache.Overlap(f.Shape, _currentChild, other.Shape, child, ref _currentXf, ref xf))
             {
                 _world.Contacts.Touch(self, oc, true, _stamp);
                 break;
