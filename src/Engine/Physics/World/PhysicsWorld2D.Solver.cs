@@ -8,7 +8,8 @@ namespace Bladebound.Engine;
 internal sealed partial class PhysicsWorld2D
 {
     /// <summary>Contacts a one-way edge let through: they stay passing until the two separate.</summary>
-    private readonly HashSet<Contact> _oneWayPassing = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Contact, (object A, object B)> _oneWayPassing = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Contact> _passingEnded = new();
 
     /// <summary>Runs inside the solver's step for every touching contact: only our own rules, no game code.</summary>
     private void PreSolve(Contact contact, ref Manifold oldManifold)
@@ -29,12 +30,12 @@ internal sealed partial class PhysicsWorld2D
         {
             case PlatformEffector2D pe when pe.useOneWay:
             {
-                if (_oneWayPassing.Contains(contact)) { contact.Enabled = false; return; }
+                if (_oneWayPassing.ContainsKey(contact)) { contact.Enabled = false; return; }
                 contact.GetWorldManifold(out AVec n, out FixedPoints _);
                 var fromPlatform = platformIsA ? n.ToN() : -n.ToN();
                 if (!pe.AllowsNormal(fromPlatform, own.RawGameObject!.RawTransform.rotation))
                 {
-                    _oneWayPassing.Add(contact);
+                    _oneWayPassing[contact] = (contact.FixtureA, contact.FixtureB);
                     contact.Enabled = false;
                 }
                 break;
@@ -51,6 +52,19 @@ internal sealed partial class PhysicsWorld2D
     private void EndContact(Contact contact)
     {
         if (_oneWayPassing.Count > 0) _oneWayPassing.Remove(contact);
+    }
+
+    /// <summary>
+    /// After a step: a passing contact that no longer touches (or was recycled by the solver for another
+    /// pair) is forgotten, so the body is held when it comes back down from above.
+    /// </summary>
+    private void PrunePassing()
+    {
+        if (_oneWayPassing.Count == 0) return;
+        foreach (var (c, pair) in _oneWayPassing)
+            if (!c.IsTouching || !ReferenceEquals(c.FixtureA, pair.A) || !ReferenceEquals(c.FixtureB, pair.B)) _passingEnded.Add(c);
+        foreach (var c in _passingEnded) _oneWayPassing.Remove(c);
+        _passingEnded.Clear();
     }
 
     // ---- contact reports for components ----

@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld2D
             PrepareBodies(deltaTime);
             ApplyEffectorForces();
             Solver.Step(deltaTime);
+            PrunePassing();
             FinishBodies();
             StepCount++;
             _triggers.Scan(StepCount);

@@ -309,7 +309,6 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
             foreach (var f in c.Fixtures)
             {
                 if (f.Body == host) host.Remove(f);
-                _oneWayPassing.RemoveWhere(x => x.FixtureA == f || x.FixtureB == f);
             }
         }
         c.Fixtures.Clear();
