@@ -9,7 +9,7 @@ namespace Bladebound.Engine;
 /// code moved it (or moved a parent it hangs under).
 /// </summary>
 [DisallowMultipleComponent]
-public sealed class Rigidbody2D : Behaviour
+public sealed class Rigidbody2D : Behaviour, ITweenBody2D
 {
     [SerializeField] private RigidbodyType2D m_bodyType;
     [SerializeField] private float m_mass = 1f;
