@@ -55,6 +55,10 @@ public static class MainModel
     public static bool m_isBuyingAllStats;
     public static GameInfo gameInfo = new();
     public static LevelResult levelResult = new();
+    /// <summary>False until a level is prepared: <see cref="gameInfo"/> is then only a placeholder (as at launch).</summary>
+    public static bool hasGameInfo;
+    /// <summary>False before the first level and after a quit to Home: the home view then shows no result.</summary>
+    public static bool hasLevelResult;
     public static bool inCutscene;
     public static bool skinComboJustShowed;
 
@@ -232,8 +236,16 @@ public static class MainModel
         var loader = ConfigLoader.instance;
         if (loader is null) Log.Error("Level records made before the configuration service exists; counted as not a replay.");
         levelResult = new LevelResult { playMode = mode, isReplay = loader?.IsReplay(world, level) ?? false };
+        hasGameInfo = hasLevelResult = true;
         trySkin = "";
         tryWeapon = "";
+    }
+
+    /// <summary>The home view shows no result for this level.</summary>
+    public static void ClearLevelResult()
+    {
+        levelResult = new LevelResult();
+        hasLevelResult = false;
     }
 
     public static void ResetSavePoint() => gameInfo.health = 3;
@@ -256,5 +268,6 @@ public static class MainModel
         trySkin = tryWeapon = "";
         gameInfo = new GameInfo();
         levelResult = new LevelResult();
+        hasGameInfo = hasLevelResult = false;
     }
 }
