@@ -66,11 +66,12 @@ public sealed class SheetBuilder(string address, float pixelsPerUnit, int atlasW
             }
         }
 
-        string pngPath = Path.Combine(contentRoot, Address + ".png");
+        // The page is "<sheet>.atlas.png" so the picture and its sheet description keep separate addresses.
+        string pngPath = Path.Combine(contentRoot, Address + ".atlas.png");
         Directory.CreateDirectory(Path.GetDirectoryName(pngPath)!);
         using (var data = atlas.Encode(SKEncodedImageFormat.Png, 100))
         using (var f = File.Create(pngPath)) data.SaveTo(f);
-        File.WriteAllText(Path.ChangeExtension(pngPath, ".json"), Describe(Path.GetFileName(pngPath), positions));
+        File.WriteAllText(Path.Combine(contentRoot, Address + ".json"), Describe(Path.GetFileName(pngPath), positions));
         return pngPath;
     }
 
