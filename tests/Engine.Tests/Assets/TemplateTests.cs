@@ -13,7 +13,7 @@ public class TemplateTests : IDisposable
         {
           "name": "Sword",
           "components": [ { "type": "FixtureWeapon", "fields": { "m_damage": 3 } } ],
-          "children": [ { "name": "blade", "components": [ { "type": "FixtureBox" } ] } ]
+          "children": [ { "name": "blade", "components": [ { "type": "BoxCollider2D" } ] } ]
         }
         """;
 
@@ -34,7 +34,7 @@ public class TemplateTests : IDisposable
                 "m_weapon": { "ref": "hand/Sword" },
                 "m_spawn": { "ref": "spawn" },
                 "m_body": { "ref": "body" },
-                "m_feet": { "ref": "body", "component": "FixtureBox" },
+                "m_feet": { "ref": "body", "component": "BoxCollider2D" },
                 "m_bulletPrefab": { "asset": "fx/bullet" },
                 "m_spareWeapon": { "asset": "items/sword" },
                 "m_icon": { "asset": "pics/icon" },
@@ -47,7 +47,7 @@ public class TemplateTests : IDisposable
             } }
           ],
           "children": [
-            { "name": "body", "components": [ { "type": "FixtureBox", "fields": { "isTrigger": true } } ] },
+            { "name": "body", "components": [ { "type": "BoxCollider2D", "fields": { "m_isTrigger": true } } ] },
             { "name": "spawn", "active": false, "transform": { "position": [0, 3] } },
             { "name": "hand", "children": [
                 { "template": "items/sword", "transform": { "position": [0.5, 0] },
@@ -78,7 +78,7 @@ public class TemplateTests : IDisposable
         _content.LoaderOverSource();
         var h = Engine.Assets.InstantiateAsync("heroes/hero");
         _host.Await(h);
-        Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
+        Assert.True(AsyncOperationStatus.Succeeded == h.Status, h.OperationException?.ToString());
         return h.Result!;
     }
 
@@ -111,7 +111,7 @@ public class TemplateTests : IDisposable
         Assert.Same(spawn, hero.m_spawn);
         Assert.Same(spawn, drop.spawnAt);
         Assert.Same(go.transform.Find("body")!.gameObject, hero.m_body);
-        Assert.Same(hero.m_body!.GetComponent<FixtureBox>(), hero.m_feet);
+        Assert.Same(hero.m_body!.GetComponent<BoxCollider2D>(), hero.m_feet);
         Assert.True(hero.m_feet!.isTrigger);
         Assert.False(spawn.gameObject.activeSelf);
 
@@ -122,7 +122,7 @@ public class TemplateTests : IDisposable
         Assert.Same(hero, hero.m_weapon.m_owner);
         Assert.Equal(new Vector3(0.5f, 0, 0), sword.localPosition);
         Assert.False(sword.Find("blade")!.gameObject.activeSelf);
-        Assert.NotNull(sword.Find("blade")!.GetComponent<FixtureBox>());
+        Assert.NotNull(sword.Find("blade")!.GetComponent<BoxCollider2D>());
 
         // Assets by address.
         Assert.NotNull(hero.m_bulletPrefab);

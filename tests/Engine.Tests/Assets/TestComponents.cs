@@ -80,7 +80,6 @@ public class FixtureWeapon : Behaviour
         => FixtureHero.Seen.Add($"Awake weapon {name}: owner={(m_owner is null ? "null" : m_owner.name)} ownerWeapon={(m_owner?.m_weapon == this)}");
 }
 
-public class FixtureBox : Collider2D { }
 
 public class FixtureCounter : Behaviour
 {

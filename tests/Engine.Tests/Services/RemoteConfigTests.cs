@@ -152,7 +152,7 @@ public class RemoteConfigTests
     [Fact]
     public void The_example_server_file_holds_every_key_the_game_reads_in_its_form()
     {
-        var path = Path.Combine(RepoRoot(), "src", "Engine", "Services", "Content", "remote-config.example.json");
+        var path = Path.Combine(RepoRoot(), "content", "services", "remote-config.example.json");
         var values = LocalRemoteConfig.ParseServerValues(File.ReadAllText(path));
         string[] flags = ["FORCE_PLAY_BEGIN", "SHOW_ADS_BANNER", "SHOW_NO_INTERNET", "SHOW_AD_INTERS_NEXT_LEVEL", "SHOW_APP_OPEN",
             "SHOW_IDLE_CHEST_INGAME", "USE_NEW_MASK", "NEW_NORMAL_ATTACK_COMBO", "USE_BANNER_ADAPTIVE", "SHOW_X4_EXTEND_RIGHT"];

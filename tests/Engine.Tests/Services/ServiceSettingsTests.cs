@@ -25,7 +25,7 @@ public class ServiceSettingsTests
     [Fact]
     public void The_example_settings_file_reads_with_its_behaviour_and_secrets()
     {
-        var path = Path.Combine(RemoteConfigTests.RepoRoot(), "src", "Engine", "Services", "Content", "services.example.json");
+        var path = Path.Combine(RemoteConfigTests.RepoRoot(), "content", "services", "services.example.json");
         using var log = new LogCapture();
         var s = ServiceSettings.Load(path);
         Assert.Empty(log.Errors);

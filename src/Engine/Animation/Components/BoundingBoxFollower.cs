@@ -4,14 +4,21 @@ namespace Bladebound.Engine;
 /// Turns a bounding-box attachment of a skeleton into a hit polygon on this object and keeps the object
 /// on the box's bone (position, rotation and scale) through a <see cref="BoneFollower"/>. One name names
 /// the slot, the attachment (in the "default" skin) and the bone. The polygon collider itself is made by
-/// <see cref="ColliderFactory"/>, which the physics layer provides.
+/// <see cref="ColliderFactory"/>: a trigger polygon collider unless replaced.
 /// </summary>
 public sealed class BoundingBoxFollower : Behaviour
 {
     public string m_boneFollow = "";
 
     /// <summary>Makes a trigger polygon collider on an object from points in its local space.</summary>
-    public static Func<GameObject, IReadOnlyList<Vector2>, Collider2D?>? ColliderFactory { get; set; }
+    public static Func<GameObject, IReadOnlyList<Vector2>, Collider2D?>? ColliderFactory { get; set; } = MakePolygon;
+
+    private static Collider2D MakePolygon(GameObject go, IReadOnlyList<Vector2> points)
+    {
+        var poly = go.GetComponent<PolygonCollider2D>() ?? go.AddComponent<PolygonCollider2D>();
+        poly.points = points.ToArray();
+        return poly;
+    }
 
     /// <summary>The polygon, in the bone's (and so this object's) local space; empty until set up.</summary>
     public IReadOnlyList<Vector2> Polygon { get; private set; } = Array.Empty<Vector2>();

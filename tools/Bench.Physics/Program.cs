@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Bladebound.Bench.Physics.PhysicsStepBenchmark).Assembly).Run(args);

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text.Json;
+using Bladebound.SoundGen.Recipes;
+using Bladebound.SoundGen.Synth;
+
+namespace Bladebound.SoundGen;
+
+/// <summary>
+/// Synthesises every effect and music loop into content/audio as 16-bit PCM mono WAV, and writes
+/// content/audio/audio.json listing each clip with its kind, loop flag and length.
+/// <c>--only text</c> limits the run to clips whose name contains the text.
+/// </summary>
+public static class Program
+{
+    public const int SampleRate = 22050;
+
+    public static int Main(string[] args)
+    {
+        string root = Option(args, "--root") ?? FindRoot(Directory.GetCurrentDirectory());
+        string? only = Option(args, "--only");
+        string dir = Path.Combine(root, "content", "audio");
+        var manifest = new List<object>();
+
+        foreach (var e in Effects.All)
+        {
+            var track = Track.ForSeconds(SampleRate, e.Seconds, e.Loop);
+            foreach (var v in e.Voices) v.RenderInto(track);
+            track.Master(0.8f, 1.0f);
+            track.FadeEdges();
+            Save(dir, e.Name, track, only);
+            manifest.Add(Entry(e.Name, e.Loop ? "loop" : "effect", track));
+        }
+        foreach (var song in Music.All)
+        {
+            bool wanted = only == null || song.Name.Contains(only, StringComparison.Ordinal);
+            var track = wanted ? Music.Render(song, SampleRate) : Track.ForSeconds(SampleRate, Music.Seconds(song), true);
+            Save(dir, song.Name, track, only);
+            manifest.Add(Entry(song.Name, "music", track));
+        }
+
+        var json = JsonSerializer.Serialize(new { sampleRate = SampleRate, bitsPerSample = 16, channels = 1, clips = manifest },
+            new JsonSerializerOptions { WriteIndented = true });
+        File.WriteAllText(Path.Combine(dir, "audio.json"), json + "\n");
+        long total = Directory.EnumerateFiles(dir, "*.wav").Sum(f => new FileInfo(f).Length);
+        Console.WriteLine($"{manifest.Count} clips, {(total / 1024.0 / 1024.0).ToString("0.0", CultureInfo.InvariantCulture)} MiB");
+        return 0;
+    }
+
+    private static object Entry(string name, string kind, Track t) => new
+    {
+        name,
+        kind,
+        loop = t.Loop,
+        seconds = Math.Round(t.Samples.Length / (double)t.SampleRate, 3),
+    };
+
+    private static void Save(string dir, string name, Track track, string? only)
+    {
+        if (only != null && !name.Contains(only, StringComparison.Ordinal)) return;
+        string path = Path.Combine(dir, name + ".wav");
+        WavFile.Write(path, track);
+        Console.WriteLine($"{name}.wav  {(track.Samples.Length / (double)track.SampleRate).ToString("0.00", CultureInfo.InvariantCulture)} s");
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static string FindRoot(string from)
+    {
+        for (var d = new DirectoryInfo(from); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Bladebound.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("run inside the repository or pass --root");
+    }
+}
