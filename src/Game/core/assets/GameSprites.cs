@@ -1,0 +1,32 @@
+using System.Text.Json;
+using Bladebound.Engine;
+using Bladebound.Engine.Rendering.Sheets;
+
+namespace Bladebound.Game;
+
+/// <summary>
+/// The game's pictures: every sprite sheet of the content folder, by address ("art/ui/panel"). Templates
+/// name sprites by that address; an unknown one is logged and left empty.
+/// </summary>
+public static class GameSprites
+{
+    private static SpriteSheetCatalog _catalog = new();
+
+    public static void Load(string contentRoot)
+    {
+        _catalog = SpriteSheetCatalog.LoadFolder(contentRoot);
+        ValueReaders.Register<Sprite?>(ReadSprite);
+        ValueReaders.Register<Sprite>(e => ReadSprite(e)!);
+    }
+
+    public static Sprite? Find(string address) => _catalog.FindSprite(address);
+
+    private static Sprite? ReadSprite(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        var address = e.GetString() ?? "";
+        var sprite = Find(address);
+        if (sprite is null) Log.Warning($"No picture at '{address}'; the image stays empty.");
+        return sprite;
+    }
+}
