@@ -7,6 +7,7 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        GameBoot.Start ??= GameStartup.Start;
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
         catch (FormatException e)

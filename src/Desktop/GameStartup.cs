@@ -1,0 +1,61 @@
+using Bladebound.Engine;
+using Bladebound.Engine.Services;
+using Bladebound.Game;
+
+namespace Bladebound.Desktop;
+
+/// <summary>
+/// Starts the game: the application identifier, the service stand-ins with their ad overlay, the game's
+/// pictures and types for the content, the enciphered-level provider, then the first scene (the
+/// long-lived managers and the loading screen). False (logged) when the content cannot be read.
+/// </summary>
+public static class GameStartup
+{
+    public const string FirstScene = "scenes/first";
+
+    public static bool Start()
+    {
+        var ctx = EngineContext.Current;
+        ctx.Settings.ApplicationIdentifier = AppIdentity.Identifier;
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+
+        var presenter = new AdOverlayPresenter();
+        LocalServices.Install(ServiceSettings.Load(Path.Combine(contentRoot, "services", "services.json")), presenter, ctx);
+        RenderRegistry.Current.AddOverlay(presenter);
+        SdkAdapters.Install(ctx);
+        var clicks = new GameObject("ad-overlay-input");
+        EngineObject.DontDestroyOnLoad(clicks);
+        clicks.AddComponent<AdOverlayInput>().Presenter = presenter;
+
+        GameSprites.Load(contentRoot);
+        TypeResolver.AddAssembly(typeof(GameAssetManager).Assembly);
+        Engine.Assets.Loader.RegisterProvider(new EncryptedBundleProvider());
+
+        var init = Engine.Assets.InitializeAsync(Path.Combine(contentRoot, Catalogue.FileName));
+        if (!init.WaitForCompletion() || init.Status != AsyncOperationStatus.Succeeded)
+        {
+            Log.Error($"The content catalogue could not be read: {init.OperationException?.Message}");
+            return false;
+        }
+        Engine.Assets.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
+        Showcase.InstallFromEnvironment();
+        return true;
+    }
+}
+
+/// <summary>Hands clicks to the test-ad overlay first; the game never sees a click the overlay took.</summary>
+public sealed class AdOverlayInput : Behaviour
+{
+    public AdOverlayPresenter? Presenter;
+
+    protected override void Update()
+    {
+        if (Presenter is null) return;
+        if (Engine.Input.GetMouseButtonDown(0))
+        {
+            var p = Engine.Input.mousePosition;
+            Presenter.HandleClick(new Vector2(p.X, p.Y));
+        }
+        if (Engine.Input.GetKeyDown(KeyCode.Escape)) Presenter.HandleBack();
+    }
+}

@@ -1,0 +1,65 @@
+using Bladebound.Engine;
+using Bladebound.Game;
+
+namespace Bladebound.Desktop;
+
+/// <summary>
+/// Puts the game into one state worth a picture, for the documentation's screenshots:
+/// BLADEBOUND_SHOWCASE=loading (the bar left filling), curtain (closing over the first view), popup,
+/// toast or cheat (over the first view). Unset, it does nothing.
+/// </summary>
+public sealed class Showcase : Behaviour
+{
+    public const string Variable = "BLADEBOUND_SHOWCASE";
+
+    public string Mode = "";
+
+    public static void InstallFromEnvironment()
+    {
+        var mode = Environment.GetEnvironmentVariable(Variable);
+        if (string.IsNullOrEmpty(mode)) return;
+        var go = new GameObject("showcase");
+        DontDestroyOnLoad(go);
+        go.AddComponent<Showcase>().Mode = mode;
+        Log.Info($"Showcase '{mode}' on.");
+    }
+
+    protected override void Start()
+    {
+        // Holding the asset manager back leaves the loading bar filling on its own clock.
+        if (Mode == "loading" && GameAssetManager.api is { } assets) assets.gameObject.SetActive(false);
+        MainController.readySceneEvent += OnReady;
+    }
+
+    protected override void OnDestroy() => MainController.readySceneEvent -= OnReady;
+
+    /// <summary>The pictures skip the test consent form and close the test ads; the cheat window lives on the Home view.</summary>
+    protected override void Update()
+    {
+        if (EngineContext.Current.GetService<Engine.Services.LocalServices>()?.Presenter is Engine.Services.AdOverlayPresenter overlay)
+        {
+            overlay.CurrentForm?.Accept();
+            if (overlay.CurrentAd is { CanClose: true } ad) ad.Close();
+        }
+        if (Mode is "cheat" or "home" && MainModel.currentSceneType != SceneType.Home) RemoteConfig.forcePlayBegin = false;
+    }
+
+    private void OnReady(SceneType type)
+    {
+        MainController.readySceneEvent -= OnReady;
+        switch (Mode)
+        {
+            case "curtain": MainController.DoSceneTrasition(false, null); break;
+            case "popup": MainController.OpenPopup(PopupType.Update, true); break;
+            case "toast": MainController.ShowNotice("Welcome back, hero!"); break;
+            case "cheat":
+                if (FindObjectOfType<PopupManager>() is { } popups)
+                {
+                    popups.CheatLeftOnclick();
+                    popups.CheatCenterOnclick();
+                    popups.CheatRightOnclick();
+                }
+                break;
+        }
+    }
+}
