@@ -47,9 +47,14 @@ public sealed class Showcase : Behaviour
     private void OnReady(SceneType type)
     {
         MainController.readySceneEvent -= OnReady;
+        Log.Info($"Showcase: {type} ready at frame {Time.frameCount}.");
         switch (Mode)
         {
-            case "curtain": MainController.DoSceneTrasition(false, null); break;
+            case "curtain":
+                MainController.DoSceneTrasition(false, null);
+                // The curtain runs on the game clock: stopping it half-way holds the bars there.
+                Tween.DelayedCall(SceneTransition.TransitionSeconds / 2, () => Time.timeScale = 0f);
+                break;
             case "popup": MainController.OpenPopup(PopupType.Update, true); break;
             case "toast": MainController.ShowNotice("Welcome back, hero!"); break;
             case "cheat":

@@ -73,6 +73,9 @@ public sealed class PopupManager : Behaviour
         MainController.openSceneEvent += OnOpenScene;
     }
 
+    /// <summary>The mask shows the current world's background from the start, not only after a world change.</summary>
+    protected override void Start() => OnWorldChange(true);
+
     protected override void OnDestroy()
     {
         MainController.openPopupEvent -= OnOpenPopup;
