@@ -155,8 +155,8 @@ public sealed class PopupManager : Behaviour
             Log.Error($"Popup {type} has no child named \"panel\"; it shows without animation.");
             yield break;
         }
-        panel.localScale = Vector3.Zero;
-        panel.DOScale(1f, playAnim ? AnimationSeconds : 0f).SetEase(Ease.OutBack).SetUpdate(true);
+        panel.localScale = new Vector3(0, 0, 1);
+        panel.DOScale(Vector3.One, playAnim ? AnimationSeconds : 0f).SetEase(Ease.OutBack).SetUpdate(true);
     }
 
     /// <summary>A request that opened nothing must not leave the mask up with no popup on it.</summary>
@@ -195,7 +195,7 @@ public sealed class PopupManager : Behaviour
             return;
         }
         panel.localScale = Vector3.One;
-        panel.DOScale(0f, AnimationSeconds).SetEase(Ease.InBack).SetUpdate(true).OnComplete(Finish);
+        panel.DOScale(new Vector3(0, 0, 1), AnimationSeconds).SetEase(Ease.InBack).SetUpdate(true).OnComplete(Finish);
 
         void Finish()
         {

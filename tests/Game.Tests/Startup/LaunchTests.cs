@@ -1,0 +1,92 @@
+using Bladebound.Engine;
+using Bladebound.Engine.Services;
+
+namespace Bladebound.Game.Tests.Startup;
+
+/// <summary>
+/// The whole launch over the content this build packed: the first scene's managers and loading screen,
+/// the enciphered level warmed, the game scene activated, and the first view ready behind the curtain.
+/// </summary>
+public class LaunchTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "bladebound-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly List<SceneType> _ready = new();
+    private readonly Action<SceneType> _onReady;
+
+    public LaunchTests()
+    {
+        Directory.CreateDirectory(_data);
+        _onReady = t => _ready.Add(t);
+        MainController.readySceneEvent += _onReady;
+    }
+
+    public void Dispose()
+    {
+        // The managers and views subscribe to static buses: they must not hear the next test's events.
+        foreach (var scene in SceneManager.GetLoadedScenes())
+            foreach (var root in scene.GetRootGameObjects()) EngineObject.DestroyImmediate(root);
+        MainController.readySceneEvent -= _onReady;
+        EncryptedBundleResource.ClearCache();
+        try { Directory.Delete(_data, true); }
+        catch (IOException) { }
+    }
+
+    private HeadlessHost Launch()
+    {
+        var host = new HeadlessHost(prefs: new FilePreferenceStore(Path.Combine(_data, "prefs.json")));
+        MainModel.ResetToClassDefaults();
+        UpgradeModel.ResetToClassDefaults();
+        RemoteConfig.ResetToBuiltInDefaults();
+        ConfigLoader.instance = null;
+        GameAssetManager.api = null;
+        AdsManager.api = null;
+        AppOpenAdManager.instance = null;
+        InAppReviewManager.instance = null;
+        InAppUpdateManager.instance = null;
+        SoundManager.s_api = null;
+        EncryptedBundleResource.ClearCache();
+        var ctx = host.Context;
+        ctx.Settings.ApplicationIdentifier = AppIdentity.Identifier;
+        var settings = ServiceSettings.Immediate();
+        settings.Analytics.EventLogFile = "";
+        settings.Notifications.StoreFile = "";
+        settings.AppOpen.ConsentFormRequired = false;
+        settings.RemoteConfig.ServerFile = Path.Combine(_data, "no-server.json");
+        LocalServices.Install(settings, new HeadlessAdPresenter(ctx), ctx);
+        SdkAdapters.Install(ctx);
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        GameSprites.Load(content);
+        TypeResolver.AddAssembly(typeof(GameAssetManager).Assembly);
+        Engine.Assets.Loader.RegisterProvider(new EncryptedBundleProvider());
+        var init = Engine.Assets.InitializeAsync(Path.Combine(content, Catalogue.FileName));
+        Assert.True(init.WaitForCompletion(), "the catalogue was not read");
+        Engine.Assets.LoadSceneAsync("scenes/first", LoadSceneMode.Single);
+        return host;
+    }
+
+    private bool RunUntilReady(HeadlessHost host, double seconds = 30)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (_ready.Count == 0 && DateTime.UtcNow < until)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return _ready.Count > 0;
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ this is not a preference file")]
+    public void A_start_with_no_save_or_a_corrupt_one_reaches_the_game_view(string? savedFile)
+    {
+        if (savedFile is not null) File.WriteAllText(Path.Combine(_data, "prefs.json"), savedFile);
+        using var log = new LogCapture();
+        var host = Launch();
+        Assert.True(RunUntilReady(host), "no view became ready: " + string.Join(" | ", log.Errors.Select(e => e.Message)));
+        Assert.Equal([SceneType.Game], _ready);
+        Assert.Contains(EncryptedBundleResource.CachedAddresses, a => a.EndsWith("level-w1_01.bundle", StringComparison.Ordinal));
+        Assert.NotNull(Camera.main);
+        Assert.Null(EngineObject.FindObjectOfType<LoadingScene>());
+    }
+}
