@@ -48,4 +48,20 @@ public class SdkAdapterTests : ServiceTestBase
         if (expected is null) Assert.False(logged);
         else Assert.Contains(log.Entries, e => e.Message.StartsWith(expected, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Ad_revenue_names_the_mediation_sdk_that_served_the_ad()
+    {
+        InstallServices();
+        SdkAdapters.Install(Host.Context);
+        SystemVariable.analyticsReady = true;
+
+        TrackingManager.AdsImpression(new AdImpressionData("net", "unit", "inst", "exact", "VN", "WATCH_AD_REVIVE", "ecpm", 0.02));
+        Host.Run(4);
+
+        var impression = Services.EventLog.Of(LocalAnalytics.ServiceName).First(e => e.Name == Engine.Services.AnalyticsNames.EventAdImpression);
+        var revenue = Assert.Single(Services.EventLog.Of("ad_revenue"));
+        Assert.Equal((MediationIdentity.Platform, MediationIdentity.NetworkName, nameof(MediationNetworkType.LocalMediation)),
+            ((string)impression[Engine.Services.AnalyticsNames.ParameterAdPlatform]!, (string)revenue["monetization_network"]!, (string)revenue["mediation_network"]!));
+    }
 }

@@ -39,8 +39,15 @@ internal sealed class AttributionAdapter(Svc.IAttribution sdk) : IAttributionSdk
 {
     public void SendEvent(string name, IReadOnlyDictionary<string, string> values) => sdk.SendEvent(name, values);
 
-    public void LogAdRevenue(AdRevenueRecord record) => sdk.AdRevenue.LogAdRevenue(new Svc.AdRevenueRecord(
-        record.MediationNetwork, Svc.MediationNetworkType.Custom, record.Revenue, record.Currency, record.AdditionalParameters));
+    public void LogAdRevenue(AdRevenueRecord record)
+    {
+        if (!Enum.TryParse<Svc.MediationNetworkType>(record.NetworkType, ignoreCase: false, out var type) || !Enum.IsDefined(type))
+        {
+            Log.Warning($"Ad revenue from an unknown mediation network type '{record.NetworkType}'; reported as custom.");
+            type = Svc.MediationNetworkType.Custom;
+        }
+        sdk.AdRevenue.LogAdRevenue(new Svc.AdRevenueRecord(record.MediationNetwork, type, record.Revenue, record.Currency, record.AdditionalParameters));
+    }
 
     /// <summary>
     /// Default host (no prefix), debug modes, keys (with the conversion-data listener only when asked for),
