@@ -30,7 +30,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>Runs the game with <paramref name="variant"/> for 120 frames; null when Xvfb is missing.</summary>
-    private static async Task<Shot?> RunDemo(string variant)
+    private static async Task<Shot?> RunDemo(string variant, int frames = 120)
     {
         var xvfb = FindOnPath("xvfb-run");
         if (xvfb is null || FindOnPath("Xvfb") is null)
@@ -43,7 +43,7 @@ public class WindowSmokeTests
         var shot = Path.Combine(Path.GetTempPath(), $"bladebound-smoke-{Guid.NewGuid():N}.png");
         var data = Directory.CreateTempSubdirectory("bladebound-smoke-data").FullName;
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", dll, variant, "--frames", "120", "--screenshot", shot, "--data-dir", data, "--seed", "1" })
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", dll, variant, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", data, "--seed", "1" })
             psi.ArgumentList.Add(a);
         try
         {
@@ -67,10 +67,12 @@ public class WindowSmokeTests
         }
     }
 
-    [Fact]
-    public async Task The_demo_scene_shows_its_world_through_the_confined_follow_camera_under_the_interface()
+    [Theory]
+    [InlineData(120)]
+    [InlineData(480)] // the camera elsewhere along the level
+    public async Task The_demo_scene_shows_its_world_through_the_confined_follow_camera_under_the_interface(int frames)
     {
-        if (await RunDemo("--demo") is not { } shot) return;
+        if (await RunDemo("--demo", frames) is not { } shot) return;
 
         // The camera moves with the runner, so the world is found through the red marker (world -3, 2).
         var marker = shot.BoxOf((255, 0, 0));
