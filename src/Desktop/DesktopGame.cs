@@ -1,3 +1,4 @@
+using Bladebound.Desktop.Ads;
 using Bladebound.Desktop.Audio;
 using Bladebound.Desktop.Input;
 using Bladebound.Desktop.Platform;
@@ -22,6 +23,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly MonoGameInputReader _input = new();
+    private readonly AdOverlayInput _adInput = new();
     private EngineContext _engine = null!;
     private QuadBatcher? _batch;
     private TextureCache? _textures;
@@ -63,6 +65,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         _engine = EngineBoot.Create(_options);
+        if (_options.DemoAd) DemoAd.Start();
         if (DisplayInfo.RefreshRate() is { } hz) _engine.Display.RefreshRate = hz;
         Exiting += (_, _) => _engine.NotifyQuit();
         Activated += (_, _) => _engine.NotifyFocus(true);
@@ -127,7 +130,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         ApplyDisplaySettings();
-        _input.Read(IsActive, GameArea, InputSystem.Current);
+        bool adHasInput = _adInput.Forward(IsActive, GameArea, DesktopAdOverlay.Find());
+        _input.Read(IsActive && !adHasInput, GameArea, InputSystem.Current);
         _engine.Loop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (_engine.Platform.QuitRequested) Exit();
         base.Update(gameTime);

@@ -4,47 +4,56 @@ namespace Bladebound.Desktop;
 
 /// <summary>
 /// A small scene made in code that exercises the host's drawing: sprites on several sorting layers, a
-/// 9-sliced panel, a scrolling tiled strip, a particle fountain, a line, world text and a spinning square.
-/// Shown with --demo, and until the game registers its own first scene.
+/// 9-sliced panel, a scrolling tiled strip, a particle fountain, a line, world text and a spinning square;
+/// a level wider than the view in which a virtual camera follows a running square, held inside the level
+/// by a confiner; and an interface panel over it all. Shown with --demo, and until the game registers its
+/// own first scene.
 /// </summary>
 public static class DemoScene
 {
     /// <summary>Known colours the window test looks for.</summary>
-    public static readonly Color Sky = new(0.1f, 0.12f, 0.2f);
+    public static readonly Color Sky = new(0.22f, 0.32f, 0.5f);
+    public static readonly Color Void = new(0.02f, 0.02f, 0.03f);
     public static readonly Color Sun = new(1f, 0.8f, 0f);
     public static readonly Color Marker = new(1f, 0f, 0f);
+    public static readonly Color RunnerColor = new(1f, 0.35f, 0.7f);
+
+    /// <summary>The level the camera is kept inside: wider than one view, exactly one view high.</summary>
+    public static readonly Vector2 LevelSize = new(24f, 10f);
 
     public static void Build()
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.transform.position = new Vector3(0, 0, -10);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 5f;
-        cam.backgroundColor = Sky;
-        camGo.AddComponent<AudioListener>();
-
         var white = Solid();
+        var runner = Square("Runner", white, new Vector3(0, -4, 0), 0.8f, RunnerColor, "Foreground", 5);
+        runner.gameObject.AddComponent<DemoRunner>().HalfRange = LevelSize.X / 2 - 2f;
+        BuildCameraRig(runner.transform);
+
+        // Everything outside the level shows the camera's void colour, so a camera that leaves it shows.
+        var level = Square("Level", white, Vector3.Zero, 1f, Sky, "Background", -10);
+        level.transform.localScale = new Vector3(LevelSize.X, LevelSize.Y, 1);
+
         // The red marker is made first yet must draw over the sun: the sorting layer decides, not the order made.
-        Square("Marker", white, new Vector3(-6, 2.5f, 0), 1.5f, Marker, "Default", 0);
-        Square("Sun", white, new Vector3(-6, 2.5f, 0), 3f, Sun, "Background", 0);
-        Square("Hill", white, new Vector3(4, -3, 0), 6f, new Color(0.2f, 0.45f, 0.25f), "Background", -1);
+        Square("Marker", white, new Vector3(-3, 2, 0), 1.5f, Marker, "Default", 0);
+        Square("Sun", white, new Vector3(-3, 2, 0), 3f, Sun, "Background", 0);
+        Square("Hill", white, new Vector3(8.5f, -3.5f, 0), 5f, new Color(0.2f, 0.45f, 0.25f), "Background", -1);
+        Square("Far hill", white, new Vector3(-9, -3.5f, 0), 5f, new Color(0.16f, 0.36f, 0.2f), "Background", -1);
 
         var panel = new GameObject("Panel").AddComponent<SpriteRenderer>();
         panel.sprite = new Sprite("panel", Framed(), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f), 16f, new Vector4(4, 4, 4, 4));
         panel.drawMode = SpriteDrawMode.Sliced;
         panel.size = new Vector2(6, 3);
-        panel.transform.position = new Vector3(3, 2, 0);
+        panel.transform.position = new Vector3(3, -1, 0);
         panel.sortingLayerName = "Foreground";
 
         var belt = new GameObject("Belt").AddComponent<SpriteRenderer>();
         belt.sprite = new Sprite("stripes", Stripes(), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f), 32f);
         belt.drawMode = SpriteDrawMode.Tiled;
-        belt.size = new Vector2(8, 0.5f);
-        belt.transform.position = new Vector3(-3, -4.4f, 0);
+        belt.size = new Vector2(LevelSize.X, 0.5f);
+        belt.transform.position = new Vector3(0, -4.75f, 0);
         belt.gameObject.AddComponent<DemoScroller>();
 
         var fx = new GameObject("Fountain").AddComponent<ParticleSystem>();
-        fx.transform.position = new Vector3(-2, -3, 0);
+        fx.transform.position = new Vector3(-1, -4.5f, 0);
         fx.main.startLifetime = new MinMaxFloat(1f, 1.6f);
         fx.main.startSpeed = new MinMaxFloat(3f, 5f);
         fx.main.startSize = new MinMaxFloat(0.2f, 0.4f);
@@ -60,7 +69,7 @@ public static class DemoScene
         fx.sortingLayerName = "Effects";
 
         var line = new GameObject("Laser").AddComponent<LineRenderer>();
-        line.SetPositions([new Vector3(-8, -1, 0), new Vector3(-4, 0, 0), new Vector3(0, -1, 0)]);
+        line.SetPositions([new Vector3(-11, -1, 0), new Vector3(-7, 0, 0), new Vector3(-3, -1, 0)]);
         line.startWidth = 0.15f; line.endWidth = 0.05f;
         line.startColor = new Color(0, 1, 1); line.endColor = new Color(1, 0, 1);
         line.sortingLayerName = "Effects";
@@ -68,11 +77,35 @@ public static class DemoScene
         var text = new GameObject("Title").AddComponent<TextMesh>();
         text.text = "Bladebound";
         text.fontSize = 8;
-        text.transform.position = new Vector3(0, 4, 0);
+        text.transform.position = new Vector3(-3, 4, 0);
         text.sortingLayerName = "Foreground";
 
-        var spinner = Square("Spinner", white, new Vector3(6, -1, 0), 1f, new Color(0.9f, 0.9f, 1f), "Foreground", 1);
+        var spinner = Square("Spinner", white, new Vector3(8, -0.5f, 0), 1f, new Color(0.9f, 0.9f, 1f), "Foreground", 1);
         spinner.gameObject.AddComponent<DemoSpinner>();
+
+        DemoInterface.Build();
+    }
+
+    /// <summary>The main camera takes its view from a virtual camera that follows the runner inside the level.</summary>
+    private static void BuildCameraRig(Transform target)
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        cam.backgroundColor = Void;
+        camGo.AddComponent<AudioListener>();
+        camGo.AddComponent<CameraBrain>();
+
+        var bounds = new GameObject("Level Bounds").AddComponent<BoxShape2D>();
+        bounds.size = LevelSize;
+
+        var follow = new GameObject("Follow Camera");
+        var vcam = follow.AddComponent<VirtualCamera>();
+        vcam.Follow = target;
+        vcam.Damping = new Vector2(0.3f, 0.3f);
+        vcam.OrthographicSize = 5f;
+        follow.AddComponent<CameraConfiner>().BoundingShape = bounds;
     }
 
     private static SpriteRenderer Square(string name, Texture2D tex, Vector3 pos, float size, Color color, string layer, int order)
@@ -105,26 +138,5 @@ public static class DemoScene
             px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
         }
         return new Texture2D(address, n, n) { Pixels = px, PointFilter = true };
-    }
-}
-
-/// <summary>Turns its object, to show the loop running.</summary>
-public sealed class DemoSpinner : Behaviour
-{
-    protected override void Update() => transform.Rotate(90f * Time.deltaTime);
-}
-
-/// <summary>Scrolls its sprite's texture like a conveyor belt.</summary>
-public sealed class DemoScroller : Behaviour
-{
-    private SpriteRenderer? _sprite;
-
-    protected override void Start() => _sprite = GetComponent<SpriteRenderer>();
-
-    protected override void Update()
-    {
-        if (_sprite is null) return;
-        var m = _sprite.material;
-        m.mainTextureOffset = new Vector2((m.mainTextureOffset.X - Time.deltaTime) % 1f, 0);
     }
 }

@@ -39,19 +39,42 @@ internal sealed class AttributionAdapter(Svc.IAttribution sdk) : IAttributionSdk
 {
     public void SendEvent(string name, IReadOnlyDictionary<string, string> values) => sdk.SendEvent(name, values);
 
-    public void LogAdRevenue(AdRevenueRecord record) => sdk.AdRevenue.LogAdRevenue(new Svc.AdRevenueRecord(
-        record.MediationNetwork, Svc.MediationNetworkType.Custom, record.Revenue, record.Currency, record.AdditionalParameters));
+    public void LogAdRevenue(AdRevenueRecord record)
+    {
+        if (!Enum.TryParse<Svc.MediationNetworkType>(record.NetworkType, ignoreCase: false, out var type) || !Enum.IsDefined(type))
+        {
+            Log.Warning($"Ad revenue from an unknown mediation network type '{record.NetworkType}'; reported as custom.");
+            type = Svc.MediationNetworkType.Custom;
+        }
+        sdk.AdRevenue.LogAdRevenue(new Svc.AdRevenueRecord(record.MediationNetwork, type, record.Revenue, record.Currency, record.AdditionalParameters));
+    }
 
-    /// <summary>Default host (no prefix), debug modes, keys, then the SDK and its revenue module.</summary>
+    /// <summary>
+    /// Default host (no prefix), debug modes, keys (with the conversion-data listener only when asked for),
+    /// then the revenue module and last the SDK itself.
+    /// </summary>
     public void Start(AttributionSettings settings)
     {
         sdk.SetHost("", "");
         sdk.SetIsDebug(settings.IsDebug);
-        sdk.InitSdk(new Svc.Secret(settings.DevKey), new Svc.Secret(settings.AppId), null);
-        sdk.StartSdk();
         sdk.AdRevenue.SetIsDebug(settings.IsDebug);
+        sdk.InitSdk(new Svc.Secret(settings.DevKey), new Svc.Secret(settings.AppId),
+            settings.GetConversionData ? new ConversionDataLog() : null);
         sdk.AdRevenue.Start();
+        sdk.StartSdk();
     }
+}
+
+/// <summary>
+/// The attribution SDK's conversion notices are only written to the log; the game uses none of their data.
+/// They come on a worker thread, which the log allows.
+/// </summary>
+internal sealed class ConversionDataLog : Svc.IConversionDataListener
+{
+    public void OnConversionDataSuccess(string conversionData) => Log.Info("didReceiveConversionData: " + conversionData);
+    public void OnConversionDataFail(string error) => Log.Info("didReceiveConversionDataWithError: " + error);
+    public void OnAppOpenAttribution(string attributionData) => Log.Info("onAppOpenAttribution: " + attributionData);
+    public void OnAppOpenAttributionFailure(string error) => Log.Info("onAppOpenAttributionFailure: " + error);
 }
 
 internal sealed class SocialAdapter(Svc.ISocial sdk) : ISocialSdk

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Bladebound.Engine;
+using Bladebound.Engine.Services;
 
 namespace Bladebound.Game;
 
@@ -25,12 +26,13 @@ public sealed class TrackingManager : Behaviour
     /// <summary>While the SDK is not ready the queues keep at most this many events each, dropping the oldest.</summary>
     public const int MaxQueued = 2000;
 
-    // Names the analytics and attribution services know the mediation SDK and its impressions by.
+    // Names the analytics and attribution services know the mediation SDK and its impressions by: the
+    // mediation SDK's own identity, so revenue is credited to the network that served the ad.
     public const string AdImpressionEvent = "ad_impression";
     public const string AdImpressionCustomEvent = "ad_impression_orvik";
-    public const string MediationPlatformName = "ad_mediation";
-    public const string MediationNetworkName = "admediation";
-    public const string MediationNetworkType = "mediation";
+    public const string MediationPlatformName = MediationIdentity.Platform;
+    public const string MediationNetworkName = MediationIdentity.NetworkName;
+    public const string MediationNetworkType = nameof(Engine.Services.MediationNetworkType.LocalMediation);
     public const string Currency = "USD";
 
     private static TrackingManager? m_instance;
