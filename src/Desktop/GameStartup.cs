@@ -19,13 +19,9 @@ public static class GameStartup
         ctx.Settings.ApplicationIdentifier = AppIdentity.Identifier;
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
-        var presenter = new AdOverlayPresenter();
-        LocalServices.Install(ServiceSettings.Load(Path.Combine(contentRoot, "services", "services.json")), presenter, ctx);
-        RenderRegistry.Current.AddOverlay(presenter);
+        // The host draws this presenter over every canvas and hands it clicks and the back key first.
+        LocalServices.Install(ServiceSettings.Load(Path.Combine(contentRoot, "services", "services.json")), Ads.DesktopAdOverlay.GetOrCreate(), ctx);
         SdkAdapters.Install(ctx);
-        var clicks = new GameObject("ad-overlay-input");
-        EngineObject.DontDestroyOnLoad(clicks);
-        clicks.AddComponent<AdOverlayInput>().Presenter = presenter;
 
         GameSprites.Load(contentRoot);
         TypeResolver.AddAssembly(typeof(GameAssetManager).Assembly);
@@ -40,22 +36,5 @@ public static class GameStartup
         Engine.Assets.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
         Showcase.InstallFromEnvironment();
         return true;
-    }
-}
-
-/// <summary>Hands clicks to the test-ad overlay first; the game never sees a click the overlay took.</summary>
-public sealed class AdOverlayInput : Behaviour
-{
-    public AdOverlayPresenter? Presenter;
-
-    protected override void Update()
-    {
-        if (Presenter is null) return;
-        if (Engine.Input.GetMouseButtonDown(0))
-        {
-            var p = Engine.Input.mousePosition;
-            Presenter.HandleClick(new Vector2(p.X, p.Y));
-        }
-        if (Engine.Input.GetKeyDown(KeyCode.Escape)) Presenter.HandleBack();
     }
 }
