@@ -62,6 +62,27 @@ public class AppOpenAdTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void The_players_answer_is_remembered_so_the_next_launch_asks_nothing(bool accepted)
+    {
+        using var f = new ServiceFixture();
+        f.Presenter.ConsentAnswer = accepted;
+        RunConsent(f, out _);
+        Assert.Equal(1, f.Presenter.ConsentFormsShown);
+
+        // The next launch: a new consent service over the same saved preferences.
+        var relaunched = new LocalConsentInformation(f.Settings.AppOpen, f.Presenter, f.Host.Context);
+        bool updated = false, formDone = false;
+        relaunched.Update(new ConsentRequestParameters(), _ => updated = true);
+        f.PumpOrFail(() => updated, "the consent update");
+        relaunched.LoadAndShowConsentFormIfRequired(_ => formDone = true);
+        f.PumpOrFail(() => formDone, "the consent form");
+        Assert.Equal(1, f.Presenter.ConsentFormsShown);
+        Assert.Equal(accepted, relaunched.CanRequestAds());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void A_loaded_app_open_ad_shows_once_with_opened_then_closed_on_the_configured_thread(bool onMainThread)
     {
         using var f = new ServiceFixture(s => { s.AppOpen.RaiseAdEventsOnMainThread = onMainThread; s.AppOpen.Ads.DurationSeconds = 1; });

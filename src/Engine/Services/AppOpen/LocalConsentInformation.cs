@@ -3,10 +3,14 @@ namespace Bladebound.Engine.Services;
 /// <summary>
 /// The consent step in test mode. The update fails or says a form is required as the settings say; the
 /// form is put on screen through the <see cref="IAdPresenter"/> and ends when the player answers. A
-/// player who declines may not be shown ads. Callbacks are queued to the main thread.
+/// player who declines may not be shown ads. Like the real SDK, the answer is remembered (in the
+/// preference store) so the player is asked once, not at every launch. Callbacks are queued to the main thread.
 /// </summary>
 public sealed class LocalConsentInformation : IConsentInformation
 {
+    /// <summary>Where the answer is kept: 1 consented, 0 declined.</summary>
+    public const string AnswerKey = "local-ads-consent";
+
     private readonly AppOpenSettings _settings;
     private readonly IAdPresenter _presenter;
     private readonly ServiceDispatch _dispatch;
@@ -17,8 +21,13 @@ public sealed class LocalConsentInformation : IConsentInformation
     {
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _presenter = presenter ?? throw new ArgumentNullException(nameof(presenter));
-        _dispatch = new ServiceDispatch(context ?? EngineContext.Current);
+        var ctx = context ?? EngineContext.Current;
+        _dispatch = new ServiceDispatch(ctx);
+        _prefs = ctx.Prefs;
+        if (_prefs.HasKey(AnswerKey)) _consented = _prefs.GetInt(AnswerKey) == 1;
     }
+
+    private readonly IPreferenceStore _prefs;
 
     public ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
     public ConsentFormPrompt? OpenForm { get; private set; }
@@ -35,7 +44,8 @@ public sealed class LocalConsentInformation : IConsentInformation
                 return;
             }
             _updated = true;
-            if (_consented is null) ConsentStatus = _settings.ConsentFormRequired ? ConsentStatus.Required : ConsentStatus.NotRequired;
+            ConsentStatus = _consented is not null ? ConsentStatus.Obtained
+                : _settings.ConsentFormRequired ? ConsentStatus.Required : ConsentStatus.NotRequired;
             onComplete(null);
         }, "consent update");
     }
@@ -69,6 +79,9 @@ public sealed class LocalConsentInformation : IConsentInformation
                 _presenter.DismissConsent(form);
                 _consented = consent;
                 ConsentStatus = ConsentStatus.Obtained;
+                _prefs.SetInt(AnswerKey, consent ? 1 : 0);
+                try { _prefs.Save(); }
+                catch (IOException e) { Log.Exception(e, "saving the consent answer"); }
                 _dispatch.Deliver(CallbackThread.Main, 0, () => onComplete(null), "consent form");
             };
             _presenter.PresentConsent(form);
