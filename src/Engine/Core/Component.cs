@@ -46,4 +46,10 @@ public abstract class Component : EngineObject
 
     /// <summary>Called on the clone after its designer fields were copied; for components with derived state.</summary>
     protected internal virtual void OnCloned(Component original) { }
+
+    /// <summary>
+    /// Called when a template or scene has set every designer field of the tree, before any creation hook:
+    /// for components whose derived state must follow the loaded values.
+    /// </summary>
+    protected internal virtual void OnFieldsLoaded() { }
 }

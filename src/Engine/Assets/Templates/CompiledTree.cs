@@ -68,6 +68,9 @@ internal sealed class CompiledTree(NodeSpec[] nodes)
                 foreach (var f in specs[k].Fields) f.Apply(target, scope);
             }
         }
+        // Parents first, so a child's derived state can read its parent's.
+        for (int i = 0; i < nodes.Length; i++)
+            foreach (var c in components[i]) c.OnFieldsLoaded();
         return objects[0];
     }
 }

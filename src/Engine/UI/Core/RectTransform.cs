@@ -234,6 +234,14 @@ public sealed class RectTransform : Transform
     /// <summary>Forces the layout of this subtree (layout groups and fitters included) to be rebuilt now.</summary>
     public void ForceUpdateRectTransforms() => LayoutRebuilder.ForceRebuildLayoutImmediate(this);
 
+    protected internal override void OnFieldsLoaded()
+    {
+        // Loaded anchors and anchored position are the truth, unless the data only placed the transform.
+        var lp = base.localPosition;
+        if (m_AnchoredPosition != Vector2.Zero || (lp.X == 0 && lp.Y == 0)) Apply();
+        else Sync();
+    }
+
     protected internal override void OnCloned(Component original)
     {
         // The pose was copied before the designer fields; make them agree again.
