@@ -15,7 +15,7 @@ public static class Program
         // The game's component types must be loaded for content to name them.
         TypeResolver.AddAssembly(typeof(Bladebound.Game.GameIdentity).Assembly);
         var dir = Path.GetFullPath(args.Length > 0 ? args[0] : FindContent());
-        var errors = ContentValidator.Validate(dir);
+        var errors = Bladebound.Game.GameContentCheck.Run(dir);
         foreach (var e in errors) Console.Error.WriteLine(e);
         Console.WriteLine(errors.Count == 0 ? $"ContentCheck: {dir} is valid" : $"ContentCheck: {errors.Count} error(s)");
         return errors.Count == 0 ? 0 : 1;
