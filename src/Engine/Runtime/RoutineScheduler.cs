@@ -59,6 +59,10 @@ internal sealed class RoutineScheduler(EngineContext ctx)
         var c = new Coroutine(owner, body);
         if (owner is not null) owner.RoutineCount++;
         ActiveCount++;
+        // Listed before its first pass, so that a stop (stop all, the owner's deactivation) issued while
+        // that pass runs finds it; the pass itself parks it where its first wait belongs.
+        c.YieldFrame = ctx.TimeState.FrameCount;
+        _frame.Add(c);
         Advance(c);
         return c;
     }

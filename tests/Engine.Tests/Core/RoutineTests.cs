@@ -148,6 +148,35 @@ public class RoutineTests
         Assert.Equal(0, host.Context.RunningRoutines);
     }
 
+    public static TheoryData<string> StopsDuringTheFirstPass => new() { "stop all", "stop all from a routine it starts", "deactivate", "destroy immediately" };
+
+    [Theory]
+    [MemberData(nameof(StopsDuringTheFirstPass))]
+    public void A_routine_stopped_during_its_own_first_pass_never_resumes(string how)
+    {
+        var host = new HeadlessHost();
+        var h = Host();
+        int resumed = 0;
+        IEnumerator Stopper() { h.StopAllCoroutines(); yield return null; resumed++; }
+        IEnumerator Body()
+        {
+            switch (how)
+            {
+                case "stop all": h.StopAllCoroutines(); break;
+                case "stop all from a routine it starts": h.Run(Stopper()); break;
+                case "deactivate": h.gameObject.SetActive(false); break;
+                default: EngineObject.DestroyImmediate(h.gameObject); break;
+            }
+            yield return null;
+            resumed++;
+        }
+        h.Run(Body());
+        if (how == "deactivate") h.gameObject.SetActive(true);
+        host.Run(3);
+        Assert.Equal(0, resumed);
+        Assert.Equal(0, host.Context.RunningRoutines);
+    }
+
     [Fact]
     public void Fixed_step_waits_resume_after_the_next_fixed_step()
     {
