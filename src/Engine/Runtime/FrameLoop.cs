@@ -3,7 +3,8 @@ namespace Bladebound.Engine;
 /// <summary>
 /// One frame: input → main-thread work and scene activation → starts → fixed steps (fixed updates,
 /// physics, contacts, fixed-step routines) → starts → updates → per-frame physics → routines → late
-/// updates → drawing → end-of-frame routines → deferred destroys. docs/engine.md tells the same.
+/// updates → drawing → deferred destroys → end-of-frame routines → destroys those asked for. docs/engine.md
+/// tells the same.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -149,6 +150,9 @@ public sealed class FrameLoop
         RunHooks(FramePhase.Render);
 
         Phase = FramePhase.EndOfFrame;
+        // Destroys asked for so far complete before end-of-frame routines resume: "destroy, wait for the end
+        // of the frame, build the replacement" never sees the old object alive. Later ones go at the end.
+        RunDestroys(t);
         _ctx.Routines.RunEndOfFramePass();
         RunHooks(FramePhase.EndOfFrame);
 

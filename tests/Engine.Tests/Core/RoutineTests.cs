@@ -95,6 +95,32 @@ public class RoutineTests
     }
 
     [Fact]
+    public void An_object_destroyed_before_the_end_of_frame_is_gone_when_end_of_frame_waits_resume()
+    {
+        var host = new HeadlessHost();
+        Recorder.Journal.Clear();
+        Recorder.NextLabel = "old-view";
+        var oldView = new GameObject("old-view").AddComponent<Recorder>().gameObject;
+        host.Step();
+        Recorder.Journal.Clear();
+        bool goneAtResume = false;
+        IEnumerator Switch()
+        {
+            EngineObject.Destroy(oldView);
+            yield return new WaitForEndOfFrame();
+            goneAtResume = oldView == null;
+            Recorder.Journal.Add("new-view:instantiated");
+            // Destroys asked for by end-of-frame work still complete in this frame.
+            EngineObject.Destroy(new GameObject("scratch"));
+        }
+        Host().Run(Switch());
+        host.Step();
+        Assert.True(goneAtResume);
+        Assert.Equal(new[] { "old-view:Update", "old-view:LateUpdate", "old-view:OnDisable", "old-view:OnDestroy", "new-view:instantiated" }, Recorder.Journal);
+        Assert.Null(GameObject.Find("scratch"));
+    }
+
+    [Fact]
     public void Counting_the_creation_frame_as_frame_1_end_of_frame_steps_land_on_frames_1_to_5()
     {
         var host = new HeadlessHost();
