@@ -134,11 +134,24 @@ public static class Cloner
         return value;
     }
 
-    // Plain designer data (ours, with a parameterless constructor) is copied field by field so clones never
-    // share it; framework classes other than lists and arrays are shared, as their fields are not designer data.
-    private static bool IsPlainData(Type t) =>
+    // Plain designer data is copied field by field so clones never share it: [Serializable] classes, and
+    // classes of ours whose every field is a designer field. Anything with state a field copy would lose
+    // (loaded skeletons, sheets, clips: private or read-only fields) is shared, as are framework classes
+    // other than lists and arrays.
+    private static bool IsPlainData(Type t) => PlainCache.GetOrAdd(t, static t =>
         t.IsClass && !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null
-        && (t.IsDefined(typeof(SerializableAttribute), false) || !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal));
+        && (t.IsDefined(typeof(SerializableAttribute), false)
+            || !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal) && OnlyDesignerFields(t)));
+
+    private static readonly ConcurrentDictionary<Type, bool> PlainCache = new();
+
+    private static bool OnlyDesignerFields(Type t)
+    {
+        int all = 0;
+        for (var x = t; x is not null && x != typeof(object); x = x.BaseType)
+            all += x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Length;
+        return all == DesignerFields(t).Length;
+    }
 
     private static readonly ConcurrentDictionary<Type, bool> RefCache = new();
 

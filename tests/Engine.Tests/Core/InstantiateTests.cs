@@ -72,4 +72,43 @@ public class InstantiateTests
         Assert.Equal(new[] { "coin:Awake", "coin:OnEnable" }, Recorder.Journal);
         Assert.False(template.activeSelf);
     }
+
+    /// <summary>Loaded data with private state, shared by every user (as skeleton data and sheets are).</summary>
+    public sealed class SharedSheet
+    {
+        private readonly Dictionary<string, int> _frames = new(StringComparer.Ordinal);
+        public string Name { get; set; } = "";
+        public void AddFrame(string name, int index) => _frames[name] = index;
+        public int FrameCount => _frames.Count;
+    }
+
+    /// <summary>Designer data made only of designer fields: each clone gets its own copy.</summary>
+    public sealed class DropTable { public int coins; public List<string> items = new(); }
+
+    public sealed class SheetUser : Behaviour
+    {
+        [SerializeField] private SharedSheet? m_sheet;
+        public DropTable drops = new();
+        public SharedSheet? Sheet { get => m_sheet; set => m_sheet = value; }
+    }
+
+    [Fact]
+    public void Loaded_data_with_private_state_is_shared_by_clones_while_plain_designer_data_is_copied()
+    {
+        var host = new HeadlessHost();
+        var sheet = new SharedSheet { Name = "hero" };
+        sheet.AddFrame("idle", 0);
+        var user = new GameObject("user").AddComponent<SheetUser>();
+        user.Sheet = sheet;
+        user.drops.coins = 7;
+        user.drops.items.Add("heart");
+
+        var clone = EngineObject.Instantiate(user);
+
+        Assert.Same(sheet, clone.Sheet);
+        Assert.Equal(1, clone.Sheet!.FrameCount);
+        Assert.NotSame(user.drops, clone.drops);
+        Assert.Equal(7, clone.drops.coins);
+        Assert.Equal(new[] { "heart" }, clone.drops.items);
+    }
 }
