@@ -35,15 +35,20 @@ public static class Cloner
             if (src is Component sc && dst is Component dc) dc.OnCloned(sc);
 
         var t = cloneRoot.RawTransform;
-        if (parent is not null && worldPositionStays && position is null)
+        var from = sourceRoot.RawTransform;
+        if (parent is null || worldPositionStays && position is null)
         {
-            // Keep the original's world pose under the new parent.
-            var src = sourceRoot.RawTransform;
-            t.SetParent(parent, false);
-            t.rotation = src.rotation;
-            t.position = src.position;
+            // The copy starts where the original is in the world: a loose copy of a child lands on the child,
+            // not at its offset from the world's origin; under a new parent it keeps that world pose.
+            if (from.RawParent is not null)
+            {
+                t.rotation = from.rotation;
+                t.position = from.position;
+                if (parent is not null) t.localScale = from.lossyScale;
+            }
+            if (parent is not null) t.SetParent(parent, true);
         }
-        else if (parent is not null) t.SetParent(parent, false);
+        else t.SetParent(parent, false);
         if (rotationZ is { } rz) t.rotation = rz;
         if (position is { } p) t.position = p;
 

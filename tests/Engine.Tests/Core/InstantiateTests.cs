@@ -111,4 +111,28 @@ public class InstantiateTests
         Assert.Equal(7, clone.drops.coins);
         Assert.Equal(new[] { "heart" }, clone.drops.items);
     }
+
+    [Fact]
+    public void A_clone_of_a_child_object_starts_where_the_child_is_in_the_world()
+    {
+        var host = new HeadlessHost();
+        var body = new GameObject("body").transform;
+        body.position = new Vector3(10, 2, 0);
+        body.rotation = 90f;
+        var muzzle = new GameObject("muzzle").transform;
+        muzzle.SetParent(body, false);
+        muzzle.localPosition = new Vector3(1, 0, 0);
+
+        var loose = EngineObject.Instantiate(muzzle.gameObject);
+        Assert.Null(loose.transform.parent);
+        Assert.True(Vector3.Distance(new Vector3(10, 3, 0), loose.transform.position) < 1e-4f, $"at {loose.transform.position}");
+        Assert.Equal(90f, loose.transform.rotation, 3);
+
+        var holder = new GameObject("holder").transform;
+        holder.position = new Vector3(-5, 0, 0);
+        holder.localScale = new Vector3(2, 2, 1);
+        var kept = EngineObject.Instantiate(muzzle.gameObject, holder, worldPositionStays: true);
+        Assert.True(Vector3.Distance(new Vector3(10, 3, 0), kept.transform.position) < 1e-4f, $"at {kept.transform.position}");
+        Assert.Equal(Vector3.One, kept.transform.lossyScale);
+    }
 }
