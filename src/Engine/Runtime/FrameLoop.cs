@@ -243,9 +243,12 @@ public sealed class FrameLoop
         {
             _destroyRunning.AddRange(_destroyNow);
             _destroyNow.Clear();
-            foreach (var obj in _destroyRunning)
-                if (obj.IsAlive) Lifecycle.DestroyNow(obj);
-            _destroyRunning.Clear();
+            try
+            {
+                foreach (var obj in _destroyRunning)
+                    if (obj.IsAlive) Lifecycle.DestroyNow(obj);
+            }
+            finally { _destroyRunning.Clear(); }
         }
     }
 

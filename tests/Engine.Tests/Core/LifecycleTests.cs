@@ -104,6 +104,21 @@ public class LifecycleTests
         Assert.Null(GameObject.Find("c"));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void Destroying_a_transform_is_refused_at_the_call_and_the_frame_goes_on(float delay)
+    {
+        var host = new HeadlessHost();
+        var keeper = new GameObject("keeper");
+        var doomed = new GameObject("doomed");
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Destroy(keeper.transform, delay));
+        EngineObject.Destroy(doomed);
+        host.Run(10);
+        Assert.True(keeper.IsAlive);
+        Assert.False(doomed.IsAlive);
+    }
+
     [Fact]
     public void A_delayed_destroy_waits_game_seconds()
     {
