@@ -189,7 +189,7 @@ public sealed class FrameLoop
     // after a failure the walk resumes with the next behaviour.
     private void RunUpdates(BehaviourList list, UpdateKind kind)
     {
-        var items = list.Items;
+        var items = list.BeginPass();
         int n = list.Count, i = 0;
         while (i < n)
         {
@@ -208,7 +208,7 @@ public sealed class FrameLoop
                 i++;
             }
         }
-        list.Compact();
+        list.EndPass();
     }
 
     private void RunStarts()

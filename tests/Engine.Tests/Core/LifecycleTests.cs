@@ -161,6 +161,34 @@ public class LifecycleTests
         Assert.Contains(log.Errors, e => e.Message.Contains("boom", StringComparison.Ordinal) && e.Message.Contains("bad", StringComparison.Ordinal));
     }
 
+    private sealed class Ticker : Behaviour
+    {
+        public int Ticks;
+        public Action? OnTick;
+        protected internal override void Update() { Ticks++; OnTick?.Invoke(); }
+    }
+
+    [Fact]
+    public void A_behaviour_disabled_during_the_update_pass_is_skipped_even_when_the_pass_outgrew_its_list()
+    {
+        var host = new HeadlessHost();
+        // Fill the update list to its capacity, so that re-enabling one more behaviour mid-pass grows it.
+        var tickers = Enumerable.Range(0, 128).Select(i => new GameObject("t" + i).AddComponent<Ticker>()).ToList();
+        host.Step();
+        var sleeper = tickers[1];
+        sleeper.enabled = false;
+        host.Step();
+        var last = new GameObject("last").AddComponent<Ticker>();
+        host.Step();
+        Assert.Equal(1, last.Ticks);
+
+        tickers[0].OnTick = () => { sleeper.enabled = true; last.enabled = false; };
+        tickers[2].OnTick = () => sleeper.enabled = false;   // leaves the slot it took past the walked array
+        host.Step();
+        Assert.Equal(1, last.Ticks);
+        Assert.False(sleeper.isActiveAndEnabled);
+    }
+
     [Fact]
     public void Disabling_a_behaviour_stops_its_updates_but_not_its_object()
     {
