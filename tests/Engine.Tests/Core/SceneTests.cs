@@ -47,4 +47,26 @@ public class SceneTests
         Assert.Null(GameObject.Find("ghost"));
         Assert.Null(Camera.main);
     }
+
+    [Theory]
+    [InlineData("button", "button")]
+    [InlineData("panel/button", "button")]        // a relative path may start below a root
+    [InlineData("popup/panel/button", "button")]
+    [InlineData("/popup/panel/button", "button")] // a leading slash anchors the path at a root
+    [InlineData("/panel/button", null)]
+    [InlineData("/popup", "popup")]
+    [InlineData("popup/button", null)]
+    [InlineData("panel/hidden", null)]
+    public void Find_follows_paths_from_anywhere_or_from_a_root(string path, string? expected)
+    {
+        var host = new HeadlessHost();
+        var popup = new GameObject("popup");
+        var panel = new GameObject("panel");
+        panel.transform.SetParent(popup.transform);
+        new GameObject("button").transform.SetParent(panel.transform);
+        var hidden = new GameObject("hidden");
+        hidden.transform.SetParent(panel.transform);
+        hidden.SetActive(false);
+        Assert.Equal(expected, GameObject.Find(path)?.name);
+    }
 }
