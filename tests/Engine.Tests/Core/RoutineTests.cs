@@ -156,6 +156,31 @@ public class RoutineTests
         Assert.True(outerDone);
     }
 
+    [Theory]
+    [InlineData(true)]   // the predicate fails at the yield
+    [InlineData(false)]  // the predicate fails on a later frame
+    public void A_wait_whose_predicate_throws_ends_its_routine_and_the_frame_goes_on(bool failAtOnce)
+    {
+        var host = new HeadlessHost(settings: new EngineSettings { RethrowCallbackExceptions = false });
+        using var log = new LogCapture();
+        var target = new GameObject("target");
+        bool after = false;
+        int otherTicks = 0;
+        IEnumerator Watch() { yield return new WaitUntil(() => !target.activeSelf); after = true; }
+        IEnumerator Other() { while (true) { otherTicks++; yield return null; } }
+        var h = Host();
+        if (failAtOnce) EngineObject.DestroyImmediate(target);
+        h.Run(Watch());
+        h.Run(Other());
+        host.Step();
+        if (!failAtOnce) { EngineObject.DestroyImmediate(target); host.Step(); }
+        host.Step();
+        Assert.False(after);
+        Assert.Equal(failAtOnce ? 3 : 4, otherTicks);
+        Assert.Equal(1, host.Context.RunningRoutines);
+        Assert.Contains(log.Errors, e => e.Exception is DeadObjectException);
+    }
+
     [Fact]
     public void Nested_enumerators_run_inline_and_stop_all_ends_them()
     {
