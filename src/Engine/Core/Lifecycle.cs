@@ -246,6 +246,17 @@ public static class Lifecycle
         }
     }
 
+    /// <summary>Runs one listener of an engine event; like a callback, a failure is logged and the rest go on.</summary>
+    internal static void Guarded(Action listener, string what)
+    {
+        try { listener(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, what);
+            if (EngineContext.Current.Settings.RethrowCallbackExceptions) throw;
+        }
+    }
+
     /// <summary>Sends an application notice (pause, focus, quit) to every running behaviour.</summary>
     internal static void Notify(Action<Behaviour> notice, string hookName)
     {

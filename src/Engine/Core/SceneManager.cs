@@ -118,7 +118,12 @@ public static class SceneManager
         remove => R.SceneLoaded -= value;
     }
 
-    internal static void RaiseLoaded(Scene s, LoadSceneMode m) => R.SceneLoaded?.Invoke(s, m);
+    internal static void RaiseLoaded(Scene s, LoadSceneMode m)
+    {
+        if (R.SceneLoaded is not { } listeners) return;
+        foreach (var l in listeners.GetInvocationList())
+            Lifecycle.Guarded(() => ((Action<Scene, LoadSceneMode>)l)(s, m), $"a sceneLoaded listener of '{s.name}'");
+    }
 
     public static Scene GetActiveScene() => R.Active!;
 

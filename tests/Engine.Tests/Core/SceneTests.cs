@@ -69,4 +69,28 @@ public class SceneTests
         hidden.SetActive(false);
         Assert.Equal(expected, GameObject.Find(path)?.name);
     }
+
+    [Fact]
+    public void A_failing_load_listener_is_logged_and_the_load_and_the_frame_still_complete()
+    {
+        var host = new HeadlessHost(settings: new EngineSettings { RethrowCallbackExceptions = false });
+        using var log = new LogCapture();
+        SceneManager.RegisterBuilder("Game", () => new[] { GameObject.CreateUnborn("game-root") });
+        var heard = new List<string>();
+        SceneManager.sceneLoaded += (_, _) => throw new InvalidOperationException("listener broke");
+        SceneManager.sceneLoaded += (s, _) => heard.Add("loaded " + s.name);
+        var op = SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
+        op.completed += _ => throw new InvalidOperationException("completion broke");
+        op.completed += _ => heard.Add("completed");
+        var late = new GameObject("late").AddComponent<Recorder>();
+        Recorder.Journal.Clear();
+        late.Label = "late";
+
+        host.Step();
+
+        Assert.True(op.isDone);
+        Assert.Equal(new[] { "loaded Game", "completed" }, heard);
+        Assert.Contains("late:LateUpdate", Recorder.Journal);
+        Assert.Equal(2, log.Errors.Count(e => e.Exception is InvalidOperationException));
+    }
 }
