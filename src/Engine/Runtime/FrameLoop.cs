@@ -149,10 +149,11 @@ public sealed class FrameLoop
 
         RunHooks(FramePhase.Render);
 
-        Phase = FramePhase.EndOfFrame;
         // Destroys asked for so far complete before end-of-frame routines resume: "destroy, wait for the end
         // of the frame, build the replacement" never sees the old object alive. Later ones go at the end.
+        // (Still before the end-of-frame phase: a destroy hook's own end-of-frame wait ends in this frame.)
         RunDestroys(t);
+        Phase = FramePhase.EndOfFrame;
         _ctx.Routines.RunEndOfFramePass();
         RunHooks(FramePhase.EndOfFrame);
 

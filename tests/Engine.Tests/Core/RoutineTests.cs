@@ -121,6 +121,20 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_destroy_hook_that_waits_for_the_end_of_the_frame_resumes_in_that_same_frame()
+    {
+        var host = new HeadlessHost();
+        var survivor = Host();
+        var resumedAt = new List<int>();
+        IEnumerator Farewell() { yield return new WaitForEndOfFrame(); resumedAt.Add(Time.frameCount); }
+        var doomed = new GameObject("doomed").AddComponent<Recorder>();
+        doomed.OnDestroyDo = _ => survivor.Run(Farewell());
+        doomed.OnUpdateDo = r => EngineObject.Destroy(r.gameObject);
+        host.Run(3);
+        Assert.Equal(new[] { 1 }, resumedAt);
+    }
+
+    [Fact]
     public void Counting_the_creation_frame_as_frame_1_end_of_frame_steps_land_on_frames_1_to_5()
     {
         var host = new HeadlessHost();
