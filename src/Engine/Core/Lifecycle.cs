@@ -167,11 +167,18 @@ public static class Lifecycle
         go.ActiveInHierarchyCached = false;
         var routines = EngineContext.Current.Routines;
         foreach (var c in go.Components.ToArray())
+        {
+            // A disable hook may have turned the object active again (or destroyed it): that activation
+            // already woke everything, so this deactivation is over.
+            if (go.ActiveInHierarchyCached || !go.IsAlive) return;
             if (c is Behaviour b)
             {
-                Disable(b);
+                // Routines end with the activation; ones a disable hook starts (after reactivating) stay.
                 if (b.RoutineCount > 0) routines.StopAll(b);
+                Disable(b);
             }
+        }
+        if (go.ActiveInHierarchyCached || !go.IsAlive) return;
         foreach (var child in go.RawTransform.Children.ToArray())
             if (child.IsAlive) RefreshActivation(child.gameObject);
     }

@@ -189,6 +189,38 @@ public class LifecycleTests
         Assert.False(sleeper.isActiveAndEnabled);
     }
 
+    private sealed class Reviver : Behaviour
+    {
+        public bool Armed = true;
+        protected internal override void OnDisable()
+        {
+            if (!Armed) return;
+            Armed = false;
+            gameObject.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void An_object_reactivated_by_a_disable_hook_ends_up_active_with_every_behaviour_running()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("pooled");
+        go.AddComponent<Reviver>();
+        Recorder.NextLabel = "b";
+        var b = go.AddComponent<Recorder>();
+        var child = Make("child");
+        child.transform.SetParent(go.transform);
+        host.Step();
+        Recorder.Journal.Clear();
+        go.SetActive(false);
+        Assert.True(go.activeInHierarchy);
+        Assert.True(b.isActiveAndEnabled);
+        Recorder.Journal.Clear();
+        host.Step();
+        Assert.Contains("b:Update", Recorder.Journal);
+        Assert.Contains("child:Update", Recorder.Journal);
+    }
+
     [Fact]
     public void Disabling_a_behaviour_stops_its_updates_but_not_its_object()
     {
