@@ -53,8 +53,11 @@ internal sealed class SceneRegistry
         var order = Pending.Select((p, i) => (p, i)).OrderByDescending(x => x.p.op.priority).ThenBy(x => x.i).ToList();
         foreach (var (p, _) in order)
         {
-            int idx = Pending.IndexOf(p);
-            var entry = p;
+            // Activation hooks may load scenes at once, which settles other pending loads meanwhile:
+            // work from the entry's present state, and skip it when it is gone.
+            int idx = Pending.FindIndex(x => ReferenceEquals(x.op, p.op));
+            if (idx < 0) continue;
+            var entry = Pending[idx];
             if (entry.built is null)
             {
                 try { entry.built = BuildObjects(entry.name); }
@@ -72,7 +75,7 @@ internal sealed class SceneRegistry
                 Pending[idx] = entry;
             }
             if (!entry.op.allowSceneActivation) continue;
-            Pending.RemoveAt(Pending.IndexOf(entry));
+            Pending.RemoveAt(idx);
             Activate(entry.scene!, entry.mode);
             entry.op.Complete();
         }

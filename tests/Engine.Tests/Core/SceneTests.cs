@@ -93,4 +93,33 @@ public class SceneTests
         Assert.Contains("late:LateUpdate", Recorder.Journal);
         Assert.Equal(2, log.Errors.Count(e => e.Exception is InvalidOperationException));
     }
+
+    public sealed class LoadsUi : Behaviour
+    {
+        protected internal override void Awake() => SceneManager.LoadScene("Ui", LoadSceneMode.Additive);
+    }
+
+    [Fact]
+    public void A_scene_that_loads_another_at_once_while_more_loads_wait_builds_each_scene_once()
+    {
+        var host = new HeadlessHost();
+        var built = new List<string>();
+        GameObject[] Build(string name, Type? with = null)
+        {
+            built.Add(name);
+            var root = GameObject.CreateUnborn(name + "-root");
+            if (with is not null) Lifecycle.AddComponentUnborn(root, with);
+            return new[] { root };
+        }
+        SceneManager.RegisterBuilder("Level", () => Build("Level", typeof(LoadsUi)));
+        SceneManager.RegisterBuilder("Ui", () => Build("Ui"));
+        SceneManager.RegisterBuilder("Music", () => Build("Music"));
+        var level = SceneManager.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        var music = SceneManager.LoadSceneAsync("Music", LoadSceneMode.Additive);
+        host.Step();
+        Assert.True(level.isDone);
+        Assert.True(music.isDone);
+        Assert.Equal(new[] { "Level", "Music", "Ui" }, built.Order(StringComparer.Ordinal));
+        Assert.Single(SceneManager.GetLoadedScenes(), s => s.name == "Music");
+    }
 }
