@@ -35,15 +35,20 @@ public static class Cloner
             if (src is Component sc && dst is Component dc) dc.OnCloned(sc);
 
         var t = cloneRoot.RawTransform;
-        if (parent is not null && worldPositionStays && position is null)
+        var from = sourceRoot.RawTransform;
+        if (parent is null || worldPositionStays && position is null)
         {
-            // Keep the original's world pose under the new parent.
-            var src = sourceRoot.RawTransform;
-            t.SetParent(parent, false);
-            t.rotation = src.rotation;
-            t.position = src.position;
+            // The copy starts where the original is in the world: a loose copy of a child lands on the child,
+            // not at its offset from the world's origin; under a new parent it keeps that world pose.
+            if (from.RawParent is not null)
+            {
+                t.rotation = from.rotation;
+                t.position = from.position;
+                if (parent is not null) t.localScale = from.lossyScale;
+            }
+            if (parent is not null) t.SetParent(parent, true);
         }
-        else if (parent is not null) t.SetParent(parent, false);
+        else t.SetParent(parent, false);
         if (rotationZ is { } rz) t.rotation = rz;
         if (position is { } p) t.position = p;
 
@@ -134,11 +139,24 @@ public static class Cloner
         return value;
     }
 
-    // Plain designer data (ours, with a parameterless constructor) is copied field by field so clones never
-    // share it; framework classes other than lists and arrays are shared, as their fields are not designer data.
-    private static bool IsPlainData(Type t) =>
+    // Plain designer data is copied field by field so clones never share it: [Serializable] classes, and
+    // classes of ours whose every field is a designer field. Anything with state a field copy would lose
+    // (loaded skeletons, sheets, clips: private or read-only fields) is shared, as are framework classes
+    // other than lists and arrays.
+    private static bool IsPlainData(Type t) => PlainCache.GetOrAdd(t, static t =>
         t.IsClass && !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null
-        && (t.IsDefined(typeof(SerializableAttribute), false) || !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal));
+        && (t.IsDefined(typeof(SerializableAttribute), false)
+            || !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal) && OnlyDesignerFields(t)));
+
+    private static readonly ConcurrentDictionary<Type, bool> PlainCache = new();
+
+    private static bool OnlyDesignerFields(Type t)
+    {
+        int all = 0;
+        for (var x = t; x is not null && x != typeof(object); x = x.BaseType)
+            all += x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Length;
+        return all == DesignerFields(t).Length;
+    }
 
     private static readonly ConcurrentDictionary<Type, bool> RefCache = new();
 

@@ -66,6 +66,8 @@ public abstract class EngineObject
     {
         if (obj is null) return;
         obj.ThrowIfDead();
+        // Refused here, where the caller can see it, rather than at the end of the frame.
+        if (obj is Transform t) Lifecycle.DestroyNow(t);
         EngineContext.Current.Loop.ScheduleDestroy(obj, delay);
     }
 

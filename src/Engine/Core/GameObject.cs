@@ -258,24 +258,35 @@ public sealed class GameObject : EngineObject
 
     // ---- finding ---------------------------------------------------------------------------------
 
-    /// <summary>The first active object with this name, or a "a/b/c" path from a root.</summary>
+    /// <summary>
+    /// The first active object with this name, or at the end of a "a/b/c" path: a path that starts with
+    /// "/" begins at a root; one without may begin at any object.
+    /// </summary>
     public static GameObject? Find(string name)
     {
-        if (name.Contains('/'))
+        if (!name.Contains('/'))
         {
-            var parts = name.TrimStart('/').Split('/', 2);
-            foreach (var root in SceneManager.AllRoots())
-                if (root.ActiveInHierarchyCached && root.RawName == parts[0])
-                {
-                    if (parts.Length == 1) return root;
-                    var t = root._transform.Find(parts[1]);
-                    if (t is not null && t.gameObject.ActiveInHierarchyCached) return t.gameObject;
-                }
+            foreach (var go in SceneManager.AllObjects(includeInactive: false))
+                if (go.RawName == name) return go;
             return null;
         }
+        bool fromRoot = name[0] == '/';
+        var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
         foreach (var go in SceneManager.AllObjects(includeInactive: false))
-            if (go.RawName == name) return go;
+            if (go.RawName == parts[^1] && EndsWithPath(go, parts, fromRoot)) return go;
         return null;
+    }
+
+    private static bool EndsWithPath(GameObject go, string[] parts, bool fromRoot)
+    {
+        var t = go._transform;
+        for (int i = parts.Length - 1; i >= 0; i--)
+        {
+            if (t is null || t.RawGameObject!.RawName != parts[i]) return false;
+            t = t.RawParent;
+        }
+        return !fromRoot || t is null;
     }
 
     public static GameObject? FindWithTag(string tag) => FindGameObjectWithTag(tag);

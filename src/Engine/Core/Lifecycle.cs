@@ -120,30 +120,65 @@ public static class Lifecycle
 
     internal static void RefreshActivation(GameObject go)
     {
-        var parent = go.RawTransform.RawParent;
-        bool now = go.IsBorn && go.RawActiveSelf && !go.PendingDestroyDeactivating
-                   && (parent is null ? go.Scene?.IsActivated ?? false : parent.RawGameObject!.ActiveInHierarchyCached);
+        bool now = ShouldBeActive(go);
         if (now == go.ActiveInHierarchyCached) return;
-        go.ActiveInHierarchyCached = now;
-        if (now)
+        if (now) Activate(go);
+        else Deactivate(go);
+    }
+
+    private static bool ShouldBeActive(GameObject go)
+    {
+        var parent = go.RawTransform.RawParent;
+        return go.IsBorn && go.RawActiveSelf && !go.PendingDestroyDeactivating
+               && (parent is null ? go.Scene?.IsActivated ?? false : parent.RawGameObject!.ActiveInHierarchyCached);
+    }
+
+    // The whole subtree turns active first, then the hooks run in tree order: a parent's Awake and OnEnable
+    // see its children as active (finds, messages and routines reach them) even before their own hooks ran.
+    private static void Activate(GameObject go)
+    {
+        var woken = new List<GameObject>();
+        MarkActive(go, woken);
+        foreach (var obj in woken)
         {
-            var comps = go.Components.ToArray();
-            foreach (var c in comps)
+            if (!obj.ActiveInHierarchyCached || !obj.IsAlive) continue;
+            foreach (var c in obj.Components.ToArray())
             {
-                if (!go.ActiveInHierarchyCached || !go.IsAlive) return;
+                // A hook may have deactivated or destroyed the object meanwhile; its other components wait.
+                if (!obj.ActiveInHierarchyCached || !obj.IsAlive) break;
                 if (!c.PendingRemoval && c.IsAlive) Wake(c);
             }
         }
-        else
+    }
+
+    private static void MarkActive(GameObject go, List<GameObject> woken)
+    {
+        go.ActiveInHierarchyCached = true;
+        woken.Add(go);
+        foreach (var child in go.RawTransform.Children)
         {
-            var routines = EngineContext.Current.Routines;
-            foreach (var c in go.Components.ToArray())
-                if (c is Behaviour b)
-                {
-                    Disable(b);
-                    if (b.RoutineCount > 0) routines.StopAll(b);
-                }
+            var cg = child.RawGameObject!;
+            if (child.IsAlive && !cg.ActiveInHierarchyCached && ShouldBeActive(cg)) MarkActive(cg, woken);
         }
+    }
+
+    private static void Deactivate(GameObject go)
+    {
+        go.ActiveInHierarchyCached = false;
+        var routines = EngineContext.Current.Routines;
+        foreach (var c in go.Components.ToArray())
+        {
+            // A disable hook may have turned the object active again (or destroyed it): that activation
+            // already woke everything, so this deactivation is over.
+            if (go.ActiveInHierarchyCached || !go.IsAlive) return;
+            if (c is Behaviour b)
+            {
+                // Routines end with the activation; ones a disable hook starts (after reactivating) stay.
+                if (b.RoutineCount > 0) routines.StopAll(b);
+                Disable(b);
+            }
+        }
+        if (go.ActiveInHierarchyCached || !go.IsAlive) return;
         foreach (var child in go.RawTransform.Children.ToArray())
             if (child.IsAlive) RefreshActivation(child.gameObject);
     }
@@ -214,6 +249,17 @@ public static class Lifecycle
         catch (Exception e)
         {
             Log.Exception(e, $"{hookName} of {b.GetType().Name} on '{b.RawGameObject?.RawName}'");
+            if (EngineContext.Current.Settings.RethrowCallbackExceptions) throw;
+        }
+    }
+
+    /// <summary>Runs one listener of an engine event; like a callback, a failure is logged and the rest go on.</summary>
+    internal static void Guarded(Action listener, string what)
+    {
+        try { listener(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, what);
             if (EngineContext.Current.Settings.RethrowCallbackExceptions) throw;
         }
     }

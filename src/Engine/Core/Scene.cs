@@ -69,6 +69,8 @@ public class AsyncOperation : IYieldInstruction
         isDone = true;
         var handlers = _completed;
         _completed = null;
-        handlers?.Invoke(this);
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+            Lifecycle.Guarded(() => ((Action<AsyncOperation>)h)(this), $"a completion listener of {GetType().Name}");
     }
 }

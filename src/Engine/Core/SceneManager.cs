@@ -53,8 +53,11 @@ internal sealed class SceneRegistry
         var order = Pending.Select((p, i) => (p, i)).OrderByDescending(x => x.p.op.priority).ThenBy(x => x.i).ToList();
         foreach (var (p, _) in order)
         {
-            int idx = Pending.IndexOf(p);
-            var entry = p;
+            // Activation hooks may load scenes at once, which settles other pending loads meanwhile:
+            // work from the entry's present state, and skip it when it is gone.
+            int idx = Pending.FindIndex(x => ReferenceEquals(x.op, p.op));
+            if (idx < 0) continue;
+            var entry = Pending[idx];
             if (entry.built is null)
             {
                 try { entry.built = BuildObjects(entry.name); }
@@ -72,7 +75,7 @@ internal sealed class SceneRegistry
                 Pending[idx] = entry;
             }
             if (!entry.op.allowSceneActivation) continue;
-            Pending.RemoveAt(Pending.IndexOf(entry));
+            Pending.RemoveAt(idx);
             Activate(entry.scene!, entry.mode);
             entry.op.Complete();
         }
@@ -118,7 +121,12 @@ public static class SceneManager
         remove => R.SceneLoaded -= value;
     }
 
-    internal static void RaiseLoaded(Scene s, LoadSceneMode m) => R.SceneLoaded?.Invoke(s, m);
+    internal static void RaiseLoaded(Scene s, LoadSceneMode m)
+    {
+        if (R.SceneLoaded is not { } listeners) return;
+        foreach (var l in listeners.GetInvocationList())
+            Lifecycle.Guarded(() => ((Action<Scene, LoadSceneMode>)l)(s, m), $"a sceneLoaded listener of '{s.name}'");
+    }
 
     public static Scene GetActiveScene() => R.Active!;
 

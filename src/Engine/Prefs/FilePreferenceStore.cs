@@ -58,15 +58,23 @@ public sealed class FilePreferenceStore : PreferenceValues
         foreach (var p in values.EnumerateObject())
         {
             var v = p.Value;
-            var type = v.GetProperty("t").GetString();
-            result[p.Name] = type switch
+            try
             {
-                "i" => new Entry(Kind.Int, v.GetProperty("v").GetInt32(), 0, null),
-                // Floats travel as their exact bit pattern so they come back identical.
-                "f" => new Entry(Kind.Float, 0, BitConverter.Int32BitsToSingle(v.GetProperty("bits").GetInt32()), null),
-                "s" => new Entry(Kind.String, 0, 0, v.GetProperty("v").GetString() ?? ""),
-                _ => throw new InvalidDataException($"unknown value kind '{type}' for '{p.Name}'"),
-            };
+                var type = v.GetProperty("t").GetString();
+                result[p.Name] = type switch
+                {
+                    "i" => new Entry(Kind.Int, v.GetProperty("v").GetInt32(), 0, null),
+                    // Floats travel as their exact bit pattern so they come back identical.
+                    "f" => new Entry(Kind.Float, 0, BitConverter.Int32BitsToSingle(v.GetProperty("bits").GetInt32()), null),
+                    "s" => new Entry(Kind.String, 0, 0, v.GetProperty("v").GetString() ?? ""),
+                    _ => throw new InvalidDataException($"unknown value kind '{type}' for '{p.Name}'"),
+                };
+            }
+            // A value of the wrong shape (missing part, wrong JSON type) makes the file unreadable like bad JSON.
+            catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException)
+            {
+                throw new InvalidDataException($"the value of '{p.Name}' is malformed: {e.Message}", e);
+            }
         }
         return result;
     }

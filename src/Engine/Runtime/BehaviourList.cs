@@ -25,14 +25,25 @@ internal sealed class BehaviourList(Func<Behaviour, int> getSlot, Action<Behavio
         int slot = getSlot(b);
         if (slot < 0) return;
         _items[slot] = null;
+        // The list may have grown since the pass began: the pass walks the array it started with.
+        if (_passItems is { } walked && !ReferenceEquals(walked, _items) && slot < walked.Length) walked[slot] = null;
         setSlot(b, -1);
         _holes++;
     }
 
-    /// <summary>The items present when the pass began; those added during it wait for the next pass.</summary>
-    public Behaviour?[] Items => _items;
+    private Behaviour?[]? _passItems;
 
-    public void Compact()
+    /// <summary>Starts a walk: the items present now; those added during it wait for the next pass.</summary>
+    public Behaviour?[] BeginPass() => _passItems = _items;
+
+    /// <summary>Ends the walk and closes the holes it left.</summary>
+    public void EndPass()
+    {
+        _passItems = null;
+        Compact();
+    }
+
+    private void Compact()
     {
         if (_holes == 0) return;
         int w = 0;

@@ -3,7 +3,8 @@ namespace Bladebound.Engine;
 /// <summary>
 /// One frame: input → main-thread work and scene activation → starts → fixed steps (fixed updates,
 /// physics, contacts, fixed-step routines) → starts → updates → per-frame physics → routines → late
-/// updates → drawing → end-of-frame routines → deferred destroys. docs/engine.md tells the same.
+/// updates → drawing → deferred destroys → end-of-frame routines → destroys those asked for. docs/engine.md
+/// tells the same.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -148,6 +149,10 @@ public sealed class FrameLoop
 
         RunHooks(FramePhase.Render);
 
+        // Destroys asked for so far complete before end-of-frame routines resume: "destroy, wait for the end
+        // of the frame, build the replacement" never sees the old object alive. Later ones go at the end.
+        // (Still before the end-of-frame phase: a destroy hook's own end-of-frame wait ends in this frame.)
+        RunDestroys(t);
         Phase = FramePhase.EndOfFrame;
         _ctx.Routines.RunEndOfFramePass();
         RunHooks(FramePhase.EndOfFrame);
@@ -185,7 +190,7 @@ public sealed class FrameLoop
     // after a failure the walk resumes with the next behaviour.
     private void RunUpdates(BehaviourList list, UpdateKind kind)
     {
-        var items = list.Items;
+        var items = list.BeginPass();
         int n = list.Count, i = 0;
         while (i < n)
         {
@@ -204,7 +209,7 @@ public sealed class FrameLoop
                 i++;
             }
         }
-        list.Compact();
+        list.EndPass();
     }
 
     private void RunStarts()
@@ -239,9 +244,12 @@ public sealed class FrameLoop
         {
             _destroyRunning.AddRange(_destroyNow);
             _destroyNow.Clear();
-            foreach (var obj in _destroyRunning)
-                if (obj.IsAlive) Lifecycle.DestroyNow(obj);
-            _destroyRunning.Clear();
+            try
+            {
+                foreach (var obj in _destroyRunning)
+                    if (obj.IsAlive) Lifecycle.DestroyNow(obj);
+            }
+            finally { _destroyRunning.Clear(); }
         }
     }
 

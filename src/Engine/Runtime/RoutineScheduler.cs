@@ -59,6 +59,10 @@ internal sealed class RoutineScheduler(EngineContext ctx)
         var c = new Coroutine(owner, body);
         if (owner is not null) owner.RoutineCount++;
         ActiveCount++;
+        // Listed before its first pass, so that a stop (stop all, the owner's deactivation) issued while
+        // that pass runs finds it; the pass itself parks it where its first wait belongs.
+        c.YieldFrame = ctx.TimeState.FrameCount;
+        _frame.Add(c);
         Advance(c);
         return c;
     }
@@ -111,7 +115,7 @@ internal sealed class RoutineScheduler(EngineContext ctx)
                 Coroutine.Wait.NextFrame => true,
                 Coroutine.Wait.GameTime => t.Time >= c.ResumeAt,
                 Coroutine.Wait.RealTime => t.RealtimeSinceStartup >= c.ResumeAt,
-                Coroutine.Wait.Instruction => !((IYieldInstruction)c.WaitOn!).keepWaiting,
+                Coroutine.Wait.Instruction => !KeepWaiting(c, (IYieldInstruction)c.WaitOn!),
                 Coroutine.Wait.Routine => ((Coroutine)c.WaitOn!).IsDone,
                 Coroutine.Wait.Task => ((Task)c.WaitOn!).IsCompleted,
                 _ => true,
@@ -161,9 +165,7 @@ internal sealed class RoutineScheduler(EngineContext ctx)
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e, $"routine of {c.Owner?.GetType().Name ?? "?"} on '{c.Owner?.RawGameObject?.RawName}'");
-                if (!c.IsDone) Finish(c);
-                if (ctx.Settings.RethrowCallbackExceptions) throw;
+                Fail(c, e);
                 return;
             }
             if (c.IsDone) return; // stopped from inside its own body
@@ -200,7 +202,8 @@ internal sealed class RoutineScheduler(EngineContext ctx)
                     c.Top = nested;
                     continue;
                 case IYieldInstruction instr:
-                    if (!instr.keepWaiting) continue;
+                    if (!KeepWaiting(c, instr)) continue;
+                    if (c.IsDone) return;
                     c.WaitOn = instr;
                     Park(c, Coroutine.Wait.Instruction, _frame); return;
                 case Task task:
@@ -210,6 +213,25 @@ internal sealed class RoutineScheduler(EngineContext ctx)
                     Park(c, Coroutine.Wait.NextFrame, _frame); return;
             }
         }
+    }
+
+    // A wait's own test is game code too (a predicate may touch a destroyed object): a failure ends the
+    // routine like an exception in its body, and the pass goes on. True while the routine should wait.
+    private bool KeepWaiting(Coroutine c, IYieldInstruction wait)
+    {
+        try { return wait.keepWaiting; }
+        catch (Exception e)
+        {
+            Fail(c, e);
+            return true;
+        }
+    }
+
+    private void Fail(Coroutine c, Exception e)
+    {
+        Log.Exception(e, $"routine of {c.Owner?.GetType().Name ?? "?"} on '{c.Owner?.RawGameObject?.RawName}'");
+        if (!c.IsDone) Finish(c);
+        if (ctx.Settings.RethrowCallbackExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
     }
 
     // A routine that waits in the same pass again keeps its slot: no list churn for the common

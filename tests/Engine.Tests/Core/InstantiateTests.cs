@@ -72,4 +72,67 @@ public class InstantiateTests
         Assert.Equal(new[] { "coin:Awake", "coin:OnEnable" }, Recorder.Journal);
         Assert.False(template.activeSelf);
     }
+
+    /// <summary>Loaded data with private state, shared by every user (as skeleton data and sheets are).</summary>
+    public sealed class SharedSheet
+    {
+        private readonly Dictionary<string, int> _frames = new(StringComparer.Ordinal);
+        public string Name { get; set; } = "";
+        public void AddFrame(string name, int index) => _frames[name] = index;
+        public int FrameCount => _frames.Count;
+    }
+
+    /// <summary>Designer data made only of designer fields: each clone gets its own copy.</summary>
+    public sealed class DropTable { public int coins; public List<string> items = new(); }
+
+    public sealed class SheetUser : Behaviour
+    {
+        [SerializeField] private SharedSheet? m_sheet;
+        public DropTable drops = new();
+        public SharedSheet? Sheet { get => m_sheet; set => m_sheet = value; }
+    }
+
+    [Fact]
+    public void Loaded_data_with_private_state_is_shared_by_clones_while_plain_designer_data_is_copied()
+    {
+        var host = new HeadlessHost();
+        var sheet = new SharedSheet { Name = "hero" };
+        sheet.AddFrame("idle", 0);
+        var user = new GameObject("user").AddComponent<SheetUser>();
+        user.Sheet = sheet;
+        user.drops.coins = 7;
+        user.drops.items.Add("heart");
+
+        var clone = EngineObject.Instantiate(user);
+
+        Assert.Same(sheet, clone.Sheet);
+        Assert.Equal(1, clone.Sheet!.FrameCount);
+        Assert.NotSame(user.drops, clone.drops);
+        Assert.Equal(7, clone.drops.coins);
+        Assert.Equal(new[] { "heart" }, clone.drops.items);
+    }
+
+    [Fact]
+    public void A_clone_of_a_child_object_starts_where_the_child_is_in_the_world()
+    {
+        var host = new HeadlessHost();
+        var body = new GameObject("body").transform;
+        body.position = new Vector3(10, 2, 0);
+        body.rotation = 90f;
+        var muzzle = new GameObject("muzzle").transform;
+        muzzle.SetParent(body, false);
+        muzzle.localPosition = new Vector3(1, 0, 0);
+
+        var loose = EngineObject.Instantiate(muzzle.gameObject);
+        Assert.Null(loose.transform.parent);
+        Assert.True(Vector3.Distance(new Vector3(10, 3, 0), loose.transform.position) < 1e-4f, $"at {loose.transform.position}");
+        Assert.Equal(90f, loose.transform.rotation, 3);
+
+        var holder = new GameObject("holder").transform;
+        holder.position = new Vector3(-5, 0, 0);
+        holder.localScale = new Vector3(2, 2, 1);
+        var kept = EngineObject.Instantiate(muzzle.gameObject, holder, worldPositionStays: true);
+        Assert.True(Vector3.Distance(new Vector3(10, 3, 0), kept.transform.position) < 1e-4f, $"at {kept.transform.position}");
+        Assert.Equal(Vector3.One, kept.transform.lossyScale);
+    }
 }

@@ -104,6 +104,21 @@ public class LifecycleTests
         Assert.Null(GameObject.Find("c"));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void Destroying_a_transform_is_refused_at_the_call_and_the_frame_goes_on(float delay)
+    {
+        var host = new HeadlessHost();
+        var keeper = new GameObject("keeper");
+        var doomed = new GameObject("doomed");
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Destroy(keeper.transform, delay));
+        EngineObject.Destroy(doomed);
+        host.Run(10);
+        Assert.True(keeper.IsAlive);
+        Assert.False(doomed.IsAlive);
+    }
+
     [Fact]
     public void A_delayed_destroy_waits_game_seconds()
     {
@@ -144,6 +159,66 @@ public class LifecycleTests
         host.Step();
         Assert.Contains("good:Update", Recorder.Journal);
         Assert.Contains(log.Errors, e => e.Message.Contains("boom", StringComparison.Ordinal) && e.Message.Contains("bad", StringComparison.Ordinal));
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Ticks;
+        public Action? OnTick;
+        protected internal override void Update() { Ticks++; OnTick?.Invoke(); }
+    }
+
+    [Fact]
+    public void A_behaviour_disabled_during_the_update_pass_is_skipped_even_when_the_pass_outgrew_its_list()
+    {
+        var host = new HeadlessHost();
+        // Fill the update list to its capacity, so that re-enabling one more behaviour mid-pass grows it.
+        var tickers = Enumerable.Range(0, 128).Select(i => new GameObject("t" + i).AddComponent<Ticker>()).ToList();
+        host.Step();
+        var sleeper = tickers[1];
+        sleeper.enabled = false;
+        host.Step();
+        var last = new GameObject("last").AddComponent<Ticker>();
+        host.Step();
+        Assert.Equal(1, last.Ticks);
+
+        tickers[0].OnTick = () => { sleeper.enabled = true; last.enabled = false; };
+        tickers[2].OnTick = () => sleeper.enabled = false;   // leaves the slot it took past the walked array
+        host.Step();
+        Assert.Equal(1, last.Ticks);
+        Assert.False(sleeper.isActiveAndEnabled);
+    }
+
+    private sealed class Reviver : Behaviour
+    {
+        public bool Armed = true;
+        protected internal override void OnDisable()
+        {
+            if (!Armed) return;
+            Armed = false;
+            gameObject.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void An_object_reactivated_by_a_disable_hook_ends_up_active_with_every_behaviour_running()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("pooled");
+        go.AddComponent<Reviver>();
+        Recorder.NextLabel = "b";
+        var b = go.AddComponent<Recorder>();
+        var child = Make("child");
+        child.transform.SetParent(go.transform);
+        host.Step();
+        Recorder.Journal.Clear();
+        go.SetActive(false);
+        Assert.True(go.activeInHierarchy);
+        Assert.True(b.isActiveAndEnabled);
+        Recorder.Journal.Clear();
+        host.Step();
+        Assert.Contains("b:Update", Recorder.Journal);
+        Assert.Contains("child:Update", Recorder.Journal);
     }
 
     [Fact]

@@ -64,6 +64,11 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("[]")]
     [InlineData("{\"values\": {\"k\": {\"t\": \"q\"}}}")]
     [InlineData("")]
+    [InlineData("{\"values\": {\"k\": 5}}")]
+    [InlineData("{\"values\": {\"k\": {\"t\": \"i\"}}}")]
+    [InlineData("{\"values\": {\"k\": {\"t\": 5, \"v\": 1}}}")]
+    [InlineData("{\"values\": {\"k\": {\"t\": \"f\", \"bits\": \"x\"}}}")]
+    [InlineData("{\"values\": {\"k\": {\"t\": \"s\", \"v\": 3}}}")]
     public void An_unreadable_file_is_moved_aside_and_the_game_starts_from_defaults(string content)
     {
         File.WriteAllText(PrefsPath, content);

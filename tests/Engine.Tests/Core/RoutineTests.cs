@@ -95,6 +95,46 @@ public class RoutineTests
     }
 
     [Fact]
+    public void An_object_destroyed_before_the_end_of_frame_is_gone_when_end_of_frame_waits_resume()
+    {
+        var host = new HeadlessHost();
+        Recorder.Journal.Clear();
+        Recorder.NextLabel = "old-view";
+        var oldView = new GameObject("old-view").AddComponent<Recorder>().gameObject;
+        host.Step();
+        Recorder.Journal.Clear();
+        bool goneAtResume = false;
+        IEnumerator Switch()
+        {
+            EngineObject.Destroy(oldView);
+            yield return new WaitForEndOfFrame();
+            goneAtResume = oldView == null;
+            Recorder.Journal.Add("new-view:instantiated");
+            // Destroys asked for by end-of-frame work still complete in this frame.
+            EngineObject.Destroy(new GameObject("scratch"));
+        }
+        Host().Run(Switch());
+        host.Step();
+        Assert.True(goneAtResume);
+        Assert.Equal(new[] { "old-view:Update", "old-view:LateUpdate", "old-view:OnDisable", "old-view:OnDestroy", "new-view:instantiated" }, Recorder.Journal);
+        Assert.Null(GameObject.Find("scratch"));
+    }
+
+    [Fact]
+    public void A_destroy_hook_that_waits_for_the_end_of_the_frame_resumes_in_that_same_frame()
+    {
+        var host = new HeadlessHost();
+        var survivor = Host();
+        var resumedAt = new List<int>();
+        IEnumerator Farewell() { yield return new WaitForEndOfFrame(); resumedAt.Add(Time.frameCount); }
+        var doomed = new GameObject("doomed").AddComponent<Recorder>();
+        doomed.OnDestroyDo = _ => survivor.Run(Farewell());
+        doomed.OnUpdateDo = r => EngineObject.Destroy(r.gameObject);
+        host.Run(3);
+        Assert.Equal(new[] { 1 }, resumedAt);
+    }
+
+    [Fact]
     public void Counting_the_creation_frame_as_frame_1_end_of_frame_steps_land_on_frames_1_to_5()
     {
         var host = new HeadlessHost();
@@ -130,6 +170,31 @@ public class RoutineTests
         Assert.True(outerDone);
     }
 
+    [Theory]
+    [InlineData(true)]   // the predicate fails at the yield
+    [InlineData(false)]  // the predicate fails on a later frame
+    public void A_wait_whose_predicate_throws_ends_its_routine_and_the_frame_goes_on(bool failAtOnce)
+    {
+        var host = new HeadlessHost(settings: new EngineSettings { RethrowCallbackExceptions = false });
+        using var log = new LogCapture();
+        var target = new GameObject("target");
+        bool after = false;
+        int otherTicks = 0;
+        IEnumerator Watch() { yield return new WaitUntil(() => !target.activeSelf); after = true; }
+        IEnumerator Other() { while (true) { otherTicks++; yield return null; } }
+        var h = Host();
+        if (failAtOnce) EngineObject.DestroyImmediate(target);
+        h.Run(Watch());
+        h.Run(Other());
+        host.Step();
+        if (!failAtOnce) { EngineObject.DestroyImmediate(target); host.Step(); }
+        host.Step();
+        Assert.False(after);
+        Assert.Equal(failAtOnce ? 3 : 4, otherTicks);
+        Assert.Equal(1, host.Context.RunningRoutines);
+        Assert.Contains(log.Errors, e => e.Exception is DeadObjectException);
+    }
+
     [Fact]
     public void Nested_enumerators_run_inline_and_stop_all_ends_them()
     {
@@ -145,6 +210,35 @@ public class RoutineTests
         h.StopAllCoroutines();
         host.Run(2);
         Assert.DoesNotContain("never", log);
+        Assert.Equal(0, host.Context.RunningRoutines);
+    }
+
+    public static TheoryData<string> StopsDuringTheFirstPass => new() { "stop all", "stop all from a routine it starts", "deactivate", "destroy immediately" };
+
+    [Theory]
+    [MemberData(nameof(StopsDuringTheFirstPass))]
+    public void A_routine_stopped_during_its_own_first_pass_never_resumes(string how)
+    {
+        var host = new HeadlessHost();
+        var h = Host();
+        int resumed = 0;
+        IEnumerator Stopper() { h.StopAllCoroutines(); yield return null; resumed++; }
+        IEnumerator Body()
+        {
+            switch (how)
+            {
+                case "stop all": h.StopAllCoroutines(); break;
+                case "stop all from a routine it starts": h.Run(Stopper()); break;
+                case "deactivate": h.gameObject.SetActive(false); break;
+                default: EngineObject.DestroyImmediate(h.gameObject); break;
+            }
+            yield return null;
+            resumed++;
+        }
+        h.Run(Body());
+        if (how == "deactivate") h.gameObject.SetActive(true);
+        host.Run(3);
+        Assert.Equal(0, resumed);
         Assert.Equal(0, host.Context.RunningRoutines);
     }
 

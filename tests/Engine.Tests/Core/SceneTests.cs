@@ -47,4 +47,79 @@ public class SceneTests
         Assert.Null(GameObject.Find("ghost"));
         Assert.Null(Camera.main);
     }
+
+    [Theory]
+    [InlineData("button", "button")]
+    [InlineData("panel/button", "button")]        // a relative path may start below a root
+    [InlineData("popup/panel/button", "button")]
+    [InlineData("/popup/panel/button", "button")] // a leading slash anchors the path at a root
+    [InlineData("/panel/button", null)]
+    [InlineData("/popup", "popup")]
+    [InlineData("popup/button", null)]
+    [InlineData("panel/hidden", null)]
+    public void Find_follows_paths_from_anywhere_or_from_a_root(string path, string? expected)
+    {
+        var host = new HeadlessHost();
+        var popup = new GameObject("popup");
+        var panel = new GameObject("panel");
+        panel.transform.SetParent(popup.transform);
+        new GameObject("button").transform.SetParent(panel.transform);
+        var hidden = new GameObject("hidden");
+        hidden.transform.SetParent(panel.transform);
+        hidden.SetActive(false);
+        Assert.Equal(expected, GameObject.Find(path)?.name);
+    }
+
+    [Fact]
+    public void A_failing_load_listener_is_logged_and_the_load_and_the_frame_still_complete()
+    {
+        var host = new HeadlessHost(settings: new EngineSettings { RethrowCallbackExceptions = false });
+        using var log = new LogCapture();
+        SceneManager.RegisterBuilder("Game", () => new[] { GameObject.CreateUnborn("game-root") });
+        var heard = new List<string>();
+        SceneManager.sceneLoaded += (_, _) => throw new InvalidOperationException("listener broke");
+        SceneManager.sceneLoaded += (s, _) => heard.Add("loaded " + s.name);
+        var op = SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
+        op.completed += _ => throw new InvalidOperationException("completion broke");
+        op.completed += _ => heard.Add("completed");
+        var late = new GameObject("late").AddComponent<Recorder>();
+        Recorder.Journal.Clear();
+        late.Label = "late";
+
+        host.Step();
+
+        Assert.True(op.isDone);
+        Assert.Equal(new[] { "loaded Game", "completed" }, heard);
+        Assert.Contains("late:LateUpdate", Recorder.Journal);
+        Assert.Equal(2, log.Errors.Count(e => e.Exception is InvalidOperationException));
+    }
+
+    public sealed class LoadsUi : Behaviour
+    {
+        protected internal override void Awake() => SceneManager.LoadScene("Ui", LoadSceneMode.Additive);
+    }
+
+    [Fact]
+    public void A_scene_that_loads_another_at_once_while_more_loads_wait_builds_each_scene_once()
+    {
+        var host = new HeadlessHost();
+        var built = new List<string>();
+        GameObject[] Build(string name, Type? with = null)
+        {
+            built.Add(name);
+            var root = GameObject.CreateUnborn(name + "-root");
+            if (with is not null) Lifecycle.AddComponentUnborn(root, with);
+            return new[] { root };
+        }
+        SceneManager.RegisterBuilder("Level", () => Build("Level", typeof(LoadsUi)));
+        SceneManager.RegisterBuilder("Ui", () => Build("Ui"));
+        SceneManager.RegisterBuilder("Music", () => Build("Music"));
+        var level = SceneManager.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        var music = SceneManager.LoadSceneAsync("Music", LoadSceneMode.Additive);
+        host.Step();
+        Assert.True(level.isDone);
+        Assert.True(music.isDone);
+        Assert.Equal(new[] { "Level", "Music", "Ui" }, built.Order(StringComparer.Ordinal));
+        Assert.Single(SceneManager.GetLoadedScenes(), s => s.name == "Music");
+    }
 }
