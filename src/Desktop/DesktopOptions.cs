@@ -8,18 +8,20 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
     public bool Demo { get; init; }
     /// <summary>The demo scene with a rewarded test ad shown over it.</summary>
     public bool DemoAd { get; init; }
+    /// <summary>The demo scene drawn with the game's own tiles, backgrounds, interface kit and sounds.</summary>
+    public bool DemoArt { get; init; }
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
 
     public const string Usage =
-        "Bladebound [--demo | --demo-ad] [--headless] [--size WxH] [--frames N | --quit-after-frames N] [--screenshot PATH.png] [--seed N] [--data-dir DIR]";
+        "Bladebound [--demo | --demo-ad | --demo-art] [--headless] [--size WxH] [--frames N | --quit-after-frames N] [--screenshot PATH.png] [--seed N] [--data-dir DIR]";
 
     /// <summary>Parses the arguments; a malformed value is reported, never guessed at.</summary>
     public static DesktopOptions Parse(string[] args)
     {
         int? quit = null, seed = null; string? shot = null, dataDir = null; int w = 1280, h = 720;
-        bool demo = false, demoAd = false, headless = false;
+        bool demo = false, demoAd = false, demoArt = false, headless = false;
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
@@ -40,12 +42,13 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
                 case "--data-dir": dataDir = Path.GetFullPath(Next()); break;
                 case "--demo": demo = true; break;
                 case "--demo-ad": demo = demoAd = true; break;
+                case "--demo-art": demo = demoArt = true; break;
                 case "--headless": headless = true; break;
                 default: throw new FormatException($"Unknown option '{arg}'.");
             }
         }
         if (shot is not null && quit is null) quit = 1;
-        return new DesktopOptions(quit, shot, w, h) { Demo = demo, DemoAd = demoAd, Headless = headless, Seed = seed, DataDir = dataDir };
+        return new DesktopOptions(quit, shot, w, h) { Demo = demo, DemoAd = demoAd, DemoArt = demoArt, Headless = headless, Seed = seed, DataDir = dataDir };
     }
 
     private static int PositiveInt(string option, string text)

@@ -55,7 +55,7 @@ public static class EngineBoot
         _ = InputSystem.Current;
         _ = AudioSystem.Current;
         RenderSystem.Ensure();
-        if (options.Demo || !GameBoot.TryStart()) DemoScene.Build();
+        if (options.DemoArt) DemoArtScene.Build(); else if (options.Demo || !GameBoot.TryStart()) DemoScene.Build();
         return engine;
     }
 }

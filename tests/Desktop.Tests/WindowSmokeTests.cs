@@ -117,6 +117,31 @@ public class WindowSmokeTests
         Assert.NotEqual((Sky.r, Sky.g, Sky.b), ((int)corner.r, (int)corner.g, (int)corner.b));
     }
 
+    [Theory]
+    [InlineData(120)]
+    [InlineData(480)] // the camera elsewhere along the level
+    public async Task The_art_variant_shows_the_interface_kit_over_the_tiled_level_and_its_sky(int frames)
+    {
+        if (await RunDemo("--demo-art", frames) is not { } shot) return;
+
+        // The interface is laid out for 1920x1080 and drawn at 2/3 here; these spots do not move with the camera.
+        shot.AssertNear((61, 53), (255, 240, 160), "the star on the coin bar's coin", tolerance: 20);
+        Assert.True(shot.CountNear((255, 255, 255), 100, 35, 260, 75, tolerance: 30) > 150, "the coin count on the coin bar");
+        shot.AssertNear((61, 127), (226, 88, 88), "the heart of the heart counter", tolerance: 20);
+        shot.AssertNear((450, 30), (249, 240, 221), "the 9-sliced panel", tolerance: 15);
+        shot.AssertNear((500, 73), (119, 210, 89), "the filled part of the bar", tolerance: 20);
+        shot.AssertNear((660, 73), (43, 29, 51), "the empty part of the bar's frame", tolerance: 15);
+        shot.AssertNear((740, 90), (87, 181, 72), "the green button", tolerance: 20);
+        shot.AssertNear((1185, 67), (238, 190, 67), "the pause button", tolerance: 25);
+        foreach (var (at, what) in new[] { ((100, 620), "left"), ((247, 620), "right"), ((1173, 567), "jump") })
+            shot.AssertNear(at, (255, 255, 255), $"the arrow of the pad's {what} button", tolerance: 10);
+
+        // The world: clear sky along the top, and the ground's earth along the bottom between the pads
+        // (a gap in the ground is narrower than half that stretch).
+        Assert.True(shot.CountNear((124, 200, 242), 0, 0, Width, 8, tolerance: 20) > Width * 8 * 9 / 10, "the sky at the top of the view");
+        Assert.True(shot.CountNear((154, 106, 67), 400, 680, 830, Height, tolerance: 12) > 430 * 40 * 3 / 10, "the ground's earth along the bottom");
+    }
+
     private sealed record Shot((byte r, byte g, byte b)[] Px, int W, int H)
     {
         public (byte r, byte g, byte b) At((int x, int y) p) => Px[p.y * W + p.x];
