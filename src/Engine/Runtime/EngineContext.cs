@@ -67,6 +67,20 @@ public sealed class EngineContext
         return made;
     }
 
+    /// <summary>Destroys every object of every loaded scene, kept ones included (end of a run or a test).</summary>
+    public void Shutdown()
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            foreach (var scene in Scenes.Loaded.ToArray())
+                foreach (var root in scene.Roots.ToArray())
+                    if (root.IsAlive) Lifecycle.DestroyNow(root);
+        }
+        finally { _current = previous; }
+    }
+
     /// <summary>The host tells the game it lost or regained the foreground.</summary>
     public void NotifyPause(bool paused) => Lifecycle.Notify(b => b.OnApplicationPause(paused), "OnApplicationPause");
 

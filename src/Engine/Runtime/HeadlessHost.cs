@@ -1,7 +1,7 @@
 namespace Bladebound.Engine;
 
 /// <summary>Steps the engine without a window, with a fixed frame time: for tests, tools and benchmarks.</summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(float frameTime = 1f / 60f, EngineSettings? settings = null, IPreferenceStore? prefs = null)
     {
@@ -37,4 +37,10 @@ public sealed class HeadlessHost
         int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
         Run(Math.Max(frames, 0));
     }
+
+    /// <summary>
+    /// Ends the run: every object of every scene (kept ones included) is destroyed with its hooks, so
+    /// components that listen to static events unsubscribe and cannot hear the next test.
+    /// </summary>
+    public void Dispose() => Context.Shutdown();
 }

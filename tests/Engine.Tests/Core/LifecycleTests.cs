@@ -236,3 +236,32 @@ public class LifecycleTests
         Assert.Equal(new[] { "a:OnEnable", "a:Update", "a:LateUpdate" }, Recorder.Journal);
     }
 }
+
+public class ShutdownTests
+{
+    private sealed class Listener : Behaviour
+    {
+        public static event Action? Ping;
+        public static void RaisePing() => Ping?.Invoke();
+        public int Heard;
+        private void OnPing() => Heard++;
+        protected internal override void Awake() => Ping += OnPing;
+        protected internal override void OnDestroy() => Ping -= OnPing;
+    }
+
+    [Fact]
+    public void Disposing_the_host_destroys_every_object_so_static_listeners_leave()
+    {
+        Listener kept, plain;
+        using (var host = new HeadlessHost())
+        {
+            kept = new GameObject("kept").AddComponent<Listener>();
+            EngineObject.DontDestroyOnLoad(kept.gameObject);
+            plain = new GameObject("plain").AddComponent<Listener>();
+            host.Step();
+        }
+        Listener.RaisePing();
+        Assert.False(kept.IsAlive);
+        Assert.False(plain.IsAlive);
+    }
+}
