@@ -59,6 +59,36 @@ public static class GameExtension
         return result;
     }
 
+    /// <summary>Wears one skin: a fresh composite "character-base" skin holding it.</summary>
+    public static void SetSkin(SkeletonRenderer skeleton, string skinName) => Compose(skeleton, skinName, null);
+
+    /// <summary>Wears a body skin and a weapon skin, body first, as one composite "character-base" skin.</summary>
+    public static void SetMixSkin(SkeletonRenderer skeleton, string skinName, string weaponSkinName) => Compose(skeleton, skinName, weaponSkinName);
+
+    private static void Compose(SkeletonRenderer renderer, string body, string? weapon)
+    {
+        var skeleton = renderer.Skeleton;
+        if (skeleton is null)
+        {
+            Log.Error($"Skin '{body}' not worn: '{renderer.name}' has no skeleton yet.");
+            return;
+        }
+        var composite = new Skin("character-base");
+        AddNamed(composite, skeleton, body);
+        if (weapon is not null) AddNamed(composite, skeleton, weapon);
+        skeleton.SetSkin(composite);
+        skeleton.SetSlotsToSetupPose();
+        // Show the change this frame rather than after the next animation update.
+        renderer.AnimationState?.Apply(skeleton);
+    }
+
+    private static void AddNamed(Skin composite, Skeleton skeleton, string name)
+    {
+        var skin = skeleton.Data.FindSkin(name);
+        if (skin is null) Log.Error($"Skeleton '{skeleton.Data.Name}' has no skin '{name}'; it is left out.");
+        else composite.AddSkin(skin);
+    }
+
     /// <summary>Despite its name, makes a 3D point (z 0) from a 2D one.</summary>
     public static Vector3 GetV2FromV3(Vector2 point) => new(point.X, point.Y, 0f);
 }
