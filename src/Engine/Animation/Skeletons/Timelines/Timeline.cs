@@ -81,14 +81,13 @@ public sealed class RotateTimeline(int boneIndex, float[] times, float[] values)
     }
 }
 
-/// <summary>Keys of a bone's position, as offsets from its setup position.</summary>
-public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xy) : Timeline(times)
+/// <summary>Keys of a pair of bone values (x, y per key), eased between keys and blended onto the bone.</summary>
+public abstract class BoneXYTimeline(int boneIndex, float[] times, float[] xy) : Timeline(times)
 {
     public int BoneIndex { get; } = boneIndex;
     public float[] Values { get; } = xy;
-    public override long PropertyId => Id(2, BoneIndex);
 
-    internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
+    internal sealed override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
         int f = FindFrame(time, ref hint);
         if (f < 0) return;
@@ -99,7 +98,20 @@ public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xy) 
             x += (Values[f * 2 + 2] - x) * p;
             y += (Values[f * 2 + 3] - y) * p;
         }
-        var bone = skeleton.BoneArray[BoneIndex];
+        Blend(skeleton.BoneArray[BoneIndex], x, y, alpha);
+    }
+
+    /// <summary>Moves the bone towards the keyed pair by <paramref name="alpha"/>.</summary>
+    private protected abstract void Blend(Bone bone, float x, float y, float alpha);
+}
+
+/// <summary>Keys of a bone's position, as offsets from its setup position.</summary>
+public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xy) : BoneXYTimeline(boneIndex, times, xy)
+{
+    public override long PropertyId => Id(2, BoneIndex);
+
+    private protected override void Blend(Bone bone, float x, float y, float alpha)
+    {
         x += bone.Data.X; y += bone.Data.Y;
         bone.X += (x - bone.X) * alpha;
         bone.Y += (y - bone.Y) * alpha;
@@ -107,24 +119,12 @@ public sealed class TranslateTimeline(int boneIndex, float[] times, float[] xy) 
 }
 
 /// <summary>Keys of a bone's scale, as factors of its setup scale.</summary>
-public sealed class ScaleTimeline(int boneIndex, float[] times, float[] xy) : Timeline(times)
+public sealed class ScaleTimeline(int boneIndex, float[] times, float[] xy) : BoneXYTimeline(boneIndex, times, xy)
 {
-    public int BoneIndex { get; } = boneIndex;
-    public float[] Values { get; } = xy;
     public override long PropertyId => Id(3, BoneIndex);
 
-    internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
+    private protected override void Blend(Bone bone, float x, float y, float alpha)
     {
-        int f = FindFrame(time, ref hint);
-        if (f < 0) return;
-        float x = Values[f * 2], y = Values[f * 2 + 1];
-        if (f < Times.Length - 1)
-        {
-            float p = Progress(f, time);
-            x += (Values[f * 2 + 2] - x) * p;
-            y += (Values[f * 2 + 3] - y) * p;
-        }
-        var bone = skeleton.BoneArray[BoneIndex];
         x *= bone.Data.ScaleX; y *= bone.Data.ScaleY;
         bone.ScaleX += (x - bone.ScaleX) * alpha;
         bone.ScaleY += (y - bone.ScaleY) * alpha;
