@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Bladebound.Engine;
 
 namespace Bladebound.Engine.Tests.Assets;
@@ -25,49 +23,6 @@ internal sealed class XorBundleProvider : AssetBundleProvider
         protected override AssetBundle? OpenBundle(byte[] bytes, uint crc)
             => base.OpenBundle(new XorTransform().Apply("", bytes), crc);
     }
-}
-
-/// <summary>A local HTTP server that answers each request from a script of status codes.</summary>
-internal sealed class ScriptedServer : IDisposable
-{
-    private readonly HttpListener _listener = new();
-    private readonly Queue<int> _script;
-    private readonly byte[] _body;
-    public int Requests;
-
-    public ScriptedServer(byte[] body, params int[] statuses)
-    {
-        _body = body;
-        _script = new Queue<int>(statuses);
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        Port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
-        _ = Task.Run(Serve);
-    }
-
-    public int Port { get; }
-    public string Url(string path) => $"http://127.0.0.1:{Port}/{path}";
-
-    private async Task Serve()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync(); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { return; }
-            Interlocked.Increment(ref Requests);
-            int status;
-            lock (_script) status = _script.Count > 0 ? _script.Dequeue() : 200;
-            ctx.Response.StatusCode = status;
-            if (status == 200) await ctx.Response.OutputStream.WriteAsync(_body);
-            ctx.Response.Close();
-        }
-    }
-
-    public void Dispose() { _listener.Stop(); _listener.Close(); }
 }
 
 public class BundleTests : IDisposable
