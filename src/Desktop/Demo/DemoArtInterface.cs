@@ -30,13 +30,7 @@ public static class DemoArtInterface
 
     public static Parts Build(DemoArt art)
     {
-        var canvasGo = new GameObject("Demo Art Canvas");
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        var scaler = canvasGo.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1920, 1080);
-        scaler.matchWidthOrHeight = 0.5f;
-        new GameObject("Event System").AddComponent<EventSystem>();
+        var canvas = DemoCanvas.Create("Demo Art Canvas");
         var root = canvas.rectTransform;
 
         // The counters keep the bar's own height (its left end holds a round picture that must not

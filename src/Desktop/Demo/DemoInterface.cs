@@ -16,13 +16,7 @@ public static class DemoInterface
 
     public static UiSmokePanel.Parts Build()
     {
-        var canvasGo = new GameObject("Demo Canvas");
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        var scaler = canvasGo.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1920, 1080);
-        scaler.matchWidthOrHeight = 0.5f;
-        new GameObject("Event System").AddComponent<EventSystem>();
+        var canvas = DemoCanvas.Create("Demo Canvas");
 
         var parts = UiSmokePanel.Build(canvas.rectTransform);
         var panel = parts.Panel;
