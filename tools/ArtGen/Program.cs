@@ -1,5 +1,6 @@
 using Bladebound.ArtGen.Core;
 using Bladebound.ArtGen.Recipes;
+using Bladebound.Tools;
 
 namespace Bladebound.ArtGen;
 
@@ -14,8 +15,8 @@ public static class Program
     public static int Main(string[] args)
     {
         bool contact = args.Contains("--sheet");
-        string? only = Option(args, "--only");
-        string root = Option(args, "--root") ?? FindRoot(Directory.GetCurrentDirectory());
+        string? only = ToolArgs.Option(args, "--only");
+        string root = ToolArgs.Option(args, "--root") ?? ToolArgs.FindRoot(Directory.GetCurrentDirectory());
         string content = Path.Combine(root, "content");
         string docs = Path.Combine(root, "docs", "art");
         using var font = Fonts.Bold();
@@ -54,18 +55,5 @@ public static class Program
             yield return () => Backgrounds.Build(look, seed);
             yield return () => Tiles.Build(look);
         }
-    }
-
-    private static string? Option(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static string FindRoot(string from)
-    {
-        for (var d = new DirectoryInfo(from); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Bladebound.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("run inside the repository or pass --root");
     }
 }

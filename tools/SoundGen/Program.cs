@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Bladebound.SoundGen.Recipes;
 using Bladebound.SoundGen.Synth;
+using Bladebound.Tools;
 
 namespace Bladebound.SoundGen;
 
@@ -16,8 +17,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string root = Option(args, "--root") ?? FindRoot(Directory.GetCurrentDirectory());
-        string? only = Option(args, "--only");
+        string root = ToolArgs.Option(args, "--root") ?? ToolArgs.FindRoot(Directory.GetCurrentDirectory());
+        string? only = ToolArgs.Option(args, "--only");
         string dir = Path.Combine(root, "content", "audio");
         var manifest = new List<object>();
 
@@ -60,18 +61,5 @@ public static class Program
         string path = Path.Combine(dir, name + ".wav");
         WavFile.Write(path, track);
         Console.WriteLine($"{name}.wav  {(track.Samples.Length / (double)track.SampleRate).ToString("0.00", CultureInfo.InvariantCulture)} s");
-    }
-
-    private static string? Option(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static string FindRoot(string from)
-    {
-        for (var d = new DirectoryInfo(from); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Bladebound.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("run inside the repository or pass --root");
     }
 }
