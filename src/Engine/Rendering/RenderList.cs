@@ -16,53 +16,16 @@ public sealed class RenderFrame
 }
 
 /// <summary>
-/// Orders renderers for drawing: by sorting layer, then order in layer; a sorting group stands in for all
-/// renderers below it, which then sort among themselves; ties go to the farther object (larger z), then
-/// to the one enabled first.
-/// </summary>
-public static class RenderSorter
-{
-    public readonly record struct Key(int Layer, int Order, float Depth, int Group, int InnerLayer, int InnerOrder, float InnerDepth, int Sequence)
-        : IComparable<Key>
-    {
-        public int CompareTo(Key o)
-        {
-            int c = Layer.CompareTo(o.Layer); if (c != 0) return c;
-            c = Order.CompareTo(o.Order); if (c != 0) return c;
-            c = o.Depth.CompareTo(Depth); if (c != 0) return c;
-            c = Group.CompareTo(o.Group); if (c != 0) return c;
-            c = InnerLayer.CompareTo(o.InnerLayer); if (c != 0) return c;
-            c = InnerOrder.CompareTo(o.InnerOrder); if (c != 0) return c;
-            c = o.InnerDepth.CompareTo(InnerDepth); if (c != 0) return c;
-            return Sequence.CompareTo(o.Sequence);
-        }
-    }
-
-    public static Key KeyOf(Renderer r, int sequence)
-    {
-        float z = r.transform.position.Z;
-        var g = SortingGroup.Of(r);
-        if (g is null) return new Key(r.sortingLayerID, r.sortingOrder, z, 0, 0, 0, 0, sequence);
-        return new Key(g.sortingLayerID, g.sortingOrder, g.transform.position.Z, g.InstanceId, r.sortingLayerID, r.sortingOrder, z, sequence);
-    }
-
-    public static void Sort(List<Renderer> renderers)
-    {
-        var keyed = new List<(Key key, Renderer r)>(renderers.Count);
-        for (int i = 0; i < renderers.Count; i++) keyed.Add((KeyOf(renderers[i], i), renderers[i]));
-        keyed.Sort(static (a, b) => a.key.CompareTo(b.key));
-        for (int i = 0; i < keyed.Count; i++) renderers[i] = keyed[i].r;
-    }
-}
-
-/// <summary>
 /// Builds the frame's <see cref="RenderFrame"/> at the render point of the loop and tells objects when
 /// their renderers come into or leave every camera's view ("OnBecameVisible" / "OnBecameInvisible").
 /// </summary>
 public sealed class RenderSystem
 {
     private readonly EngineContext _ctx;
-    private readonly List<Renderer> _scratch = new();
+    private readonly RenderQueue _queue = new();
+    private Rect[] _views = [];
+    private int[] _masks = [];
+    private bool[] _seen = [];
 
     private RenderSystem(EngineContext ctx)
     {
@@ -75,8 +38,11 @@ public sealed class RenderSystem
     /// <summary>Makes sure the current context builds render lists.</summary>
     public static void Ensure() => _ = Current;
 
-    /// <summary>The last frame built (empty before the first render point).</summary>
-    public RenderFrame LastFrame { get; private set; } = new();
+    /// <summary>
+    /// The last frame built (empty before the first render point). The same object is rebuilt in place at
+    /// every render point, so read it before the next frame runs.
+    /// </summary>
+    public RenderFrame LastFrame { get; } = new();
 
     /// <summary>The visible area of a camera in world units.</summary>
     public static Rect ViewRect(Camera cam)
@@ -92,45 +58,84 @@ public sealed class RenderSystem
 
     public void Build()
     {
-        var frame = new RenderFrame { FrameCount = Time.frameCount };
+        var frame = LastFrame;
+        frame.FrameCount = Time.frameCount;
         var registry = RenderRegistry.Current;
-        _scratch.Clear();
-        foreach (var r in registry.Renderers)
-            if (r.IsAlive && r.isActiveAndEnabled) _scratch.Add(r);
-        RenderSorter.Sort(_scratch);
+        _queue.Refresh(registry);
+        var items = _queue.Items;
+        GatherCameras(frame);
+        Cull(frame, items);
 
-        var seen = new HashSet<Renderer>();
-        foreach (var cam in Camera.EnabledCameras())
-        {
-            if (!cam.isActiveAndEnabled) continue;
-            var pass = new CameraPass(cam);
-            var view = ViewRect(cam);
-            foreach (var r in _scratch)
-            {
-                if ((cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-                pass.Items.Add(r);
-                if (Overlaps(view, r.bounds)) seen.Add(r);
-            }
-            frame.Passes.Add(pass);
-        }
+        frame.Overlays.Clear();
         foreach (var o in registry.Overlays)
             if (o.Visible) frame.Overlays.Add(o);
         frame.Overlays.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
-        LastFrame = frame;
-        NotifyVisibility(seen);
+        NotifyVisibility(items);
+    }
+
+    /// <summary>One pass per enabled camera in depth order, reusing last frame's pass while the camera is the same.</summary>
+    private void GatherCameras(RenderFrame frame)
+    {
+        var passes = frame.Passes;
+        int n = 0;
+        foreach (var cam in Camera.EnabledCameras())
+        {
+            if (!cam.isActiveAndEnabled) continue;
+            if (n < passes.Count && passes[n].Camera == cam) passes[n].Items.Clear();
+            else if (n < passes.Count) passes[n] = new CameraPass(cam);
+            else passes.Add(new CameraPass(cam));
+            Grow(ref _views, n + 1);
+            Grow(ref _masks, n + 1);
+            _views[n] = ViewRect(cam);
+            _masks[n] = cam.cullingMask;
+            n++;
+        }
+        if (passes.Count > n) passes.RemoveRange(n, passes.Count - n);
+    }
+
+    /// <summary>
+    /// Hands each renderer to every camera whose mask has its layer, and marks it seen when its bounds
+    /// (worked out once, and only for a renderer some camera draws) reach into one of their views.
+    /// </summary>
+    private void Cull(RenderFrame frame, ReadOnlySpan<RenderQueue.Entry> items)
+    {
+        var passes = frame.Passes;
+        Grow(ref _seen, items.Length);
+        for (int i = 0; i < items.Length; i++)
+        {
+            var r = items[i].Renderer;
+            int layerBit = 1 << r.gameObject.layer;
+            bool seen = false, boundsKnown = false;
+            Bounds b = default;
+            for (int c = 0; c < passes.Count; c++)
+            {
+                if ((_masks[c] & layerBit) == 0) continue;
+                passes[c].Items.Add(r);
+                if (seen) continue;
+                if (!boundsKnown) { b = r.bounds; boundsKnown = true; }
+                seen = Overlaps(_views[c], b);
+            }
+            _seen[i] = seen;
+        }
     }
 
     private static bool Overlaps(Rect view, Bounds b)
         => b.min.X <= view.xMax && b.max.X >= view.xMin && b.min.Y <= view.yMax && b.max.Y >= view.yMin;
 
-    private void NotifyVisibility(HashSet<Renderer> seen)
+    private void NotifyVisibility(ReadOnlySpan<RenderQueue.Entry> items)
     {
-        foreach (var r in _scratch)
+        for (int i = 0; i < items.Length; i++)
         {
-            bool now = seen.Contains(r);
+            var r = items[i].Renderer;
+            bool now = _seen[i];
             if (now == r.isVisible) continue;
             r.isVisible = now;
             if (r.IsAlive) r.gameObject.SendMessage(now ? "OnBecameVisible" : "OnBecameInvisible");
         }
+    }
+
+    private static void Grow<T>(ref T[] buffer, int needed)
+    {
+        if (buffer.Length < needed) Array.Resize(ref buffer, Math.Max(needed, Math.Max(8, buffer.Length * 2)));
     }
 }

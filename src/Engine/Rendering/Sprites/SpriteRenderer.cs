@@ -46,7 +46,42 @@ public class SpriteRenderer : Renderer
         }
     }
 
-    public override Bounds bounds => RenderBounds.OfLocalRect(localRect, transform.localToWorldMatrix, transform.position.Z);
+    private CachedBounds _bounds;
+
+    /// <summary>World bounds; asked by culling every frame, so kept until the pose, picture or size changes.</summary>
+    public override Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            var s = size;
+            if (!_bounds.Matches(t, m_sprite, s))
+                _bounds.Store(t, m_sprite, s, RenderBounds.OfLocalRect(localRect, t.localToWorldMatrix, t.position.Z));
+            return _bounds.Value;
+        }
+    }
+
+    /// <summary>Bounds with what they were worked out from (sprites never change once made).</summary>
+    private struct CachedBounds
+    {
+        public Bounds Value;
+        private Transform? _transform;
+        private int _version;
+        private Sprite? _sprite;
+        private Vector2 _size;
+
+        public readonly bool Matches(Transform t, Sprite? sprite, Vector2 size)
+            => ReferenceEquals(_transform, t) && _version == t.Version && ReferenceEquals(_sprite, sprite) && _size == size;
+
+        public void Store(Transform t, Sprite? sprite, Vector2 size, Bounds value)
+        {
+            Value = value;
+            _transform = t;
+            _version = t.Version;
+            _sprite = sprite;
+            _size = size;
+        }
+    }
 
     public override void Render(IRenderContext context)
     {
