@@ -23,9 +23,7 @@ public sealed class RenderSystem
 {
     private readonly EngineContext _ctx;
     private readonly RenderQueue _queue = new();
-    private Rect[] _views = [];
-    private int[] _masks = [];
-    private bool[] _seen = [];
+    private readonly CameraViews _views = new();
 
     private RenderSystem(EngineContext ctx)
     {
@@ -61,10 +59,10 @@ public sealed class RenderSystem
         var frame = LastFrame;
         frame.FrameCount = Time.frameCount;
         var registry = RenderRegistry.Current;
-        _queue.Refresh(registry);
-        var items = _queue.Items;
         GatherCameras(frame);
-        Cull(frame, items);
+        _queue.Refresh(registry, _views);
+        var items = _queue.Items;
+        FillPasses(frame, items);
 
         frame.Overlays.Clear();
         foreach (var o in registry.Overlays)
@@ -77,65 +75,42 @@ public sealed class RenderSystem
     private void GatherCameras(RenderFrame frame)
     {
         var passes = frame.Passes;
-        int n = 0;
+        _views.Clear();
         foreach (var cam in Camera.EnabledCameras())
         {
             if (!cam.isActiveAndEnabled) continue;
+            int n = _views.Count;
             if (n < passes.Count && passes[n].Camera == cam) passes[n].Items.Clear();
             else if (n < passes.Count) passes[n] = new CameraPass(cam);
             else passes.Add(new CameraPass(cam));
-            Grow(ref _views, n + 1);
-            Grow(ref _masks, n + 1);
-            _views[n] = ViewRect(cam);
-            _masks[n] = cam.cullingMask;
-            n++;
+            _views.Add(cam);
         }
-        if (passes.Count > n) passes.RemoveRange(n, passes.Count - n);
+        if (passes.Count > _views.Count) passes.RemoveRange(_views.Count, passes.Count - _views.Count);
     }
 
-    /// <summary>
-    /// Hands each renderer to every camera whose mask has its layer, and marks it seen when its bounds
-    /// (worked out once, and only for a renderer some camera draws) reach into one of their views.
-    /// </summary>
-    private void Cull(RenderFrame frame, ReadOnlySpan<RenderQueue.Entry> items)
+    /// <summary>Hands each renderer, in draw order, to every camera whose culling mask has its layer.</summary>
+    private void FillPasses(RenderFrame frame, ReadOnlySpan<RenderQueue.Entry> items)
     {
         var passes = frame.Passes;
-        Grow(ref _seen, items.Length);
-        for (int i = 0; i < items.Length; i++)
+        for (int c = 0; c < passes.Count; c++)
         {
-            var r = items[i].Renderer;
-            int layerBit = 1 << r.gameObject.layer;
-            bool seen = false, boundsKnown = false;
-            Bounds b = default;
-            for (int c = 0; c < passes.Count; c++)
-            {
-                if ((_masks[c] & layerBit) == 0) continue;
-                passes[c].Items.Add(r);
-                if (seen) continue;
-                if (!boundsKnown) { b = r.bounds; boundsKnown = true; }
-                seen = Overlaps(_views[c], b);
-            }
-            _seen[i] = seen;
+            var list = passes[c].Items;
+            int mask = _views.MaskOf(c);
+            if (list.Capacity < items.Length) list.Capacity = items.Length;
+            foreach (ref readonly var e in items)
+                if ((mask & e.LayerBit) != 0) list.Add(e.Renderer);
         }
     }
 
-    private static bool Overlaps(Rect view, Bounds b)
-        => b.min.X <= view.xMax && b.max.X >= view.xMin && b.min.Y <= view.yMax && b.max.Y >= view.yMin;
-
-    private void NotifyVisibility(ReadOnlySpan<RenderQueue.Entry> items)
+    private static void NotifyVisibility(ReadOnlySpan<RenderQueue.Entry> items)
     {
-        for (int i = 0; i < items.Length; i++)
+        foreach (ref readonly var e in items)
         {
-            var r = items[i].Renderer;
-            bool now = _seen[i];
-            if (now == r.isVisible) continue;
-            r.isVisible = now;
-            if (r.IsAlive) r.gameObject.SendMessage(now ? "OnBecameVisible" : "OnBecameInvisible");
+            if (!e.VisibilityChanged) continue;
+            var r = e.Renderer;
+            if (e.Seen == r.isVisible) continue; // an earlier notice's handler may have changed it already
+            r.isVisible = e.Seen;
+            if (r.IsAlive) r.gameObject.SendMessage(e.Seen ? "OnBecameVisible" : "OnBecameInvisible");
         }
-    }
-
-    private static void Grow<T>(ref T[] buffer, int needed)
-    {
-        if (buffer.Length < needed) Array.Resize(ref buffer, Math.Max(needed, Math.Max(8, buffer.Length * 2)));
     }
 }

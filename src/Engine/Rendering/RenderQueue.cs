@@ -3,7 +3,8 @@ namespace Bladebound.Engine;
 /// <summary>
 /// The drawable renderers of the registry in draw order, kept from frame to frame in reused buffers.
 /// When the registry is unchanged only renderers whose sort key moved are re-sorted and merged back,
-/// so a still scene costs one pass over cached keys and a busy one little more.
+/// so a still scene costs one pass over cached keys and a busy one little more. The same pass notes
+/// what the cameras need (layer, in view or not), so each renderer is visited once per frame.
 /// </summary>
 internal sealed class RenderQueue
 {
@@ -11,6 +12,20 @@ internal sealed class RenderQueue
     {
         public RenderSorter.Key Key;
         public Renderer Renderer;
+        public int LayerBit;
+        /// <summary>In some camera's view this frame.</summary>
+        public bool Seen;
+        /// <summary>Seen differs from what the renderer was told last.</summary>
+        public bool VisibilityChanged;
+
+        public Entry(Renderer r, RenderSorter.Key key, CameraViews views)
+        {
+            Key = key;
+            Renderer = r;
+            LayerBit = 1 << r.gameObject.layer;
+            Seen = views.Sees(r, LayerBit);
+            VisibilityChanged = Seen != r.isVisible;
+        }
     }
 
     private static readonly Comparison<Entry> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
@@ -26,12 +41,12 @@ internal sealed class RenderQueue
     public ReadOnlySpan<Entry> Items => _items.AsSpan(0, _count);
 
     /// <summary>Brings the order up to date with the registry and every renderer's current key.</summary>
-    public void Refresh(RenderRegistry registry)
+    public void Refresh(RenderRegistry registry, CameraViews views)
     {
-        if (registry.Version != _registryVersion || _skippedAny || !RefreshKeys()) Rebuild(registry);
+        if (registry.Version != _registryVersion || _skippedAny || !RefreshKeys(views)) Rebuild(registry, views);
     }
 
-    private void Rebuild(RenderRegistry registry)
+    private void Rebuild(RenderRegistry registry, CameraViews views)
     {
         var all = registry.Renderers;
         Grow(ref _items, all.Count);
@@ -42,7 +57,7 @@ internal sealed class RenderQueue
         {
             var r = all[i];
             if (!Drawable(r)) { _skippedAny = true; continue; }
-            _items[_count] = new Entry { Key = RenderSorter.CachedKeyOf(r, _count), Renderer = r };
+            _items[_count] = new Entry(r, RenderSorter.CachedKeyOf(r, _count), views);
             _count++;
         }
         if (before > _count) _items.AsSpan(_count, before - _count).Clear(); // drop the references
@@ -54,17 +69,19 @@ internal sealed class RenderQueue
     /// Updates the keys in place; the entries that moved are sorted on their own and merged with the rest,
     /// which stayed in order. False when a listed renderer is no longer drawable (the caller rebuilds).
     /// </summary>
-    private bool RefreshKeys()
+    private bool RefreshKeys(CameraViews views)
     {
         int kept = 0, moved = 0;
         for (int i = 0; i < _count; i++)
         {
-            var e = _items[i];
-            if (!Drawable(e.Renderer)) return false;
-            var key = RenderSorter.CachedKeyOf(e.Renderer, e.Key.Sequence);
-            if (key.SamePlaceAs(e.Key)) { _items[kept++] = e; continue; }
+            var r = _items[i].Renderer;
+            if (!Drawable(r)) return false;
+            var key = RenderSorter.CachedKeyOf(r, _items[i].Key.Sequence);
+            bool samePlace = key.SamePlaceAs(_items[i].Key);
+            var e = new Entry(r, key, views);
+            if (samePlace) { _items[kept++] = e; continue; }
             Grow(ref _moved, moved + 1);
-            _moved[moved++] = new Entry { Key = key, Renderer = e.Renderer };
+            _moved[moved++] = e;
         }
         if (moved == 0) return true;
 

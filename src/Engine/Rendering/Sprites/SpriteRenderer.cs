@@ -54,31 +54,35 @@ public class SpriteRenderer : Renderer
         get
         {
             var t = transform;
-            var s = size;
-            if (!_bounds.Matches(t, m_sprite, s))
-                _bounds.Store(t, m_sprite, s, RenderBounds.OfLocalRect(localRect, t.localToWorldMatrix, t.position.Z));
+            if (!_bounds.Matches(t, m_sprite, m_drawMode, m_size))
+                _bounds.Store(t, m_sprite, m_drawMode, m_size, RenderBounds.OfLocalRect(localRect, t.localToWorldMatrix, t.position.Z));
             return _bounds.Value;
         }
     }
 
-    /// <summary>Bounds with what they were worked out from (sprites never change once made).</summary>
+    /// <summary>
+    /// Bounds with what they were worked out from: the pose, and the fields the drawn size comes from
+    /// (sprites never change once made, so the sprite's own size needs no check).
+    /// </summary>
     private struct CachedBounds
     {
         public Bounds Value;
         private Transform? _transform;
         private int _version;
         private Sprite? _sprite;
+        private SpriteDrawMode _mode;
         private Vector2 _size;
 
-        public readonly bool Matches(Transform t, Sprite? sprite, Vector2 size)
-            => ReferenceEquals(_transform, t) && _version == t.Version && ReferenceEquals(_sprite, sprite) && _size == size;
+        public readonly bool Matches(Transform t, Sprite? sprite, SpriteDrawMode mode, Vector2 size)
+            => ReferenceEquals(_transform, t) && _version == t.Version && ReferenceEquals(_sprite, sprite) && _mode == mode && _size == size;
 
-        public void Store(Transform t, Sprite? sprite, Vector2 size, Bounds value)
+        public void Store(Transform t, Sprite? sprite, SpriteDrawMode mode, Vector2 size, Bounds value)
         {
             Value = value;
             _transform = t;
             _version = t.Version;
             _sprite = sprite;
+            _mode = mode;
             _size = size;
         }
     }
