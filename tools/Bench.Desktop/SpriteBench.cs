@@ -44,7 +44,8 @@ public sealed class SpriteBench : Microsoft.Xna.Framework.Game
     private readonly XnaColor[] _bareColors = new XnaColor[SpriteCount];
     private int _frameIndex;
     private double _lastDrawStart = -1;
-    private readonly List<double> _engineFrame = new(), _drawerOnly = new();
+    private readonly List<double> _clearOnly = new(), _engineFrame = new(), _buildOnly = new(), _drawerOnly = new();
+    private double _buildStart, _buildTime;
     private Mode _lastMode;
     private long _gcBefore;
 
@@ -75,6 +76,9 @@ public sealed class SpriteBench : Microsoft.Xna.Framework.Game
         _engine = EngineContext.Create(new EngineSettings(), new MemoryPreferenceStore());
         Screen.SetSize(Width, Height);
         RenderSystem.Ensure();
+        // Stopwatch hooks just before and after the render list build (which runs at order 1000).
+        _engine.Loop.AddHook(FramePhase.Render, () => _buildStart = _clock.Elapsed.TotalMilliseconds, order: 999);
+        _engine.Loop.AddHook(FramePhase.Render, () => _buildTime = _clock.Elapsed.TotalMilliseconds - _buildStart, order: 1001);
         BuildScene();
         base.Initialize();
     }
@@ -148,12 +152,15 @@ public sealed class SpriteBench : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(XnaColor.Black);
         if (mode == Mode.Ours)
         {
+            double engineStart = _clock.Elapsed.TotalMilliseconds;
             _engine.Loop.RunFrame(1f / 60f);
             double drawStart = _clock.Elapsed.TotalMilliseconds;
             _drawer!.Draw(RenderSystem.Current.LastFrame, new XnaRectangle(0, 0, Width, Height));
             if (measured)
             {
-                _engineFrame.Add(drawStart - start);
+                _clearOnly.Add(engineStart - start);
+                _engineFrame.Add(drawStart - engineStart);
+                _buildOnly.Add(_buildTime);
                 _drawerOnly.Add(_clock.Elapsed.TotalMilliseconds - drawStart);
             }
         }
@@ -193,7 +200,8 @@ public sealed class SpriteBench : Microsoft.Xna.Framework.Game
             double ours = Median(table[Mode.Ours]), bare = Median(table[Mode.Bare]);
             Console.WriteLine($"| {name} | {F(ours)} | {F(bare)} | {(ours / bare).ToString("0.00", CultureInfo.InvariantCulture)} |");
         }
-        Console.WriteLine($"of ours: engine frame (render list) {F(Median(_engineFrame))} ms, host drawer {F(Median(_drawerOnly))} ms (medians)");
+        Console.WriteLine($"of ours (medians): clear {F(Median(_clearOnly))} ms, engine frame {F(Median(_engineFrame))} ms "
+                          + $"(render list build {F(Median(_buildOnly))} ms), host drawer {F(Median(_drawerOnly))} ms");
         return true;
     }
 

@@ -16,53 +16,14 @@ public sealed class RenderFrame
 }
 
 /// <summary>
-/// Orders renderers for drawing: by sorting layer, then order in layer; a sorting group stands in for all
-/// renderers below it, which then sort among themselves; ties go to the farther object (larger z), then
-/// to the one enabled first.
-/// </summary>
-public static class RenderSorter
-{
-    public readonly record struct Key(int Layer, int Order, float Depth, int Group, int InnerLayer, int InnerOrder, float InnerDepth, int Sequence)
-        : IComparable<Key>
-    {
-        public int CompareTo(Key o)
-        {
-            int c = Layer.CompareTo(o.Layer); if (c != 0) return c;
-            c = Order.CompareTo(o.Order); if (c != 0) return c;
-            c = o.Depth.CompareTo(Depth); if (c != 0) return c;
-            c = Group.CompareTo(o.Group); if (c != 0) return c;
-            c = InnerLayer.CompareTo(o.InnerLayer); if (c != 0) return c;
-            c = InnerOrder.CompareTo(o.InnerOrder); if (c != 0) return c;
-            c = o.InnerDepth.CompareTo(InnerDepth); if (c != 0) return c;
-            return Sequence.CompareTo(o.Sequence);
-        }
-    }
-
-    public static Key KeyOf(Renderer r, int sequence)
-    {
-        float z = r.transform.position.Z;
-        var g = SortingGroup.Of(r);
-        if (g is null) return new Key(r.sortingLayerID, r.sortingOrder, z, 0, 0, 0, 0, sequence);
-        return new Key(g.sortingLayerID, g.sortingOrder, g.transform.position.Z, g.InstanceId, r.sortingLayerID, r.sortingOrder, z, sequence);
-    }
-
-    public static void Sort(List<Renderer> renderers)
-    {
-        var keyed = new List<(Key key, Renderer r)>(renderers.Count);
-        for (int i = 0; i < renderers.Count; i++) keyed.Add((KeyOf(renderers[i], i), renderers[i]));
-        keyed.Sort(static (a, b) => a.key.CompareTo(b.key));
-        for (int i = 0; i < keyed.Count; i++) renderers[i] = keyed[i].r;
-    }
-}
-
-/// <summary>
 /// Builds the frame's <see cref="RenderFrame"/> at the render point of the loop and tells objects when
 /// their renderers come into or leave every camera's view ("OnBecameVisible" / "OnBecameInvisible").
 /// </summary>
 public sealed class RenderSystem
 {
     private readonly EngineContext _ctx;
-    private readonly List<Renderer> _scratch = new();
+    private readonly RenderQueue _queue = new();
+    private readonly CameraViews _views = new();
 
     private RenderSystem(EngineContext ctx)
     {
@@ -75,8 +36,11 @@ public sealed class RenderSystem
     /// <summary>Makes sure the current context builds render lists.</summary>
     public static void Ensure() => _ = Current;
 
-    /// <summary>The last frame built (empty before the first render point).</summary>
-    public RenderFrame LastFrame { get; private set; } = new();
+    /// <summary>
+    /// The last frame built (empty before the first render point). The same object is rebuilt in place at
+    /// every render point, so read it before the next frame runs.
+    /// </summary>
+    public RenderFrame LastFrame { get; } = new();
 
     /// <summary>The visible area of a camera in world units.</summary>
     public static Rect ViewRect(Camera cam)
@@ -92,45 +56,61 @@ public sealed class RenderSystem
 
     public void Build()
     {
-        var frame = new RenderFrame { FrameCount = Time.frameCount };
+        var frame = LastFrame;
+        frame.FrameCount = Time.frameCount;
         var registry = RenderRegistry.Current;
-        _scratch.Clear();
-        foreach (var r in registry.Renderers)
-            if (r.IsAlive && r.isActiveAndEnabled) _scratch.Add(r);
-        RenderSorter.Sort(_scratch);
+        GatherCameras(frame);
+        _queue.Refresh(registry, _views);
+        var items = _queue.Items;
+        FillPasses(frame, items);
 
-        var seen = new HashSet<Renderer>();
-        foreach (var cam in Camera.EnabledCameras())
-        {
-            if (!cam.isActiveAndEnabled) continue;
-            var pass = new CameraPass(cam);
-            var view = ViewRect(cam);
-            foreach (var r in _scratch)
-            {
-                if ((cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-                pass.Items.Add(r);
-                if (Overlaps(view, r.bounds)) seen.Add(r);
-            }
-            frame.Passes.Add(pass);
-        }
+        frame.Overlays.Clear();
         foreach (var o in registry.Overlays)
             if (o.Visible) frame.Overlays.Add(o);
         frame.Overlays.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
-        LastFrame = frame;
-        NotifyVisibility(seen);
+        NotifyVisibility(items);
     }
 
-    private static bool Overlaps(Rect view, Bounds b)
-        => b.min.X <= view.xMax && b.max.X >= view.xMin && b.min.Y <= view.yMax && b.max.Y >= view.yMin;
-
-    private void NotifyVisibility(HashSet<Renderer> seen)
+    /// <summary>One pass per enabled camera in depth order, reusing last frame's pass while the camera is the same.</summary>
+    private void GatherCameras(RenderFrame frame)
     {
-        foreach (var r in _scratch)
+        var passes = frame.Passes;
+        _views.Clear();
+        foreach (var cam in Camera.EnabledCameras())
         {
-            bool now = seen.Contains(r);
-            if (now == r.isVisible) continue;
-            r.isVisible = now;
-            if (r.IsAlive) r.gameObject.SendMessage(now ? "OnBecameVisible" : "OnBecameInvisible");
+            if (!cam.isActiveAndEnabled) continue;
+            int n = _views.Count;
+            if (n < passes.Count && passes[n].Camera == cam) passes[n].Items.Clear();
+            else if (n < passes.Count) passes[n] = new CameraPass(cam);
+            else passes.Add(new CameraPass(cam));
+            _views.Add(cam);
+        }
+        if (passes.Count > _views.Count) passes.RemoveRange(_views.Count, passes.Count - _views.Count);
+    }
+
+    /// <summary>Hands each renderer, in draw order, to every camera whose culling mask has its layer.</summary>
+    private void FillPasses(RenderFrame frame, ReadOnlySpan<RenderQueue.Entry> items)
+    {
+        var passes = frame.Passes;
+        for (int c = 0; c < passes.Count; c++)
+        {
+            var list = passes[c].Items;
+            int mask = _views.MaskOf(c);
+            if (list.Capacity < items.Length) list.Capacity = items.Length;
+            foreach (ref readonly var e in items)
+                if ((mask & e.LayerBit) != 0) list.Add(e.Renderer);
+        }
+    }
+
+    private static void NotifyVisibility(ReadOnlySpan<RenderQueue.Entry> items)
+    {
+        foreach (ref readonly var e in items)
+        {
+            if (!e.VisibilityChanged) continue;
+            var r = e.Renderer;
+            if (e.Seen == r.isVisible) continue; // an earlier notice's handler may have changed it already
+            r.isVisible = e.Seen;
+            if (r.IsAlive) r.gameObject.SendMessage(e.Seen ? "OnBecameVisible" : "OnBecameInvisible");
         }
     }
 }

@@ -23,6 +23,9 @@ public abstract class Renderer : Behaviour
 
     public abstract void Render(IRenderContext context);
 
+    /// <summary>Where this renderer last sorted, so a still scene costs no sorting work.</summary>
+    internal SortKeyCache SortCache;
+
     /// <summary>Seen by at least one camera in the last drawn frame.</summary>
     public bool isVisible { get; internal set; }
 
@@ -91,6 +94,7 @@ public static class SortingLayers
         Names.Clear();
         Names.AddRange(names);
         if (!Names.Contains("Default")) Names.Insert(0, "Default");
+        SortingChanges.Bump();
     }
 }
 
@@ -105,8 +109,21 @@ public sealed class RenderRegistry
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<IScreenOverlay> Overlays => _overlays;
 
-    public void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
-    public void Remove(Renderer r) => _renderers.Remove(r);
+    /// <summary>Bumped whenever a renderer joins or leaves, so the render list knows when to rebuild.</summary>
+    internal int Version { get; private set; }
+
+    public void Add(Renderer r)
+    {
+        if (_renderers.Contains(r)) return;
+        _renderers.Add(r);
+        Version++;
+    }
+
+    public void Remove(Renderer r)
+    {
+        if (_renderers.Remove(r)) Version++;
+    }
+
     public void AddOverlay(IScreenOverlay o) { if (!_overlays.Contains(o)) _overlays.Add(o); }
     public void RemoveOverlay(IScreenOverlay o) => _overlays.Remove(o);
 }

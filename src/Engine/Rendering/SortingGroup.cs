@@ -9,9 +9,13 @@ public sealed class SortingGroup : Behaviour
     [SerializeField] private string m_sortingLayerName = "Default";
     [SerializeField] private int m_sortingOrder;
 
-    public string sortingLayerName { get => m_sortingLayerName; set => m_sortingLayerName = value ?? "Default"; }
+    public string sortingLayerName { get => m_sortingLayerName; set { m_sortingLayerName = value ?? "Default"; SortingChanges.Bump(); } }
     public int sortingLayerID => SortingLayers.IndexOf(m_sortingLayerName);
-    public int sortingOrder { get => m_sortingOrder; set => m_sortingOrder = value; }
+    public int sortingOrder { get => m_sortingOrder; set { m_sortingOrder = value; SortingChanges.Bump(); } }
+
+    // Renderers keep their sort keys until something they depend on changes; a group coming or going is such a change.
+    protected internal override void OnEnable() => SortingChanges.Bump();
+    protected internal override void OnDisable() => SortingChanges.Bump();
 
     /// <summary>The nearest enabled group on the renderer's object or above it, or null.</summary>
     public static SortingGroup? Of(Component c)

@@ -46,7 +46,46 @@ public class SpriteRenderer : Renderer
         }
     }
 
-    public override Bounds bounds => RenderBounds.OfLocalRect(localRect, transform.localToWorldMatrix, transform.position.Z);
+    private CachedBounds _bounds;
+
+    /// <summary>World bounds; asked by culling every frame, so kept until the pose, picture or size changes.</summary>
+    public override Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            if (!_bounds.Matches(t, m_sprite, m_drawMode, m_size))
+                _bounds.Store(t, m_sprite, m_drawMode, m_size, RenderBounds.OfLocalRect(localRect, t.localToWorldMatrix, t.position.Z));
+            return _bounds.Value;
+        }
+    }
+
+    /// <summary>
+    /// Bounds with what they were worked out from: the pose, and the fields the drawn size comes from
+    /// (sprites never change once made, so the sprite's own size needs no check).
+    /// </summary>
+    private struct CachedBounds
+    {
+        public Bounds Value;
+        private Transform? _transform;
+        private int _version;
+        private Sprite? _sprite;
+        private SpriteDrawMode _mode;
+        private Vector2 _size;
+
+        public readonly bool Matches(Transform t, Sprite? sprite, SpriteDrawMode mode, Vector2 size)
+            => ReferenceEquals(_transform, t) && _version == t.Version && ReferenceEquals(_sprite, sprite) && _mode == mode && _size == size;
+
+        public void Store(Transform t, Sprite? sprite, SpriteDrawMode mode, Vector2 size, Bounds value)
+        {
+            Value = value;
+            _transform = t;
+            _version = t.Version;
+            _sprite = sprite;
+            _mode = mode;
+            _size = size;
+        }
+    }
 
     public override void Render(IRenderContext context)
     {

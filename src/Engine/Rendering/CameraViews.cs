@@ -1,0 +1,48 @@
+namespace Bladebound.Engine;
+
+/// <summary>The frame's cameras as the culling needs them: each one's view rectangle and culling mask.</summary>
+internal sealed class CameraViews
+{
+    private Rect[] _views = [];
+    private int[] _masks = [];
+    private int _anyMask;
+
+    public int Count { get; private set; }
+
+    public int MaskOf(int camera) => _masks[camera];
+
+    public void Clear()
+    {
+        Count = 0;
+        _anyMask = 0;
+    }
+
+    public void Add(Camera cam)
+    {
+        if (_views.Length == Count)
+        {
+            Array.Resize(ref _views, Math.Max(4, Count * 2));
+            Array.Resize(ref _masks, _views.Length);
+        }
+        _views[Count] = RenderSystem.ViewRect(cam);
+        _masks[Count] = cam.cullingMask;
+        _anyMask |= cam.cullingMask;
+        Count++;
+    }
+
+    /// <summary>
+    /// True when a camera that draws the renderer's layer has it in view. The bounds are asked once,
+    /// and not at all when no camera draws that layer.
+    /// </summary>
+    public bool Sees(Renderer r, int layerBit)
+    {
+        if ((_anyMask & layerBit) == 0) return false;
+        var b = r.bounds;
+        for (int c = 0; c < Count; c++)
+            if ((_masks[c] & layerBit) != 0 && Overlaps(_views[c], b)) return true;
+        return false;
+    }
+
+    private static bool Overlaps(Rect view, Bounds b)
+        => b.min.X <= view.xMax && b.max.X >= view.xMin && b.min.Y <= view.yMax && b.max.Y >= view.yMin;
+}
