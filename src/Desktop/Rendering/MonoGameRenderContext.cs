@@ -170,8 +170,10 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
         var measured = f.MeasureString(text);
         float k = size / raster;
         float shift = align switch { TextAlign.Center => -measured.X / 2, TextAlign.Right => -measured.X, _ => 0f };
-        // Font pixels (y down from the box's top) → local units (y up from the box's bottom) → window pixels.
-        _textToPixels = new Matrix3x2(k, 0, 0, -k, shift * k, measured.Y * k) * m;
+        // Font pixels (y down from the line's top) → local units (y up from the line's bottom) → window pixels.
+        // The line height, not the measured ink, sets the top: words drawn one by one then share a baseline
+        // whether or not they have descenders.
+        _textToPixels = new Matrix3x2(k, 0, 0, -k, shift * k, f.LineHeight * k) * m;
         f.DrawText(this, text, XnaVector2.Zero, Premultiply(color));
     }
 
@@ -181,7 +183,7 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
         var f = _fonts.Get(font, raster);
         if (f is null || string.IsNullOrEmpty(text)) return Vector2.Zero;
         var s = f.MeasureString(text);
-        return new Vector2(s.X, s.Y) * (size / raster);
+        return new Vector2(s.X, f.LineHeight) * (size / raster);
     }
 
     /// <summary>FontStashSharp hands over each glyph quad in font pixels.</summary>
