@@ -24,6 +24,7 @@ public sealed class MaskVController : Behaviour
 
     [NonSerialized] private Tween? m_adjustMusicVolumeTween;
     [NonSerialized] private Tween? _animation;
+    [NonSerialized] private GameObject? m_currentSound;
 
     public void TriggerMask(string key)
     {
@@ -33,7 +34,9 @@ public sealed class MaskVController : Behaviour
         m_vImage?.SetAlpha(string.Equals(key, KeyClose, StringComparison.Ordinal) ? 0 : 1);
         TweenMusic(0, 0.5f);
         var clip = string.Equals(key, KeyClose, StringComparison.Ordinal) ? m_audioOut : m_audioIn;
-        if (clip is not null) SoundManager.PlaySound(clip, false, false);
+        // A transition cut short must not leave its sound playing under the next one.
+        if (m_currentSound is { IsAlive: true } playing) Destroy(playing);
+        m_currentSound = clip is not null ? SoundManager.PlaySound(clip, false, false) : null;
         bool closing = string.Equals(key, KeyClose, StringComparison.Ordinal);
         var v = m_vImage;
         if (v is null)
