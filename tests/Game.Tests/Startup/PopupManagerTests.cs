@@ -127,6 +127,24 @@ public class PopupManagerTests : GameTestBase
     }
 
     [Fact]
+    public void A_popup_destroyed_by_other_means_while_it_closes_lets_the_queue_go_on()
+    {
+        var m = MakeManager();
+        MainController.OpenPopup(PopupType.Update, true);
+        MainController.OpenPopup(PopupType.DailyReward, true);
+        Settle(m);
+        var closing = m.InstanceOf(PopupType.Update)!;
+        MainController.ClosePopup(PopupType.Update);
+        Host.Step();
+        using var log = new LogCapture();
+        EngineObject.Destroy(closing);
+        Host.RunSeconds(PopupManager.AnimationSeconds + 0.1f);
+        Settle(m);
+        Assert.Equal([PopupType.DailyReward], m.OpenPopups);
+        Assert.NotNull(m.InstanceOf(PopupType.DailyReward));
+    }
+
+    [Fact]
     public void A_popup_without_animation_shows_at_full_size_and_a_queued_one_scales_in_on_real_time()
     {
         var m = MakeManager();

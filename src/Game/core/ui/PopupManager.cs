@@ -40,6 +40,8 @@ public sealed class PopupManager : Behaviour
     [NonSerialized] private List<PopupData> m_queue = new();
     [NonSerialized] private List<PopupType> m_prev = new();
     [NonSerialized] private readonly Dictionary<PopupType, GameObject> m_popups = new();
+    /// <summary>Instances animating out; the tween of a destroyed one ends without its callback.</summary>
+    [NonSerialized] private readonly Dictionary<PopupType, GameObject> _closing = new();
     [NonSerialized] private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     [NonSerialized] private int m_cheatCounter = -1;
     [NonSerialized] private Coroutine? _gestureTimer;
@@ -87,15 +89,21 @@ public sealed class PopupManager : Behaviour
     /// <summary>A popup destroyed by other means no longer counts as open, so the queue moves on.</summary>
     protected override void LateUpdate()
     {
-        if (m_popups.Count == 0) return;
+        DropDestroyed(m_popups, "without closing itself");
+        DropDestroyed(_closing, "while it was closing");
+    }
+
+    private void DropDestroyed(Dictionary<PopupType, GameObject> instances, string when)
+    {
+        if (instances.Count == 0) return;
         List<PopupType>? gone = null;
-        foreach (var (type, instance) in m_popups)
+        foreach (var (type, instance) in instances)
             if (!instance.IsAlive) (gone ??= new()).Add(type);
         if (gone is null) return;
         foreach (var type in gone)
         {
-            Log.Warning($"Popup {type} was destroyed without closing itself; it no longer counts as open.");
-            m_popups.Remove(type);
+            Log.Warning($"Popup {type} was destroyed {when}; it no longer counts as open.");
+            instances.Remove(type);
             AfterClosed(type);
         }
     }
@@ -195,10 +203,12 @@ public sealed class PopupManager : Behaviour
             return;
         }
         panel.localScale = Vector3.One;
+        _closing[type] = instance;
         panel.DOScale(new Vector3(0, 0, 1), AnimationSeconds).SetEase(Ease.InBack).SetUpdate(true).OnComplete(Finish);
 
         void Finish()
         {
+            _closing.Remove(type);
             if (instance.IsAlive) Destroy(instance);
             AfterClosed(type);
         }
