@@ -135,4 +135,26 @@ public class OverlayTests : GameTestBase
         }
         finally { CutSceneController.nextActionEvent -= OnNext; }
     }
+
+    public static TheoryData<string> LevelCurtainEvents => new() { "letterbox", "letterbox-end", "teleport", "skip" };
+
+    [Theory]
+    [MemberData(nameof(LevelCurtainEvents))]
+    public void A_view_opening_cut_short_by_a_level_event_still_runs_its_callback(string levelEvent)
+    {
+        var curtain = MakeBars(closed: true);
+        int ready = 0;
+        MainController.DoSceneTrasition(true, () => ready++);
+        Host.RunSeconds(0.2f);
+        switch (levelEvent)
+        {
+            case "letterbox": CutSceneController.DoCutSceneTransition(false, 2f, false); break;
+            case "letterbox-end": CutSceneController.Finish(); break;
+            case "teleport": GameController.Teleport(Vector3.Zero); break;
+            default: GameController.SkipCutscene(); break;
+        }
+        Host.RunSeconds(3f);
+        Assert.Equal(1, ready);
+        Assert.True(MainModel.readyToCheckInternet);
+    }
 }

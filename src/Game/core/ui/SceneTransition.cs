@@ -123,8 +123,18 @@ public sealed class SceneTransition : Behaviour
 
     // ---- level events ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// A level event that takes over the bars stops a view transition still animating; its callback (the
+    /// view's ready event) runs now rather than never.
+    /// </summary>
+    private void FinishCutShortTransition()
+    {
+        if (m_action is not null) FinishTransition();
+    }
+
     private void OnTeleport(Vector3 destination)
     {
+        FinishCutShortTransition();
         Show(m_blockInput, true);
         KillBars();
         SetBars(0);
@@ -137,6 +147,7 @@ public sealed class SceneTransition : Behaviour
 
     private void OnSkipCutscene()
     {
+        FinishCutShortTransition();
         Show(m_blockInput, true);
         KillBars();
         SetBars(0);
@@ -153,6 +164,7 @@ public sealed class SceneTransition : Behaviour
     {
         float t = duration * 0.25f;
         const float d = 0.1f;
+        FinishCutShortTransition();
         StopAllCoroutines();
         KillBars();
         Show(m_blockInput, false);
@@ -198,6 +210,7 @@ public sealed class SceneTransition : Behaviour
 
     private void OnCutSceneFinish()
     {
+        FinishCutShortTransition();
         KillBars();
         TweenBars(0, 0.5f, Ease.Linear, Ease.Linear, 0.1f, onTop: () =>
         {
