@@ -105,3 +105,33 @@ public class LoadingScreenTests : GameTestBase
     public void A_tablet_is_a_screen_less_than_twice_as_wide_as_high(int width, int height, bool tablet)
         => Assert.Equal(tablet, LoadingScene.IsTablet(width, height));
 }
+
+public class LateStartTests : GameTestBase
+{
+    [Fact]
+    public void The_update_check_starts_a_second_after_the_first_home_view_only()
+    {
+        int checks = 0;
+        void OnCheck() => checks++;
+        SystemController.initInappUpdateEvent += OnCheck;
+        try
+        {
+            Make<Loader>("loader");
+            Host.Step();
+            MainController.SceneReady(SceneType.Game);
+            Host.RunSeconds(2f);
+            MainController.SceneReady(SceneType.Game);
+            Host.RunSeconds(2f);
+            Assert.Equal(0, checks);
+            MainController.SceneReady(SceneType.Home);
+            Host.RunSeconds(0.9f);
+            Assert.Equal(0, checks);
+            Host.RunSeconds(0.2f);
+            Assert.Equal(1, checks);
+            MainController.SceneReady(SceneType.Home);
+            Host.RunSeconds(2f);
+            Assert.Equal(1, checks);
+        }
+        finally { SystemController.initInappUpdateEvent -= OnCheck; }
+    }
+}
