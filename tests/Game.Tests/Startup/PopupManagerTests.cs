@@ -99,6 +99,25 @@ public class PopupManagerTests : GameTestBase
         Assert.Equal(0, _finished);
     }
 
+    [Fact]
+    public void The_lack_of_coins_offer_left_alone_opens_the_queue_when_it_closes()
+    {
+        var m = MakeManager();
+        MainController.OpenPopup(PopupType.HeartStore, true);
+        MainController.OpenPopup(PopupType.DailyReward, true);
+        Settle(m);
+        MainController.OpenPopup(PopupType.WatchAds, true);
+        Settle(m);
+        CloseAndSettle(m, PopupType.HeartStore);
+        Assert.Equal([PopupType.WatchAds], m.OpenPopups);
+        CloseAndSettle(m, PopupType.WatchAds);
+        Assert.Equal([PopupType.DailyReward], m.OpenPopups);
+        Assert.True(m.MaskShown);
+        CloseAndSettle(m, PopupType.DailyReward);
+        Assert.Equal(1, _finished);
+        Assert.False(m.MaskShown);
+    }
+
     [Theory]
     [InlineData(PopupType.LuckySpin)]      // no template in the table
     [InlineData(PopupType.Pause)]          // a template field left empty

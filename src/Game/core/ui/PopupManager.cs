@@ -217,8 +217,9 @@ public sealed class PopupManager : Behaviour
     private void AfterClosed(PopupType type)
     {
         m_prev.Remove(type);
+        // The lack-of-coins offer leaves the popup below it as it was by returning here; once nothing is
+        // open it moves the queue on like any other popup, or the mask would stay up over nothing.
         if (m_prev.Count > 0) return;
-        if (type == PopupType.WatchAds && m_queue.Count > 0) return;
         if (m_queue.Count > 0) OpenNextQueued();
         else
         {
