@@ -230,7 +230,7 @@ public abstract partial class Tween
         else if (target >= now) PlayForwardTo(target);
         else PlayBackwardTo(target);
 
-        Fire(onUpdate);
+        if (IsActive) Fire(onUpdate);
         if (!IsActive) return;
 
         bool wasComplete = IsComplete;
@@ -276,9 +276,12 @@ public abstract partial class Tween
             return;
         }
         if (_local < _cycle) { _local = _cycle; Render(_loop, _cycle, jump: false); Fire(onStepComplete); }
+        // A step callback may kill the tween: then it leaves its target where that cycle ended.
+        if (!IsActive) return;
         // A frame longer than several whole cycles reports each of them, within reason.
         long skipped = kt - _loop - 1;
-        for (long i = 0; i < Math.Min(skipped, 64); i++) Fire(onStepComplete);
+        for (long i = 0; i < Math.Min(skipped, 64) && IsActive; i++) Fire(onStepComplete);
+        if (!IsActive) return;
         _loop = kt; _local = 0;
         Render(kt, 0, jump: true);
         _local = lt;

@@ -14,6 +14,7 @@ public sealed class ClipAnimator : Behaviour
     public float speed = 1f;
     public bool useUnscaledTime;
 
+    private const int MaxLoopsPerStep = 1000;
     private float _time;
     private readonly Dictionary<string, Transform?> _targets = new(StringComparer.Ordinal);
 
@@ -53,9 +54,16 @@ public sealed class ClipAnimator : Behaviour
         if (to < d) { _time = to; Sample(to); FireEvents(from, to, false); return; }
         if (m_clip.Loop && d > 0)
         {
-            FireEvents(from, d, false);
-            Completed?.Invoke(this);
-            while (to >= d) to -= d;
+            // Every loop end crossed reports its last-instant events and its completion.
+            var playing = m_clip;
+            for (int pass = 0; to >= d; pass++)
+            {
+                if (pass == MaxLoopsPerStep) { to %= d; break; } // a runaway step cannot hang the frame
+                FireEvents(pass == 0 ? from : 0, d, true);
+                Completed?.Invoke(this);
+                if (!isPlaying || !ReferenceEquals(m_clip, playing)) return; // stopped or replaced by a listener
+                to -= d;
+            }
             _time = to;
             Sample(to);
             FireEvents(0, to, false);

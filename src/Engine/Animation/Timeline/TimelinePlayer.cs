@@ -200,12 +200,16 @@ public sealed class TimelinePlayer : Behaviour
             Fire(from, to, inclusiveEnd: false);
             return;
         }
+        // A signal that stops the timeline or moves its time wins over the wrap that follows it.
+        int version = _version;
         switch (wrapMode)
         {
             case TimelineWrapMode.Loop when d > 0:
-                Fire(from, d, inclusiveEnd: false);
+                // Each pass ends with the markers on its last instant; the next starts at 0.
+                Fire(from, d, inclusiveEnd: true);
+                if (_version != version) return;
                 to -= d;
-                while (to >= d) { Fire(0, d, inclusiveEnd: false); to -= d; }
+                while (to >= d) { Fire(0, d, inclusiveEnd: true); if (_version != version) return; to -= d; }
                 _activeClip.Clear();
                 _time = to;
                 Evaluate(to, jumped: false);
@@ -220,6 +224,7 @@ public sealed class TimelinePlayer : Behaviour
                 _time = d;
                 Evaluate(d, jumped: false);
                 Fire(from, d, inclusiveEnd: true);
+                if (_version != version) return;
                 Stop();
                 break;
         }

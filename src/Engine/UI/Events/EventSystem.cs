@@ -72,7 +72,7 @@ public sealed class EventSystem : Behaviour
     {
         results.Clear();
         var ui = UISystem.Current;
-        var keyed = new List<(long canvasKey, int order, RaycastResult hit)>();
+        var keyed = new List<(long canvasKey, int canvasIndex, int order, RaycastResult hit)>();
         var canvases = ui.Canvases;
         for (int ci = 0; ci < canvases.Count; ci++)
         {
@@ -82,13 +82,16 @@ public sealed class EventSystem : Behaviour
             long key = ((canvas.IsOverlay ? 1L : 0L) << 40) + ((long)(canvas.IsOverlay ? 0 : canvas.sortingLayerID + 1000) << 32)
                        + ((long)canvas.sortingOrder + int.MaxValue / 2) ;
             int depth = 0;
-            CollectHits(canvas, canvas.rectTransform, screen, cam, ref depth, keyed, key);
+            CollectHits(canvas, canvas.rectTransform, screen, cam, ref depth, keyed, key, ci);
         }
-        keyed.Sort((a, b) => a.canvasKey != b.canvasKey ? b.canvasKey.CompareTo(a.canvasKey) : b.order.CompareTo(a.order));
+        // Canvases of one sorting order draw in the order they were enabled: the later one is on top.
+        keyed.Sort((a, b) => a.canvasKey != b.canvasKey ? b.canvasKey.CompareTo(a.canvasKey)
+            : a.canvasIndex != b.canvasIndex ? b.canvasIndex.CompareTo(a.canvasIndex)
+            : b.order.CompareTo(a.order));
         foreach (var k in keyed) results.Add(k.hit);
     }
 
-    private static void CollectHits(Canvas canvas, Transform t, Vector2 screen, Camera? cam, ref int depth, List<(long, int, RaycastResult)> into, long key)
+    private static void CollectHits(Canvas canvas, Transform t, Vector2 screen, Camera? cam, ref int depth, List<(long, int, int, RaycastResult)> into, long key, int canvasIndex)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -100,10 +103,10 @@ public sealed class EventSystem : Behaviour
             try { hit = g.Raycast(screen, cam); }
             catch (Exception e) { Log.Exception(e, $"Raycast of {g.GetType().Name} on '{go.name}'"); hit = false; }
             if (hit)
-                into.Add((key, depth, new RaycastResult(go, g, canvas, depth, RectTransformUtility.ScreenToWorld(screen, cam), screen)));
+                into.Add((key, canvasIndex, depth, new RaycastResult(go, g, canvas, depth, RectTransformUtility.ScreenToWorld(screen, cam), screen)));
         }
         foreach (var child in t.Children.ToArray())
-            if (child.IsAlive) CollectHits(canvas, child, screen, cam, ref depth, into, key);
+            if (child.IsAlive) CollectHits(canvas, child, screen, cam, ref depth, into, key, canvasIndex);
     }
 
     // ---- processing --------------------------------------------------------------------------------

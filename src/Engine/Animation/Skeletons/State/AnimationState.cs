@@ -254,7 +254,9 @@ public sealed class AnimationState
         {
             float start = cycle * d, end = start + d;
             float a = MathF.Max(from, start) - start, b = MathF.Min(to, end) - start;
-            if (a < b) CollectEvents(entry, events, entry.AnimationStart + a, entry.AnimationStart + b);
+            // A pass that reaches its end also fires a key on the last frame; the next pass starts after it.
+            if (to >= end) CollectEvents(entry, events, entry.AnimationStart + a, float.PositiveInfinity, entry.AnimationEnd);
+            else if (a < b) CollectEvents(entry, events, entry.AnimationStart + a, entry.AnimationStart + b);
             if (to < end) break;
             _queue.Add((TrackEventKind.Complete, entry, null));
             cycle++;
