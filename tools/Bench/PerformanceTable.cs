@@ -20,8 +20,10 @@ public static class PerformanceTable
             var ours = BenchRow.FormatTime(r.OursNs) + (r.OursBytes is { } ob ? ", " + BenchRow.FormatBytes(ob) : "");
             var beside = r.BesideLabel + " " + BenchRow.FormatTime(r.BesideNs) + (r.BesideBytes is { } bb ? ", " + BenchRow.FormatBytes(bb) : "");
             var ratio = r.HasFigures ? r.Ratio.ToString("0.00", c) : "NA";
-            if (r.HasFigures && !r.WithinGoal) ratio += " (over)";
-            if (r.Note is { Length: > 0 } note) ratio += $" ({note})";
+            var remarks = new List<string>();
+            if (r.HasFigures && !r.WithinGoal) remarks.Add("over the goal");
+            if (r.Note is { Length: > 0 } note) remarks.Add(note);
+            if (remarks.Count > 0) ratio += " (" + string.Join("; ", remarks) + ")";
             sb.AppendLine(c, $"| {r.What} (`{r.Bench}`) | {ours} | {beside} | {ratio} | {r.Goal.ToString("0.##", c)} |");
         }
         sb.AppendLine();

@@ -36,7 +36,9 @@ foreach (var bench in chosen)
     Console.WriteLine($"== {bench.Name}: {bench.Folder} (output in {log})");
     var sw = Stopwatch.StartNew();
     int code = BenchProcess.Run(root, bench, full, rowFile, log);
-    var got = File.Exists(rowFile) ? File.ReadAllLines(rowFile).Where(l => l.Length > 0).Select(BenchRow.FromJson).OfType<BenchRow>().ToList() : new();
+    var got = File.Exists(rowFile)
+        ? File.ReadAllLines(rowFile).Where(l => l.Length > 0).Select(BenchRow.FromJson).OfType<BenchRow>().Select(r => r with { Bench = Path.GetFileName(bench.Folder) }).ToList()
+        : new();
     foreach (var r in got) Console.WriteLine("   " + r + (r.WithinGoal ? "" : "  <- over the goal"));
     Console.WriteLine($"   exit {code}, {sw.Elapsed.TotalSeconds:0} s");
     if (code != 0 || got.Count == 0 || got.Any(r => !r.HasFigures)) failed.Add(bench.Name);
