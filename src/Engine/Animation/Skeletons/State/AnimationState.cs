@@ -115,10 +115,10 @@ public sealed class AnimationState
         if (delay <= 0)
         {
             float d = last.Duration;
-            float end = d <= 0 ? last.TrackTime : last.Loop ? d * (MathF.Floor(last.TrackTime / d) + 1) : d;
-            delay = MathF.Max(end + delay - entry.MixDuration, 0f);
+            double end = d <= 0 ? last.TrackTimeExact : last.Loop ? (last.LoopCount + 1) * (double)d : d;
+            entry.DelayTime = Math.Max(end + delay - entry.MixDuration, 0);
         }
-        entry.Delay = delay;
+        else entry.DelayTime = delay;
         entry.Previous = last;
         last.Next = entry;
         return entry;
@@ -180,40 +180,40 @@ public sealed class AnimationState
         // What is mixing out keeps playing (without events) so the crossfade moves.
         for (var from = current.MixingFrom; from is not null; from = from.MixingFrom)
         {
-            from.TrackTime += delta * from.TimeScale;
+            Advance(from, delta * from.TimeScale, fire: false);
             if (from.MixingFrom is not null) from.MixTime += delta;
         }
 
-        float remaining = delta;
+        double remaining = delta;
         var entry = current;
-        if (entry.Delay > 0 && !entry.Updated)
+        if (entry.DelayTime > 0 && !entry.Updated)
         {
-            entry.Delay -= remaining;
-            if (entry.Delay > 0) return;
-            remaining = -entry.Delay;
-            entry.Delay = 0;
+            entry.DelayTime -= remaining;
+            if (entry.DelayTime > 0) return;
+            remaining = -entry.DelayTime;
+            entry.DelayTime = 0;
             Announce(entry);
         }
-        entry.MixTime += remaining;
+        entry.MixTime += (float)remaining;
 
         for (int guard = 0; guard < MaxPassesPerUpdate; guard++)
         {
-            float last = entry.TrackTime, now = last + remaining * entry.TimeScale;
+            double last = entry.TrackTimeExact, step = remaining * entry.TimeScale, now = last + step;
             entry.Updated = true;
             var next = entry.Next;
-            if (next is null || now < next.Delay)
+            if (next is null || now < next.DelayTime)
             {
-                entry.TrackTime = now;
-                FireTimed(entry, last, now);
+                Advance(entry, step, fire: true);
                 break;
             }
-            float cut = MathF.Max(next.Delay, last);
-            FireTimed(entry, last, cut);
-            entry.TrackTime = now;
-            remaining = entry.TimeScale > 0 ? (now - cut) / entry.TimeScale : 0f;
-            next.Delay = 0;
+            double cut = Math.Max(next.DelayTime, last);
+            Advance(entry, cut - last, fire: true);
+            // The outgoing entry plays on under the crossfade; what it passes now is no longer heard.
+            Advance(entry, now - cut, fire: false);
+            remaining = entry.TimeScale > 0 ? (now - cut) / entry.TimeScale : 0;
+            next.DelayTime = 0;
             SetCurrent(index, entry, next);
-            next.MixTime = remaining;
+            next.MixTime = (float)remaining;
             entry = next;
         }
 
@@ -227,40 +227,59 @@ public sealed class AnimationState
         }
     }
 
-    /// <summary>Queues the events and completions of an entry's track time going from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private void FireTimed(TrackEntry entry, float from, float to)
+    /// <summary>
+    /// Moves an entry on by <paramref name="amount"/> seconds of its track time and, when
+    /// <paramref name="fire"/>, queues the events and completions passed: every loop end crossed once,
+    /// with the keys on its last frame, counted on the entry's whole loops and time within the loop.
+    /// </summary>
+    private void Advance(TrackEntry entry, double amount, bool fire)
     {
+        if (!(amount > 0)) return;
         float d = entry.Duration;
-        var events = entry.Animation.Events;
+        var events = fire ? entry.Animation.Events : null;
         if (d <= 0)
         {
-            if (entry.CompletedEmpty) return;
+            entry.LocalTime += amount;
+            if (!fire || entry.CompletedEmpty) return;
             entry.CompletedEmpty = true;
             CollectEvents(entry, events, entry.AnimationStart, float.PositiveInfinity);
             _queue.Add((TrackEventKind.Complete, entry, null));
             return;
         }
+        double from = entry.LocalTime, to = from + amount;
         if (!entry.Loop)
         {
-            if (from >= d) return;
+            entry.LocalTime = to;
+            if (!fire || from >= d) return;
             bool completes = to >= d;
-            CollectEvents(entry, events, entry.AnimationStart + from, completes ? float.PositiveInfinity : entry.AnimationStart + to,
-                completes ? entry.AnimationEnd : float.PositiveInfinity);
+            CollectEvents(entry, events, entry.AnimationStart + (float)from,
+                completes ? float.PositiveInfinity : entry.AnimationStart + (float)to, completes ? entry.AnimationEnd : float.PositiveInfinity);
             if (completes) _queue.Add((TrackEventKind.Complete, entry, null));
             return;
         }
-        float cycle = MathF.Floor(from / d);
-        for (int guard = 0; guard < MaxPassesPerUpdate; guard++)
+        for (int pass = 0; to >= d; pass++)
         {
-            float start = cycle * d, end = start + d;
-            float a = MathF.Max(from, start) - start, b = MathF.Min(to, end) - start;
+            if (pass == MaxPassesPerUpdate)
+            {
+                // A runaway step: the loops beyond what can be reported are counted, not announced.
+                double skipped = Math.Floor(to / d);
+                entry.LoopCount = (int)Math.Min((double)int.MaxValue, entry.LoopCount + skipped);
+                to -= skipped * d;
+                fire = false;
+                break;
+            }
             // A pass that reaches its end also fires a key on the last frame; the next pass starts after it.
-            if (to >= end) CollectEvents(entry, events, entry.AnimationStart + a, float.PositiveInfinity, entry.AnimationEnd);
-            else if (a < b) CollectEvents(entry, events, entry.AnimationStart + a, entry.AnimationStart + b);
-            if (to < end) break;
-            _queue.Add((TrackEventKind.Complete, entry, null));
-            cycle++;
+            if (fire)
+            {
+                CollectEvents(entry, events, entry.AnimationStart + (float)Math.Max(from, 0), float.PositiveInfinity, entry.AnimationEnd);
+                _queue.Add((TrackEventKind.Complete, entry, null));
+            }
+            if (entry.LoopCount < int.MaxValue) entry.LoopCount++;
+            to -= d;
+            from = 0;
         }
+        entry.LocalTime = Math.Max(to, 0);
+        if (fire && from < to) CollectEvents(entry, events, entry.AnimationStart + (float)from, entry.AnimationStart + (float)to);
     }
 
     private void CollectEvents(TrackEntry entry, EventTimeline? events, float from, float to, float inclusiveLimit = float.PositiveInfinity)
