@@ -11,6 +11,9 @@ public sealed class AnimationState
     private readonly List<TrackEntry?> _tracks = new();
     private readonly List<(TrackEventKind kind, TrackEntry entry, AnimationEvent? ev)> _queue = new();
     private readonly List<AnimationEvent> _scratchEvents = new();
+    // Attachment and draw-order properties keyed by entries that have ended: back to the setup pose at the
+    // next Apply unless something still playing keys them.
+    private readonly List<long> _restore = new();
     private bool _draining;
 
     public AnimationState(AnimationStateData data) => Data = data ?? throw new ArgumentNullException(nameof(data));
@@ -303,6 +306,9 @@ public sealed class AnimationState
         ArgumentNullException.ThrowIfNull(skeleton);
         skeleton.SetBonesToSetupPose();
         skeleton.ResetSlotColors();
+        for (int i = 0; i < _restore.Count; i++)
+            if (!KeyedByAnother(_restore[i], null)) RestoreSetup(skeleton, _restore[i]);
+        _restore.Clear();
         for (int i = 0; i < _tracks.Count; i++)
         {
             var e = _tracks[i];
@@ -311,7 +317,7 @@ public sealed class AnimationState
         }
     }
 
-    private static void ApplyEntry(Skeleton skeleton, TrackEntry entry, float alpha)
+    private void ApplyEntry(Skeleton skeleton, TrackEntry entry, float alpha)
     {
         float w = entry.MixWeight;
         if (entry.MixingFrom is { } from) ApplyMixingFrom(skeleton, from, entry, alpha, w);
@@ -325,7 +331,7 @@ public sealed class AnimationState
     /// Applies an entry being mixed out. Properties the incoming entry also keys are applied fully (the
     /// incoming one then blends over them); the others fade with the mix so they ease back to what lies below.
     /// </summary>
-    private static void ApplyMixingFrom(Skeleton skeleton, TrackEntry from, TrackEntry to, float alpha, float toWeight)
+    private void ApplyMixingFrom(Skeleton skeleton, TrackEntry from, TrackEntry to, float alpha, float toWeight)
     {
         float fromWeight = from.MixWeight;
         if (from.MixingFrom is { } deeper) ApplyMixingFrom(skeleton, deeper, from, alpha, fromWeight);
@@ -334,7 +340,48 @@ public sealed class AnimationState
         var toAnim = to.Animation;
         var hints = from.FrameHints;
         for (int i = 0; i < tl.Length; i++)
-            tl[i].Apply(skeleton, t, toAnim.HasProperty(tl[i].PropertyId) ? shared : faded, ref hints[i]);
+        {
+            var timeline = tl[i];
+            long id = timeline.PropertyId;
+            bool keptByIncoming = toAnim.HasProperty(id);
+            float weight = keptByIncoming ? shared : faded;
+            // A switch the incoming entry does not key goes back to the setup pose once the outgoing one
+            // loses the mix (unless another track keys it), as a blended property eases back to what lies below.
+            if (!keptByIncoming && weight < 0.5f && timeline is AttachmentTimeline or DrawOrderTimeline)
+            {
+                if (!KeyedByAnother(id, from)) RestoreSetup(skeleton, id);
+                continue;
+            }
+            timeline.Apply(skeleton, t, weight, ref hints[i]);
+        }
+    }
+
+    /// <summary>Whether an entry other than <paramref name="except"/>, on any track, still keys the property.</summary>
+    private bool KeyedByAnother(long propertyId, TrackEntry? except)
+    {
+        for (int i = 0; i < _tracks.Count; i++)
+            for (var e = _tracks[i]; e is not null; e = e.MixingFrom)
+                if (!ReferenceEquals(e, except) && e.Animation.HasProperty(propertyId)) return true;
+        return false;
+    }
+
+    private static void RestoreSetup(Skeleton skeleton, long propertyId)
+    {
+        int kind = (int)(propertyId >> 32), index = (int)(propertyId & 0xFFFFFFFF);
+        if (kind == Timeline.AttachmentKind)
+        {
+            if ((uint)index >= (uint)skeleton.SlotArray.Length) return;
+            var slot = skeleton.SlotArray[index];
+            slot.Attachment = slot.Data.AttachmentName is { } name ? skeleton.GetAttachment(index, name) : null;
+        }
+        else if (kind == Timeline.DrawOrderKind) skeleton.SetDrawOrder(null);
+    }
+
+    private void RememberSwitches(TrackEntry e)
+    {
+        var tl = e.Animation.TimelineArray;
+        for (int i = 0; i < tl.Length; i++)
+            if (tl[i] is AttachmentTimeline or DrawOrderTimeline && !_restore.Contains(tl[i].PropertyId)) _restore.Add(tl[i].PropertyId);
     }
 
     // ---- callbacks ------------------------------------------------------------------------------
@@ -351,6 +398,7 @@ public sealed class AnimationState
     {
         if (e.Ended) return;
         e.Ended = true;
+        RememberSwitches(e);
         e.Interrupted = true;
         e.SilencedByCallback |= _draining;
         _queue.Add((TrackEventKind.End, e, null));
