@@ -20,7 +20,7 @@ public static partial class ConfigJson
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new AudioClipJsonConverter() },
     };
 
     /// <summary>Parses a configuration object; null (logged) when the text is not one.</summary>
