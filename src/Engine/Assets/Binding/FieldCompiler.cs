@@ -85,7 +85,11 @@ internal static class FieldCompiler
         }
         if (Nullable.GetUnderlyingType(t) is { } under) return Compile(under, v, field, ctx);
 
-        if (ValueReaders.TryGet(t, out var reader)) return CompileWithReader(reader, v, field, ctx);
+        // A reader reads a type's short form; a value written as {"asset"} (or an engine object as {"ref"}) is
+        // always loaded or linked the standard way (configuration names clips by text, templates by address).
+        bool standardForm = v.ValueKind == JsonValueKind.Object
+                            && (IsAssetForm(v) || (typeof(EngineObject).IsAssignableFrom(t) && v.TryGetProperty("ref", out _)));
+        if (!standardForm && ValueReaders.TryGet(t, out var reader)) return CompileWithReader(reader, v, field, ctx);
         if (t == typeof(DesignerCall)) return CompileCall(v, field, ctx);
         if (typeof(DesignerEventBase).IsAssignableFrom(t)) return CompileEvent(t, v, field, ctx);
         if (typeof(AssetReference).IsAssignableFrom(t)) return CompileAssetReference(t, v, field, ctx);

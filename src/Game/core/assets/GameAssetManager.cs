@@ -57,6 +57,9 @@ public sealed class GameAssetManager : Behaviour
         }
         yield return new WaitForEndOfFrame();
 
+        // The configuration names its music and voices by clip name: the clips come first.
+        yield return GameAudio.LoadAll();
+
         foreach (var reference in m_preloadAssets)
         {
             var h = Engine.Assets.LoadAssetAsync<TemplateAsset>(reference);

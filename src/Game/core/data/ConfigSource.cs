@@ -22,7 +22,7 @@ public static partial class ConfigJson
 
     /// <summary>
     /// The game's types (a file's "$type" names one) and readers for its own value kinds in configuration
-    /// files: clips are named by a text, "" for none.
+    /// files: a clip is named by a text ("" for none) and must be one of the loaded clips.
     /// </summary>
     public static void RegisterReaders()
     {
@@ -30,10 +30,31 @@ public static partial class ConfigJson
         ValueReaders.Register<AudioClip?>(e => e.ValueKind switch
         {
             JsonValueKind.Null => null,
-            JsonValueKind.String => e.GetString() is { Length: > 0 } name ? new AudioClip(name) : null,
-            _ => throw new FormatException("an audio clip is named by a text"),
+            JsonValueKind.String => e.GetString() is { Length: > 0 } name ? ClipNamed(name) : null,
+            _ => throw new FormatException("a sound clip is named by a text"),
         });
     }
+
+    private static readonly AsyncLocal<bool> NamesOnly = new();
+
+    /// <summary>
+    /// While the result is not disposed, clip names read as clips without sound: for the content check, which
+    /// loads no audio and leaves the names to its sound-name rule.
+    /// </summary>
+    public static IDisposable ClipNamesOnly()
+    {
+        NamesOnly.Value = true;
+        return new EndNamesOnly();
+    }
+
+    private sealed class EndNamesOnly : IDisposable
+    {
+        public void Dispose() => NamesOnly.Value = false;
+    }
+
+    private static AudioClip ClipNamed(string name)
+        => GameAudio.Find(name) ?? (NamesOnly.Value ? new AudioClip(name, 0f)
+            : throw new FormatException($"no sound clip is named \"{name}\" (content/audio/{name}.wav)"));
 
     /// <summary>Parses a configuration object; null, with every fault logged, when the text is not one.</summary>
     public static T? Parse<T>(string json, string address, string? file = null, Func<string, bool>? addressExists = null) where T : class

@@ -15,6 +15,7 @@ public sealed class ConfigurationFilesRule : IContentRule
     public IEnumerable<ContentError> Check(ContentCheckContext content)
     {
         ConfigJson.RegisterReaders();
+        using var _ = ConfigJson.ClipNamesOnly();
         var errors = new List<ContentError>();
         foreach (var file in content.FilesUnder(Folder).Where(a => a.File!.EndsWith(".json", StringComparison.OrdinalIgnoreCase)))
         {
