@@ -193,6 +193,9 @@ public class TemplateTests : IDisposable
         { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_icon": { "asset": "pics/missing" } } } ] }""", "R", "FixtureHero.m_icon", "no asset has the address" },
         { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_drops": [ { "item": 5 } ] } } ] }""", "R", "FixtureHero.m_drops[0].item", "expected a string" },
         { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_onDie": { "target": "", "component": "FixtureHero", "method": "Fly" } } } ] }""", "R", "FixtureHero.m_onDie.method", "no operation Fly" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero" }, { "type": "Button", "fields": { "onClick": [ { "target": "", "component": "FixtureHero", "method": "Shuot" } ] } } ] }""", "R", "Button.onClick[0].method", "no operation Shuot" },
+        { """{ "name": "R", "components": [ { "type": "Button", "fields": { "onClick": [ { "target": "", "component": "FixtureHero", "method": "Shout" } ] } } ] }""", "R", "Button.onClick[0].component", "has no FixtureHero" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero" }, { "type": "Button", "fields": { "onClick": [ { "target": "", "component": "FixtureHero", "method": "Hit", "argument": "ten" } ] } } ] }""", "R", "Button.onClick[0].argument", "expected a number" },
         { """{ "name": "R", "layer": "Lava" }""", "R", "layer", "unknown layer" },
         { """{ "name": "R", "colour": "red" }""", "R", "colour", "unknown key" },
         { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "path": "hilt", "active": false } ] } ] }""", "R/Sword", "overrides", "no object at \"hilt\"" },
@@ -237,6 +240,26 @@ public class TemplateTests : IDisposable
         _host.Await(h);
         Assert.Equal(AsyncOperationStatus.Failed, h.Status);
         Assert.Contains("contains itself", h.OperationException!.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_button_bound_in_a_template_calls_its_operations_with_their_constant_arguments()
+    {
+        _content.Add("ui/panel.template.json", """
+            { "name": "Panel", "components": [ { "type": "FixtureHero", "fields": { "m_hp": 10 } } ],
+              "children": [ { "name": "ok", "components": [ { "type": "Button", "fields": { "onClick": [
+                  { "target": { "ref": "" }, "component": "FixtureHero", "method": "Say", "argument": "ready" },
+                  { "target": "", "component": "FixtureHero", "method": "Hit", "argument": 3 },
+                  { "target": "", "component": "FixtureHero", "method": "Shout" } ] } } ] } ] }
+            """);
+        _content.LoaderOverSource();
+        var h = Engine.Assets.InstantiateAsync("ui/panel");
+        _host.Await(h);
+        var hero = h.Result!.GetComponent<FixtureHero>()!;
+
+        h.Result.transform.Find("ok")!.GetComponent<Button>()!.Press();
+
+        Assert.Equal(("ready", 7, 2), (hero.LastArgument, hero.m_hp, hero.Calls));
     }
 
     [Fact]

@@ -208,10 +208,10 @@ public class PointerEventTests
         var ui = new UiFixture();
         var b = ui.Button("b", new Vector2(500, 500), new Vector2(100, 100));
         var receiver = new GameObject("view").AddComponent<Receiver>();
-        b.onClick.persistentCalls.Add(new PersistentCall(receiver, "OnPlay"));
-        b.onClick.persistentCalls.Add(new PersistentCall(receiver, "OnLevel", 7));
+        b.onClick.calls.Add(new DesignerCall(receiver.gameObject, nameof(Receiver), nameof(Receiver.OnPlay)));
+        b.onClick.calls.Add(new DesignerCall(receiver.gameObject, nameof(Receiver), nameof(Receiver.OnLevel), 7));
         using var log = new LogCapture();
-        b.onClick.persistentCalls.Add(new PersistentCall(receiver, "Missing"));
+        b.onClick.calls.Add(new DesignerCall(receiver.gameObject, nameof(Receiver), "Missing"));
         ui.Pointers.Tap(0, new Vector2(500, 500));
         ui.Step();
         Assert.Equal(["play", "level 7"], receiver.Got);

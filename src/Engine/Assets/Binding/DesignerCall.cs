@@ -83,22 +83,67 @@ public sealed class DesignerCall
     public override string ToString() => $"{target?.name ?? "(none)"}: {component}.{method}";
 }
 
-/// <summary>A list of designer-bound calls plus listeners added in code, invoked together (a button's click).</summary>
+/// <summary>
+/// The calls a designer bound to an event (a button's click, a slider's change) in content. They are checked
+/// when the content loads, like every designer call, and run before the listeners added in code.
+/// </summary>
 [Serializable]
-public sealed class DesignerEvent
+public abstract class DesignerEventBase
 {
     public List<DesignerCall> calls = new();
-    [NonSerialized] private Action? _listeners;
 
-    public void AddListener(Action listener) => _listeners += listener;
-    public void RemoveListener(Action listener) => _listeners -= listener;
-    public void RemoveAllListeners() => _listeners = null;
+    protected abstract int CodeListenerCount { get; }
 
-    public int Count => calls.Count + (_listeners?.GetInvocationList().Length ?? 0);
+    public int Count => calls.Count + CodeListenerCount;
+
+    protected void InvokeCalls()
+    {
+        foreach (var c in calls.ToArray()) c.Invoke();
+    }
+
+    /// <summary>One failing listener is logged and the rest still run, as with every engine callback.</summary>
+    protected static void RunListener<TListener>(TListener listener, Action<TListener> run) where TListener : Delegate
+    {
+        try { run(listener); }
+        catch (Exception e) { Log.Exception(e, $"A listener of {listener.Method.DeclaringType?.Name}.{listener.Method.Name}"); }
+    }
+}
+
+/// <summary>An event without a value: designer-bound calls plus listeners added in code.</summary>
+[Serializable]
+public sealed class DesignerEvent : DesignerEventBase
+{
+    private readonly List<Action> _listeners = new();
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+    protected override int CodeListenerCount => _listeners.Count;
 
     public void Invoke()
     {
-        foreach (var c in calls.ToArray()) c.Invoke();
-        _listeners?.Invoke();
+        InvokeCalls();
+        foreach (var a in _listeners.ToArray()) RunListener(a, l => l());
+    }
+}
+
+/// <summary>
+/// An event that carries a value to the listeners added in code. Designer-bound calls take the constant
+/// argument written with them, not the value.
+/// </summary>
+[Serializable]
+public sealed class DesignerEvent<T> : DesignerEventBase
+{
+    private readonly List<Action<T>> _listeners = new();
+
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+    protected override int CodeListenerCount => _listeners.Count;
+
+    public void Invoke(T value)
+    {
+        InvokeCalls();
+        foreach (var a in _listeners.ToArray()) RunListener(a, l => l(value));
     }
 }

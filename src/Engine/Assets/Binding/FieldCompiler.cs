@@ -52,7 +52,7 @@ internal static class FieldCompiler
 
         if (ValueReaders.TryGet(t, out var reader)) return CompileWithReader(reader, v, field, ctx);
         if (t == typeof(DesignerCall)) return CompileCall(v, field, ctx);
-        if (t == typeof(DesignerEvent)) return CompileEvent(v, field, ctx);
+        if (typeof(DesignerEventBase).IsAssignableFrom(t)) return CompileEvent(t, v, field, ctx);
         if (typeof(AssetReference).IsAssignableFrom(t)) return CompileAssetReference(t, v, field, ctx);
 
         if (ValueReaders.TryReadBuiltIn(t, v, out var value, out var error)) return new ConstantValue(value);
@@ -259,7 +259,7 @@ internal static class FieldCompiler
         return new DesignerCallValue(targetSpec, component, method, arg);
     }
 
-    private static ValueSpec? CompileEvent(JsonElement v, string field, FieldContext ctx)
+    private static ValueSpec? CompileEvent(Type eventType, JsonElement v, string field, FieldContext ctx)
     {
         var list = v;
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("calls", out var c)) list = c;
@@ -272,6 +272,6 @@ internal static class FieldCompiler
             var s = CompileCall(x, $"{field}[{i++}]", ctx);
             if (s is null) ok = false; else calls.Add(s);
         }
-        return ok ? new DesignerEventValue(calls.ToArray()) : null;
+        return ok ? new DesignerEventValue(eventType, calls.ToArray()) : null;
     }
 }

@@ -121,11 +121,11 @@ internal sealed class DesignerCallValue(ValueSpec? target, string component, str
     }
 }
 
-internal sealed class DesignerEventValue(ValueSpec[] calls) : ValueSpec
+internal sealed class DesignerEventValue(Type eventType, ValueSpec[] calls) : ValueSpec
 {
     public override object? Create(BuildScope scope)
     {
-        var e = new DesignerEvent();
+        var e = (DesignerEventBase)Activator.CreateInstance(eventType)!;
         foreach (var c in calls) e.calls.Add((DesignerCall)c.Create(scope)!);
         return e;
     }

@@ -3,7 +3,7 @@ namespace Bladebound.Engine;
 /// <summary>Runs <see cref="onClick"/> when a pointer presses and releases on it while it is interactable.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
-    public UIEvent onClick = new();
+    public DesignerEvent onClick = new();
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
@@ -41,7 +41,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     [SerializeField] private bool m_IsOn;
     public Graphic? graphic;
     [SerializeField] private ToggleGroup? m_Group;
-    public UIEvent<bool> onValueChanged = new();
+    public DesignerEvent<bool> onValueChanged = new();
 
     public bool isOn { get => m_IsOn; set => Set(value, true); }
 

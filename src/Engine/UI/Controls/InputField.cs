@@ -19,9 +19,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardInpu
     public float caretWidth = 2f;
     public float caretBlinkRate = 0.85f;
     [SerializeField] private string m_Text = "";
-    public UIEvent<string> onValueChanged = new();
-    public UIEvent<string> onEndEdit = new();
-    public UIEvent<string> onSubmit = new();
+    public DesignerEvent<string> onValueChanged = new();
+    public DesignerEvent<string> onEndEdit = new();
+    public DesignerEvent<string> onSubmit = new();
 
     private int _caret;
     private string _textAtStart = "";

@@ -21,7 +21,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public float scrollSensitivity = 1f;
     public Scrollbar? horizontalScrollbar;
     public Scrollbar? verticalScrollbar;
-    public UIEvent<Vector2> onValueChanged = new();
+    public DesignerEvent<Vector2> onValueChanged = new();
 
     private Vector2 _velocity;
     private bool _dragging;

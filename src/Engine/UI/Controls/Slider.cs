@@ -12,7 +12,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     [SerializeField] private float m_MaxValue = 1f;
     public bool wholeNumbers;
     [SerializeField] private float m_Value;
-    public UIEvent<float> onValueChanged = new();
+    public DesignerEvent<float> onValueChanged = new();
 
     public float minValue { get => m_MinValue; set { m_MinValue = value; Set(m_Value, false); } }
     public float maxValue { get => m_MaxValue; set { m_MaxValue = value; Set(m_Value, false); } }
@@ -105,7 +105,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
     [SerializeField] private float m_Value;
     [SerializeField] private float m_Size = 0.2f;
     public int numberOfSteps;
-    public UIEvent<float> onValueChanged = new();
+    public DesignerEvent<float> onValueChanged = new();
     private Vector2 _grabOffset;
 
     public float value
