@@ -69,6 +69,12 @@ public sealed class STPlayerController : Behaviour
         Play(AnimIdle, true);
     }
 
+    /// <summary>Dressed on the first frame, once the view's skeleton exists.</summary>
+    protected override void Start()
+    {
+        if (m_view is { } view) GameExtension.SetMixSkin(view, MainModel.CurrentSkin, MainModel.CurrentWeapon);
+    }
+
     protected override void OnDestroy()
     {
         InputController.leftAction -= OnLeft;

@@ -113,6 +113,7 @@ public sealed partial class GamePlayScene : Behaviour
     {
         if (m_keyEffect is { AnimationState: { } keyState }) keyState.Complete += _ => ActiveKey();
         m_keyCount = 0;
+        CommandLineLevel.ApplyBeforeFirstLevel();
         GameController.Init();
 
         _canvas = GetComponentInParent<Canvas>()?.rootCanvas;
@@ -257,8 +258,13 @@ public sealed partial class GamePlayScene : Behaviour
 
     private void OnSceneReady(SceneType type)
     {
-        if (type == SceneType.Game) GameController.Ready();
+        if (type != SceneType.Game) return;
+        ViewReady = true;
+        GameController.Ready();
     }
+
+    /// <summary>The curtain has opened on this view.</summary>
+    public bool ViewReady { get; private set; }
 
     // ---- boss bar and music -----------------------------------------------------------------------
 
@@ -380,8 +386,18 @@ public sealed partial class GamePlayScene : Behaviour
             if (popups.InstanceOf(PopupType.Pause)?.GetComponent<PanelPause>() is { } panel) panel.CloseOnclick();
             return;
         }
-        if (open.Count == 0 && popups.QueuedCount == 0 && !m_stop && m_buttonPause is { activeInHierarchy: true })
+        if (open.Count == 0 && popups.QueuedCount == 0 && !m_stop && m_buttonPause is { activeInHierarchy: true } pause && Reachable(pause))
             ShowPanelPauseOnclick();
+    }
+
+    /// <summary>Whether a click on the button would reach it (no curtain or other blocker over it).</summary>
+    private static bool Reachable(GameObject button)
+    {
+        if (EventSystem.current is not { } events || button.GetComponentInParent<Canvas>()?.rootCanvas is not { } canvas) return true;
+        var rect = ((RectTransform)button.transform).WorldRect();
+        var hits = new List<RaycastResult>();
+        events.RaycastAll(canvas.WorldToScreen(new Vector3(rect.center, 0f)), hits);
+        return hits.Count > 0 && hits[0].gameObject.transform.IsChildOf(button.transform);
     }
 
     // ---- leaving ----------------------------------------------------------------------------------
@@ -415,10 +431,13 @@ public sealed partial class GamePlayScene : Behaviour
         return result.skin.Length > 0 || result.weapon.Length > 0 || PopupDailyReward.hasDailyReward || RemoteConfig.showIntersNextLevel;
     }
 
+    /// <summary>How the exit asks for an interstitial: the ad service (tests listen in here to see what each exit asked for).</summary>
+    internal static Action<string, Action> s_requestInterstitial = AdsManager.RequestInterstitial;
+
     private static void LeaveFor(QuitGameReason reason)
     {
         var (location, next) = ExitOf(reason);
         if (location is null) MainController.OpenScene(next);
-        else AdsManager.RequestInterstitial(location, () => MainController.OpenScene(next));
+        else s_requestInterstitial(location, () => MainController.OpenScene(next));
     }
 }
