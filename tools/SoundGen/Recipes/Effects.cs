@@ -46,6 +46,37 @@ public static class Effects
         return bubbles.Append(new Voice(Wave.Noise, 1, 1, 2.0, new Envelope(0.3, 0.1, 1, 0.3), 0.5f, -0.3, Cutoff: 180, Seed: seed)).ToArray();
     }
 
+    /// <summary>
+    /// A hero's shout as it strikes: a buzzy glottal tone through a vowel-like low-pass with a breath of
+    /// noise. Each skin has its own pitch; the three shouts of a skin differ in length and contour.
+    /// </summary>
+    private static Effect[] FightVoices()
+    {
+        var shout = new Envelope(0.012, 0.08, 0.55, 0.07);
+        var list = new List<Effect>();
+        for (int skin = 1; skin <= 8; skin++)
+        {
+            double f0 = 110 + 21 * skin; // low voices for the first skins, higher ones after
+            (string tag, double len, double rise, double fall, double vowel)[] kinds =
+            [
+                ("a", 0.2, 1.08, 0.72, 1300), // "hah": a short fall
+                ("b", 0.26, 1.3, 0.8, 1700),  // "hyah": up, then down
+                ("c", 0.16, 0.95, 0.85, 1000), // "hup": clipped
+            ];
+            foreach (var (tag, len, rise, fall, vowel) in kinds)
+            {
+                int seed = 100 + skin * 3 + tag[0];
+                list.Add(new($"voice-{skin}-{tag}", len + 0.16,
+                [
+                    new(Wave.Saw, f0 * rise, f0 * fall, len, shout, 0.5f, Cutoff: vowel, Vibrato: 0.02, VibratoHz: 9),
+                    new(Wave.Pulse25, f0 * rise * 2, f0 * fall * 2, len * 0.8, shout, 0.12f, Cutoff: vowel * 1.6),
+                    new(Wave.Noise, 1, 1, len * 0.5, Short, 0.18f, Cutoff: 3000, Seed: seed),
+                ]));
+            }
+        }
+        return list.ToArray();
+    }
+
     public static readonly Effect[] All =
     [
         new("click", 0.08, [new(Wave.Sine, 1400, 700, 0.03, Short, 0.6f), new(Wave.Noise, 1, 1, 0.01, Short, 0.2f, Cutoff: 5000)]),
@@ -90,6 +121,10 @@ public static class Effects
             new(Wave.Noise, 1, 1, 1.1, new Envelope(0.1, 0.4, 0.6, 0.3), 0.5f, Cutoff: 600, Seed: 8), new(Wave.Square, 75, 50, 1.1, new Envelope(0.08, 0.4, 0.6, 0.3), 0.2f, Cutoff: 400)]),
         new("coin-rain", 1.8, Rain(31)),
         new("popup-open", 0.2, [new(Wave.Sine, 420, 950, 0.1, Blip, 0.35f), new(Wave.Triangle, 840, 1500, 0.1, Blip, 0.12f)]),
+        // The V-shaped curtain: a rising sweep as it closes over the view, a falling one as it opens.
+        new("curtain-close", 0.6, [new(Wave.Noise, 1, 1, 0.45, Whoosh, 0.4f, Cutoff: 2500, Seed: 41), new(Wave.Sine, 180, 620, 0.45, Whoosh, 0.25f)]),
+        new("curtain-open", 0.6, [new(Wave.Noise, 1, 1, 0.45, Whoosh, 0.4f, Cutoff: 2500, Seed: 42), new(Wave.Sine, 620, 180, 0.45, Whoosh, 0.25f)]),
         new("popup-close", 0.2, [new(Wave.Sine, 950, 400, 0.1, Blip, 0.35f), new(Wave.Triangle, 1500, 800, 0.1, Blip, 0.12f)]),
+        .. FightVoices(),
     ];
 }

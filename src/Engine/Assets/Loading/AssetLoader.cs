@@ -27,7 +27,7 @@ public sealed class AssetLoader
         foreach (var l in new IAssetTypeLoader[]
                  {
                      new BytesTypeLoader(), new TextTypeLoader(), new TextureTypeLoader(), new SpriteFromPictureLoader(),
-                     new ConfigurationTypeLoader(), new SceneTypeLoader(), new TemplateTypeLoader(),
+                     new ConfigurationTypeLoader(), new SceneTypeLoader(), new TemplateTypeLoader(), new AudioClipTypeLoader(),
                  })
             TypeLoaders.Register(l);
         _hook = context.Loop.AddHook(FramePhase.EarlyUpdate, Tick, order: -1000);
@@ -140,6 +140,12 @@ public sealed class AssetLoader
 
     private void Start(AssetOperation op)
     {
+        if (op.Location.Refusal is { } refusal)
+        {
+            Log.Error(refusal);
+            op.Fail(new InvalidOperationException(refusal));
+            return;
+        }
         var deps = op.Location.Dependencies;
         if (deps.Count == 0) { Provide(op); return; }
         int left = deps.Count;

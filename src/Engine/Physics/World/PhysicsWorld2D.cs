@@ -105,6 +105,13 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         foreach (var c in colliders) DropFixtures(c);
         rb.Colliders.Clear();
         foreach (var j in _joints) if (j.SolverBodyA == body || j.SolverBodyB == body) DropJoint(j);
+        if (rb.LastCarrier is not null)
+        {
+            // A rider leaving the world keeps its world motion; it is told relative again if it rides on return.
+            body.LinearVelocity += rb.LastFrameVelocityAt(body.WorldCenter.ToN()).ToA();
+            if (!body.FixedRotation) body.AngularVelocity += rb.LastFrameAngular;
+            rb.LastCarrier = null;
+        }
         rb.PendingVelocityFromBody(body);
         Solver.Remove(body);
         rb.Body = null;
@@ -209,6 +216,8 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
     public void RemoveCollider(Collider2D c)
     {
         if (c.World != this) return;
+        var exits = RentPairList();
+        if (!_inStep) Contacts.EndPairsOf(c, exits);
         DropFixtures(c);
         if (c.Attached is { } rb) { rb.Colliders.Remove(c); ApplyMass(rb); }
         c.Attached = null;
@@ -219,6 +228,20 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         c.WorldIndex = -1;
         c.World = null;
         c.Effector = null;
+        // Exits go out now, while the partner and this collider's object are still whole (a destroyed
+        // partner's tag and name stay readable); after the removal, so a callback may even re-enable it.
+        try { if (exits.Count > 0) _dispatcher.DeliverExits(exits); }
+        finally { ReturnPairList(exits); }
+    }
+
+    private readonly Stack<List<PairRecord>> _pairLists = new();
+
+    private List<PairRecord> RentPairList() => _pairLists.Count > 0 ? _pairLists.Pop() : new List<PairRecord>(4);
+
+    private void ReturnPairList(List<PairRecord> list)
+    {
+        list.Clear();
+        _pairLists.Push(list);
     }
 
     /// <summary>Joins the collider to its nearest live body, or to a static body of its own.</summary>
@@ -275,6 +298,12 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         DropFixtures(c);
         var host = c.HostBody;
         if (host is null) return;
+        if (c.OwnsHostBody)
+        {
+            // Its own static body follows the transform first: shapes are built relative to it.
+            var p = t.position;
+            Teleport(host, new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad);
+        }
         var rel = RelativeMatrix(c);
         c.BuiltRelative = rel;
         if (!Degenerate(rel))

@@ -57,6 +57,9 @@ public sealed class GameAssetManager : Behaviour
         }
         yield return new WaitForEndOfFrame();
 
+        // The configuration names its music and voices by clip name: the clips come first.
+        yield return GameAudio.LoadAll();
+
         foreach (var reference in m_preloadAssets)
         {
             var h = Engine.Assets.LoadAssetAsync<TemplateAsset>(reference);
@@ -86,6 +89,8 @@ public sealed class GameAssetManager : Behaviour
             yield break;
         }
         if (loader.upgradeConfig is null) Log.Error("The stat upgrade table did not load; upgrades keep their base values.");
+        // Remote values that index the configuration (the world loop, the button style) can be checked now.
+        RemoteConfig.CheckAgainstContent();
 
         if (m_skillAsset.RuntimeKeyIsValid())
         {

@@ -17,6 +17,7 @@ public static class GameContentCheck
         foreach (var w in log.Warnings)
             if (w.Message.StartsWith("No picture at", StringComparison.Ordinal))
                 errors.Add(new ContentError("content", "(sprite)", null, w.Message));
+        errors.AddRange(SoundNameCheck.Run(contentDir));
         return errors;
     }
 }

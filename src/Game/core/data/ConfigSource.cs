@@ -20,7 +20,7 @@ public static partial class ConfigJson
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new AudioClipJsonConverter() },
     };
 
     /// <summary>Parses a configuration object; null (logged) when the text is not one.</summary>
@@ -34,7 +34,9 @@ public static partial class ConfigJson
         }
         catch (JsonException e)
         {
-            Log.Exception(e, $"reading configuration '{address}'");
+            // A converter's own message does not carry the field's place; the reader's path does.
+            var at = e.Path is { Length: > 0 } path && !e.Message.Contains(path, StringComparison.Ordinal) ? $" at {path}" : "";
+            Log.Exception(e, $"reading configuration '{address}'{at}");
             return null;
         }
     }
