@@ -18,6 +18,17 @@ public static class GameSprites
         _catalog = SpriteSheetCatalog.LoadFolder(contentRoot);
         ValueReaders.Register<Sprite?>(ReadSprite);
         ValueReaders.Register<Sprite>(e => ReadSprite(e)!);
+        ValueReaders.Register<UIMaterial?>(ReadMaterial);
+    }
+
+    /// <summary>Interface looks by name: "UI/Gray" is the grey of lost pips and locked items.</summary>
+    private static UIMaterial? ReadMaterial(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        var name = e.GetString() ?? "";
+        if (name == UIMaterial.Gray.name) return UIMaterial.Gray;
+        Log.Warning($"No picture at '{name}': there is no interface look of that name; the graphic keeps its plain look.");
+        return null;
     }
 
     public static Sprite? Find(string address) => _catalog.FindSprite(address);
