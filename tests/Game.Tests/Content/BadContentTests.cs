@@ -66,6 +66,24 @@ public class BadContentTests(ContentCopy content) : IClassFixture<ContentCopy>
         throw new InvalidOperationException($"no object named {name}");
     }
 
+    /// <summary>The tree path the game gives the object named <paramref name="name"/> in a template or scene file.</summary>
+    private static string TreePathOf(string file, string name)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedContentTests.ContentDir(), file)))!;
+        string? Find(JsonNode n, string path)
+        {
+            if ((string?)n["name"] == name) return path;
+            if (n["children"] is JsonArray a)
+                foreach (var c in a)
+                    if (c is not null && Find(c, path + "/" + (string?)c["name"]) is { } found) return found;
+            return null;
+        }
+        var hit = root["roots"] is JsonArray roots
+            ? roots.Select(r => Find(r!, "(scene)/" + (string?)r!["name"])).FirstOrDefault(x => x is not null)
+            : Find(root, (string?)root["name"] ?? "(root)");
+        return hit ?? throw new InvalidOperationException($"no object named {name} in {file}");
+    }
+
     private static JsonObject Fields(JsonNode root, string name, string type)
     {
         var comp = Obj(root, name)["components"]!.AsArray().Single(c => (string?)c!["type"] == type)!.AsObject();
@@ -78,14 +96,14 @@ public class BadContentTests(ContentCopy content) : IClassFixture<ContentCopy>
 
     public static TheoryData<string, string, Action<JsonNode>, string, string, string> Damages => new()
     {
-        // case, file, damage, expected object path, field, words
-        { "rotation 1e39", "views/game.template.json", n => Transform(n, "sky")["rotation"] = 1e39, "Game/sky", "transform.rotation", "out of range" },
-        { "scale 1e39", "views/game.template.json", n => Transform(n, "sky")["scale"] = new JsonArray(1e39, 1, 1), "Game/sky", "transform.scale", "out of range" },
-        { "enum number", "views/game.template.json", n => Fields(n, "sky", "SpriteRenderer")["m_drawMode"] = 99, "Game/sky", "SpriteRenderer.m_drawMode", "99 names no SpriteDrawMode" },
-        { "camera size 1e39", "views/game.template.json", n => Fields(n, "Main Camera", "Camera")["m_orthographicSize"] = 1e39, "Game/Main Camera", "Camera.m_orthographicSize", "does not fit" },
-        { "scene address", "scenes/first.scene.json", n => Fields(n, "GameAssetManager", "GameAssetManager")["m_gameScene"] = "scenes/nogame", "(scene)/GameAssetManager", "GameAssetManager.m_gameScene", "no asset has the address \"scenes/nogame\"" },
-        { "view address", "scenes/game.scene.json", n => Fields(n, "GameSceneManager", "GameSceneManager")["m_home"] = "views/nohome", "(scene)/GameSceneManager", "GameSceneManager.m_home", "no asset has the address" },
-        { "missing sprite", "scenes/game.scene.json", n => Fields(n, "cheat", "Image")["m_Sprite"] = "art/ui/nothing", "(scene)/UI/popups/cheat", "Image.m_Sprite", "no sprite has the address \"art/ui/nothing\"" },
+        // case, file, damage, expected object path ("@name": wherever the object of that name sits), field, words
+        { "rotation 1e39", "views/game.template.json", n => Transform(n, "sky")["rotation"] = 1e39, "@sky", "transform.rotation", "out of range" },
+        { "scale 1e39", "views/game.template.json", n => Transform(n, "sky")["scale"] = new JsonArray(1e39, 1, 1), "@sky", "transform.scale", "out of range" },
+        { "enum number", "views/game.template.json", n => Fields(n, "sky", "SpriteRenderer")["m_drawMode"] = 99, "@sky", "SpriteRenderer.m_drawMode", "99 names no SpriteDrawMode" },
+        { "camera size 1e39", "views/game.template.json", n => Fields(n, "Main Camera", "Camera")["m_orthographicSize"] = 1e39, "@Main Camera", "Camera.m_orthographicSize", "does not fit" },
+        { "scene address", "scenes/first.scene.json", n => Fields(n, "GameAssetManager", "GameAssetManager")["m_gameScene"] = "scenes/nogame", "@GameAssetManager", "GameAssetManager.m_gameScene", "no asset has the address \"scenes/nogame\"" },
+        { "view address", "scenes/game.scene.json", n => Fields(n, "GameSceneManager", "GameSceneManager")["m_home"] = "views/nohome", "@GameSceneManager", "GameSceneManager.m_home", "no asset has the address" },
+        { "missing sprite", "scenes/game.scene.json", n => Fields(n, "cheat", "Image")["m_Sprite"] = "art/ui/nothing", "@cheat", "Image.m_Sprite", "no sprite has the address \"art/ui/nothing\"" },
         { "unknown member", "config/game-config.json", n => Level(n, 0, 0)["levelPathX"] = "w1_01", "GameConfigObject/worlds[0]/levels[0]", "levelPathX", "unknown field of LevelConfig" },
         { "missing member", "config/game-config.json", n => Level(n, 1, 2).Remove("levelPath"), "GameConfigObject/worlds[1]/levels[2]", "levelPath", "missing" },
         { "no worlds", "config/game-config.json", n => n.AsObject().Remove("worlds"), "GameConfigObject", "worlds", "missing" },
@@ -101,6 +119,7 @@ public class BadContentTests(ContentCopy content) : IClassFixture<ContentCopy>
     [MemberData(nameof(Damages))]
     public void The_content_check_names_the_file_object_and_field_of_each_damage(string name, string file, Action<JsonNode> damage, string path, string field, string words)
     {
+        if (path.StartsWith('@')) path = TreePathOf(file, path[1..]);
         using (content.Damage(file, damage))
         {
             var errors = GameContentCheck.Run(content.Dir);
