@@ -25,4 +25,10 @@ internal sealed class FieldContext
     public Func<string, bool>? AddressExists { get; init; }
 
     public void Error(string field, string message) => Errors.Add(File, TreePath, field, message);
+
+    /// <summary>The same context one object further down a configuration object's path.</summary>
+    public FieldContext Inside(string member) => new()
+    {
+        Errors = Errors, TreePath = TreePath + "/" + member, File = File, Tree = Tree, ScopeRoot = ScopeRoot, Assets = Assets, AddressExists = AddressExists,
+    };
 }
