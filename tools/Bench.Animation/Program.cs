@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Bladebound.Bench;
 using Bladebound.Engine;
 
 // 300 skeletons of 30 bones, each posed once per frame through the runtime (animation state update,
@@ -94,3 +95,9 @@ for (int round = 0; round < 9; round++)
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"{Skeletons} skeletons x {Bones} bones, per frame: posed {posed:F3} ms, plain bone-matrix loop {plain:F3} ms, ratio {posed / plain:F2}"));
+BenchRows.Report(new BenchRow
+{
+    What = $"{Skeletons} skeletons of {Bones} bones posed per frame", Bench = "Bench.Animation", Order = 30, Goal = 1.5,
+    OursNs = posed * 1e6, BesideNs = plain * 1e6,
+    BesideLabel = "plain loop sampling the same keys and composing the same bone matrices",
+});

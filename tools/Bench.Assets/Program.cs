@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Running;
+using Bladebound.Bench;
 using Bladebound.Engine;
 
 namespace Bladebound.Bench.Assets;
@@ -27,6 +27,7 @@ public class BenchEnemy : Behaviour
 
 /// <summary>A 500-object level (a root and 499 enemies) from a template, against the same objects built by hand.</summary>
 [MemoryDiagnoser]
+[TableRow("instantiate a 500-object template", nameof(FromTemplate), nameof(HandWritten), BesideLabel = "hand-written", Goal = 3, ShowAllocations = true, Order = 60)]
 public class LevelInstantiation
 {
     private const int Enemies = 499;
@@ -93,5 +94,5 @@ public class LevelInstantiation
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args) => BenchmarkProgram.Run(typeof(Program).Assembly, args);
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Bladebound.Bench;
 using Bladebound.Desktop.Rendering;
 using Bladebound.Engine;
 using GameTime = Microsoft.Xna.Framework.GameTime;
@@ -202,6 +203,13 @@ public sealed class SpriteBench : Microsoft.Xna.Framework.Game
         }
         Console.WriteLine($"of ours (medians): clear {F(Median(_clearOnly))} ms, engine frame {F(Median(_engineFrame))} ms "
                           + $"(render list build {F(Median(_buildOnly))} ms), host drawer {F(Median(_drawerOnly))} ms");
+        double wholeRatio = Median(_frame[Mode.Ours]) / Median(_frame[Mode.Bare]);
+        BenchRows.Report(new BenchRow
+        {
+            What = string.Create(CultureInfo.InvariantCulture, $"desktop host: {SpriteCount:N0} atlas sprites at {Width}x{Height}, CPU work per frame"), Bench = "Bench.Desktop", Order = 50,
+            Goal = 1.3, OursNs = Median(_cpu[Mode.Ours]) * 1e6, BesideNs = Median(_cpu[Mode.Bare]) * 1e6, BesideLabel = "bare SpriteBatch loop",
+            Note = "whole frame with the buffer swap " + wholeRatio.ToString("0.00", CultureInfo.InvariantCulture),
+        });
         return true;
     }
 

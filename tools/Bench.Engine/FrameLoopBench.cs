@@ -1,5 +1,6 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
+using Bladebound.Bench;
 using Bladebound.Engine;
 
 namespace Bladebound.Engine.Bench;
@@ -9,6 +10,7 @@ namespace Bladebound.Engine.Bench;
 /// a plain C# loop making the same virtual calls and the same enumerator steps.
 /// </summary>
 [MemoryDiagnoser]
+[TableRow("frame loop: 10,000 updates + 1,000 routines", nameof(EngineFrame), nameof(PlainLoop), Goal = 3, Order = 10)]
 public class FrameLoopBench
 {
     public sealed class Spinner : Behaviour

@@ -1,3 +1,1 @@
-using BenchmarkDotNet.Running;
-
-BenchmarkSwitcher.FromAssembly(typeof(Bladebound.Engine.Bench.FrameLoopBench).Assembly).Run(args);
+return Bladebound.Bench.BenchmarkProgram.Run(typeof(Bladebound.Engine.Bench.FrameLoopBench).Assembly, args);

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Bladebound.Bench;
 using Bladebound.Engine;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -10,6 +11,7 @@ namespace Bladebound.Bench.Physics;
 /// colliding on static ground, 200 trigger zones (with a listener on each), 1,000 raycasts per step.
 /// </summary>
 [MemoryDiagnoser]
+[TableRow("physics step: 500 boxes, 200 triggers, 1,000 raycasts", nameof(OurLayer), nameof(BareAether), BesideLabel = "bare Aether", Goal = 1.5, Order = 40)]
 public class PhysicsStepBenchmark
 {
     private const int Bodies = 500, Triggers = 200, Rays = 1000;

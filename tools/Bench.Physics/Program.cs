@@ -1,3 +1,1 @@
-using BenchmarkDotNet.Running;
-
-BenchmarkSwitcher.FromAssembly(typeof(Bladebound.Bench.Physics.PhysicsStepBenchmark).Assembly).Run(args);
+return Bladebound.Bench.BenchmarkProgram.Run(typeof(Bladebound.Bench.Physics.PhysicsStepBenchmark).Assembly, args);

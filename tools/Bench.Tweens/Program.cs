@@ -1,3 +1,1 @@
-using BenchmarkDotNet.Running;
-
-BenchmarkSwitcher.FromAssembly(typeof(Bladebound.Engine.Bench.TweenBench).Assembly).Run(args);
+return Bladebound.Bench.BenchmarkProgram.Run(typeof(Bladebound.Engine.Bench.TweenBench).Assembly, args);

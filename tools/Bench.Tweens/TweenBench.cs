@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Bladebound.Bench;
 
 namespace Bladebound.Engine.Bench;
 
@@ -7,6 +8,7 @@ namespace Bladebound.Engine.Bench;
 /// same interpolation by hand into the same transforms. Goal: at most twice the plain loop, no garbage.
 /// </summary>
 [MemoryDiagnoser]
+[TableRow("tweens: 10,000 running tweens per frame", nameof(Tweens), nameof(PlainLoop), Goal = 2, Order = 20)]
 public class TweenBench
 {
     private const int Count = 10_000;

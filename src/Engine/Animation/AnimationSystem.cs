@@ -8,7 +8,8 @@ public delegate string? AnimationTextLoader(string address);
 
 /// <summary>
 /// The animation system of one engine context. Once a frame, after every behaviour's Update, it advances
-/// timelines, then animators, then skeletons (posing them), then bone followers and after-image trails —
+/// timelines, then animators, then clips, then skeletons (posing them), then bone followers, bounding-box
+/// followers and after-image trails —
 /// so what the game asked for this frame shows this frame. Components register while enabled.
 /// </summary>
 public sealed class AnimationSystem
@@ -21,11 +22,26 @@ public sealed class AnimationSystem
     private readonly Ticked<ClipAnimator> _clips = new();
     private readonly Ticked<SkeletonRenderer> _skeletons = new();
     private readonly Ticked<BoneFollower> _followers = new();
+    private readonly Ticked<BoundingBoxFollower> _boxes = new();
     private readonly Ticked<SkeletonGhost> _ghosts = new();
+
+    // This frame's deltas, read by the step delegates made once below (a lambda capturing them would be
+    // garbage every frame).
+    private float _scaled, _unscaled;
+    private readonly Action<TimelinePlayer> _tickTimeline;
+    private readonly Action<Animator> _tickAnimator;
+    private readonly Action<ClipAnimator> _tickClip;
+    private readonly Action<SkeletonRenderer> _tickSkeleton;
+    private readonly Action<SkeletonGhost> _tickGhost;
 
     private AnimationSystem(EngineContext context)
     {
         Context = context;
+        _tickTimeline = x => x.Tick(Delta(x.UseUnscaledTime));
+        _tickAnimator = x => x.Tick(Delta(x.UseUnscaledTime));
+        _tickClip = x => x.Tick(Delta(x.UseUnscaledTime));
+        _tickSkeleton = x => x.Tick(Delta(x.UseUnscaledTime));
+        _tickGhost = x => x.Tick(Delta(x.UseUnscaledTime));
         context.Loop.AddHook(FramePhase.Update, Tick, HookOrder);
         Data = new AnimationDataCache(this);
     }
@@ -50,18 +66,24 @@ public sealed class AnimationSystem
     internal void Remove(SkeletonRenderer s) => _skeletons.Remove(s);
     internal void Add(BoneFollower f) => _followers.Add(f);
     internal void Remove(BoneFollower f) => _followers.Remove(f);
+    internal void Add(BoundingBoxFollower b) => _boxes.Add(b);
+    internal void Remove(BoundingBoxFollower b) => _boxes.Remove(b);
     internal void Add(SkeletonGhost g) => _ghosts.Add(g);
     internal void Remove(SkeletonGhost g) => _ghosts.Remove(g);
 
+    private float Delta(bool unscaled) => unscaled ? _unscaled : _scaled;
+
     private void Tick()
     {
-        float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
-        _timelines.Run(x => x.Tick(x.UseUnscaledTime ? unscaled : scaled));
-        _animators.Run(x => x.Tick(x.UseUnscaledTime ? unscaled : scaled));
-        _clips.Run(x => x.Tick(x.UseUnscaledTime ? unscaled : scaled));
-        _skeletons.Run(x => x.Tick(x.UseUnscaledTime ? unscaled : scaled));
+        _scaled = Time.deltaTime;
+        _unscaled = Time.unscaledDeltaTime;
+        _timelines.Run(_tickTimeline);
+        _animators.Run(_tickAnimator);
+        _clips.Run(_tickClip);
+        _skeletons.Run(_tickSkeleton);
         _followers.Run(static x => x.Follow());
-        _ghosts.Run(x => x.Tick(x.UseUnscaledTime ? unscaled : scaled));
+        _boxes.Run(static x => x.Follow());
+        _ghosts.Run(_tickGhost);
     }
 
     /// <summary>A registration list that is safe to change while it runs (callbacks create and destroy things).</summary>

@@ -20,6 +20,9 @@ public abstract class Component : EngineObject
 
     public Transform transform => gameObject.transform;
 
+    internal override string DescribeForErrors()
+        => _gameObject is { } go ? $"The {GetType().Name} on '{go.PathForErrors()}'" : $"A detached {GetType().Name}";
+
     public override string name { get => gameObject.name; set => gameObject.name = value; }
 
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }

@@ -1,8 +1,10 @@
 namespace Bladebound.Engine;
 
 /// <summary>
-/// Base of everything the engine owns (objects and components). A destroyed object compares equal to null,
-/// so the familiar <c>if (obj == null)</c> test tells a dead object from a live one.
+/// Base of everything the engine owns (objects and components). A destroyed object compares equal to null
+/// with <c>==</c>, so the familiar <c>if (obj == null)</c> test tells a dead object from a live one; two
+/// distinct objects never compare equal, dead or alive, so lists, sets and dictionaries holding objects
+/// that may already be gone still find each one by its own identity.
 /// </summary>
 public abstract class EngineObject
 {
@@ -36,15 +38,17 @@ public abstract class EngineObject
 
     protected internal void ThrowIfDead()
     {
-        if (_destroyed)
-            throw new DeadObjectException($"The {GetType().Name} '{_name}' has been destroyed but is still being used.");
+        if (_destroyed) throw new DeadObjectException($"{DescribeForErrors()} has been destroyed but is still being used.");
     }
 
+    /// <summary>How an error names this object: its kind and where it sat in the hierarchy.</summary>
+    internal virtual string DescribeForErrors() => $"The {GetType().Name} '{_name}'";
+
+    /// <summary>Null, or dead, on one side: true only when the other side is null or dead too. Otherwise identity.</summary>
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
-        bool aNull = a is null || a._destroyed;
-        bool bNull = b is null || b._destroyed;
-        if (aNull || bNull) return aNull && bNull;
+        if (a is null) return b is null || b._destroyed;
+        if (b is null) return a._destroyed;
         return ReferenceEquals(a, b);
     }
 
@@ -53,7 +57,8 @@ public abstract class EngineObject
     /// <summary>True when the reference is set and the object is still alive.</summary>
     public static implicit operator bool(EngineObject? o) => o is not null && !o._destroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && _destroyed;
+    /// <summary>Identity, dead or alive: what collections use to find, remove and hash objects.</summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => InstanceId;
 
@@ -62,10 +67,13 @@ public abstract class EngineObject
     // ---- creation and destruction -------------------------------------------------------------
 
     /// <summary>Destroys an object or component at the end of this frame, or after a delay in game seconds.</summary>
+    /// <remarks>
+    /// Destroying what is already gone does nothing: spawners and summoners keep lists of portals and minions
+    /// that may have died on their own.
+    /// </remarks>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
-        if (obj is null) return;
-        obj.ThrowIfDead();
+        if (obj is null || obj._destroyed) return;
         // Refused here, where the caller can see it, rather than at the end of the frame.
         if (obj is Transform t) Lifecycle.DestroyNow(t);
         EngineContext.Current.Loop.ScheduleDestroy(obj, delay);

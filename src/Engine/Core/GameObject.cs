@@ -4,6 +4,9 @@ namespace Bladebound.Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> Components = new(4);
+    /// <summary>Bumped on every add, removal and replacement of a component: caches keyed on the set watch it.</summary>
+    internal int ComponentsVersion { get; private set; }
+    internal void ComponentsChanged() => ComponentsVersion++;
     private string _tag = "Untagged";
     private int _layer;
     private bool _activeSelf = true;
@@ -39,6 +42,18 @@ public sealed class GameObject : EngineObject
         var go = new GameObject(name, born: false);
         go._activeSelf = active;
         return go;
+    }
+
+    internal override string DescribeForErrors() => $"The object '{PathForErrors()}'";
+
+    /// <summary>"root/child/this", through the parent a destroyed tree was detached from as well.</summary>
+    internal string PathForErrors()
+    {
+        var names = new List<string>();
+        for (var t = _transform; t is not null; t = t.RawParent ?? t.FormerParent)
+            names.Add(t.RawGameObject?.RawName ?? "?");
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     internal bool IsBorn { get; set; }
@@ -99,6 +114,7 @@ public sealed class GameObject : EngineObject
     {
         Components[0] = t;
         _transform = t;
+        ComponentsChanged();
     }
 
     public T? GetComponent<T>() where T : class

@@ -42,6 +42,7 @@ public static class Lifecycle
         }
         c.Attach(go);
         go.Components.Add(c);
+        go.ComponentsChanged();
         if (runHooks && go.IsBorn && go.ActiveInHierarchyCached) Wake(c);
         return c;
     }
@@ -202,7 +203,7 @@ public static class Lifecycle
         CallDestroyHooks(go);
         var t = go.RawTransform;
         if (t.RawParent is null) go.Scene?.RemoveRoot(go);
-        else t.RawDetach();
+        else t.DetachForDestroy();
         Kill(go);
     }
 
@@ -238,7 +239,7 @@ public static class Lifecycle
             if (b.Awakened) { b.Awakened = false; Call(b, static x => x.OnDestroy(), "OnDestroy"); }
             if (b.RoutineCount > 0) EngineContext.Current.Routines.StopAll(b);
         }
-        c.RawGameObject?.Components.Remove(c);
+        if (c.RawGameObject is { } owner) { owner.Components.Remove(c); owner.ComponentsChanged(); }
         c.MarkDestroyed();
     }
 

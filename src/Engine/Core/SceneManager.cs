@@ -92,6 +92,9 @@ internal sealed class SceneRegistry
     {
         if (mode == LoadSceneMode.Single)
         {
+            // Active first: whatever the old scene's destroy hooks create belongs to the new scene and wakes
+            // with it, instead of landing in a scene that is about to be forgotten.
+            Active = scene;
             foreach (var old in Loaded.ToArray())
             {
                 if (old == scene || old.IsPersistent || !old.IsActivated) continue;
@@ -100,7 +103,6 @@ internal sealed class SceneRegistry
                 old.IsActivated = false;
                 Loaded.Remove(old);
             }
-            Active = scene;
         }
         scene.IsActivated = true;
         scene.isLoaded = true;
@@ -154,11 +156,12 @@ public static class SceneManager
     {
         if (scene.IsPersistent) throw new InvalidOperationException("The keep-across-loads scene cannot be unloaded.");
         if (!R.Loaded.Contains(scene)) return;
+        // As with a single load: the replacement is active before the destroy hooks run.
+        if (R.Active == scene) R.Active = R.Loaded.FirstOrDefault(s => !s.IsPersistent && s != scene) ?? R.NewActivatedScene("Main");
         foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
         scene.isLoaded = false;
         scene.IsActivated = false;
         R.Loaded.Remove(scene);
-        if (R.Active == scene) R.Active = R.Loaded.FirstOrDefault(s => !s.IsPersistent) ?? R.NewActivatedScene("Main");
     }
 
     /// <summary>Makes an empty, loaded scene.</summary>

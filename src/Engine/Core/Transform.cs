@@ -367,10 +367,19 @@ public class Transform : Component
         child.MarkDirty();
     }
 
+    /// <summary>The parent a destroyed root was detached from, so errors about it can still give its path.</summary>
+    internal Transform? FormerParent { get; private set; }
+
     internal void RawDetach()
     {
         _parent?.Children.Remove(this);
         _parent = null;
+    }
+
+    internal void DetachForDestroy()
+    {
+        FormerParent = _parent;
+        RawDetach();
     }
 
     private void Guard(Vector3 v, string what)

@@ -29,7 +29,9 @@ public abstract class Collider2D : Behaviour
     internal int BuiltLayer;
     internal bool GeometryDirty;
     internal Effector2D? Effector;
-    internal int ReceiverComponentCount = -1;
+    internal int ReceiverComponentsVersion = -1;
+    /// <summary>The pairs this collider is in as of the last step, so its own contact questions never scan the world.</summary>
+    internal readonly List<PairRecord> Pairs = new(2);
     internal CallbackKinds ReceiverKinds;
 
     public Vector2 offset

@@ -5,11 +5,13 @@ namespace Bladebound.Engine;
 /// <see cref="RenderRegistry"/>; the host sorts them by sorting layer, order and depth and calls
 /// <see cref="Render"/> for every camera whose culling mask has the renderer's layer.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ITweenColorTarget
 {
     [SerializeField] private string m_sortingLayerName = "Default";
     [SerializeField] private int m_sortingOrder;
     public Color color = Color.white;
+    // The tint seam clips and tweens colour any graphic or renderer through.
+    Color ITweenColorTarget.color { get => color; set => color = value; }
 
     public string sortingLayerName { get => m_sortingLayerName; set => m_sortingLayerName = value ?? "Default"; }
     public int sortingLayerID => SortingLayers.IndexOf(m_sortingLayerName);

@@ -20,6 +20,11 @@ public sealed class Coroutine : IYieldInstruction
     internal bool IsInvoke;
     internal int ListSlot = -1;
     internal RoutineList? List;
+    /// <summary>The scheduler pass in which the routine last parked: a wait never ends in that same pass.</summary>
+    internal long ParkPass;
+    /// <summary>Routines waiting on this one; resumed in the pass this one finishes.</summary>
+    internal Coroutine? Waiter;
+    internal List<Coroutine>? MoreWaiters;
 
     internal Coroutine(Behaviour? owner, IEnumerator body)
     {

@@ -36,8 +36,23 @@ public sealed class FrameLoop
     /// <summary>The physics world, once the physics layer registers one.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 
-    /// <summary>Most fixed steps one frame may run; the rest of the backlog is dropped, never carried over.</summary>
-    public int MaxFixedStepsPerFrame { get; set; } = 8;
+    private int? _maxFixedSteps;
+
+    /// <summary>
+    /// Most fixed steps one frame may run. A frame that owes more gives up the excess from game time as well
+    /// as from the fixed clock, so the two never drift apart. By default enough steps to cover the longest
+    /// frame (<see cref="Time.maximumDeltaTime"/>) at time scale 1.
+    /// </summary>
+    public int MaxFixedStepsPerFrame
+    {
+        get
+        {
+            if (_maxFixedSteps is { } n) return n;
+            var t = _ctx.TimeState;
+            return Math.Max(1, (int)Math.Ceiling(t.MaximumDeltaTime / t.FixedDeltaTime - 1e-4));
+        }
+        set => _maxFixedSteps = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), "At least one fixed step a frame.");
+    }
 
     /// <summary>Adds a system hook at a point of the frame; lower order runs first. Returns a remover.</summary>
     public IDisposable AddHook(FramePhase phase, Action action, int order = 0)
@@ -120,7 +135,7 @@ public sealed class FrameLoop
         t.UnscaledDeltaTime = realDeltaTime;
         t.UnscaledTime += realDeltaTime;
         t.RealtimeSinceStartup += realDeltaTime;
-        t.DeltaTime = MathF.Min(realDeltaTime, t.MaximumDeltaTime) * t.TimeScale;
+        t.DeltaTime = GameDelta(t, MathF.Min(realDeltaTime, t.MaximumDeltaTime) * t.TimeScale);
         t.Time += t.DeltaTime;
 
         RunHooks(FramePhase.Input);
@@ -137,7 +152,8 @@ public sealed class FrameLoop
         Phase = FramePhase.Update;
         RunUpdates(_update, UpdateKind.Update);
 
-        if (PhysicsMode == SimulationMode2D.Update && t.DeltaTime > 0) Physics?.Simulate(t.DeltaTime);
+        // Stepping once per frame, the frame's own step is the fixed step: FixedUpdate and fixed waits follow it.
+        if (PhysicsMode == SimulationMode2D.Update && t.DeltaTime > 0) RunFixedStep(t, t.DeltaTime, simulate: true);
         RunHooks(FramePhase.Update);
 
         _ctx.Routines.RunFramePass();
@@ -160,28 +176,55 @@ public sealed class FrameLoop
         RunDestroys(t);
     }
 
+    // A small tolerance keeps 0.02 + 0.02 from falling a hair short of the step it should make.
+    private const double StepTolerance = 1e-7;
+
+    /// <summary>
+    /// The frame's game delta. At the fixed rate it is cut to what the frame's fixed steps can cover, so that
+    /// game time never runs ahead of the fixed clock by a step or more (waits begun in FixedUpdate, tweens
+    /// and physics all keep one clock).
+    /// </summary>
+    private float GameDelta(TimeState t, float wanted)
+    {
+        if (PhysicsMode == SimulationMode2D.Update)
+        {
+            t.FixedAccumulator = 0;
+            return wanted;
+        }
+        double fdt = t.FixedDeltaTime;
+        int max = MaxFixedStepsPerFrame;
+        // Up to this much, the frame's steps leave less than one step owing; beyond it, game time gives way.
+        double limit = (max + 1) * fdt - t.FixedAccumulator - 2 * StepTolerance;
+        return wanted < limit ? wanted : (float)Math.Max(max * fdt - t.FixedAccumulator, 0);
+    }
+
     private void RunFixedSteps(TimeState t)
     {
+        if (PhysicsMode == SimulationMode2D.Update) return;
         t.FixedAccumulator += t.DeltaTime;
-        int steps = 0;
-        // A small tolerance keeps 0.02 + 0.02 from falling a hair short of the step it should make.
-        while (t.FixedAccumulator + 1e-7 >= t.FixedDeltaTime)
+        while (t.FixedAccumulator + StepTolerance >= t.FixedDeltaTime)
         {
             t.FixedAccumulator -= t.FixedDeltaTime;
-            if (++steps > MaxFixedStepsPerFrame) { t.FixedAccumulator = 0; break; }
-            t.FixedStepCount++;
-            t.FixedTime += t.FixedDeltaTime;
-            t.InFixedStep = true;
-            Phase = FramePhase.FixedStep;
-            try
-            {
-                RunUpdates(_fixed, UpdateKind.Fixed);
-                if (PhysicsMode == SimulationMode2D.FixedUpdate) Physics?.Simulate(t.FixedDeltaTime);
-                RunHooks(FramePhase.FixedStep);
-                _ctx.Routines.RunFixedPass();
-            }
-            finally { t.InFixedStep = false; }
+            RunFixedStep(t, t.FixedDeltaTime, simulate: PhysicsMode == SimulationMode2D.FixedUpdate);
         }
+    }
+
+    /// <summary>One fixed step: every FixedUpdate, the physics step, contacts, fixed-step hooks, fixed waits.</summary>
+    private void RunFixedStep(TimeState t, float dt, bool simulate)
+    {
+        t.FixedStepCount++;
+        t.FixedTime += dt;
+        t.StepDeltaTime = dt;
+        t.InFixedStep = true;
+        Phase = FramePhase.FixedStep;
+        try
+        {
+            RunUpdates(_fixed, UpdateKind.Fixed);
+            if (simulate) Physics?.Simulate(dt);
+            RunHooks(FramePhase.FixedStep);
+            _ctx.Routines.RunFixedPass();
+        }
+        finally { t.InFixedStep = false; }
     }
 
     private enum UpdateKind { Update, Fixed, Late }

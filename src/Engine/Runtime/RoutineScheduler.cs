@@ -51,6 +51,11 @@ internal sealed class RoutineList
 internal sealed class RoutineScheduler(EngineContext ctx)
 {
     private readonly RoutineList _frame = new(), _fixed = new(), _endOfFrame = new();
+    /// <summary>Counts passes; <see cref="_inPass"/> is true while one runs.</summary>
+    private long _pass;
+    private bool _inPass;
+    /// <summary>The fixed step whose routine pass has begun: a fixed wait yielded before it resumes in it.</summary>
+    private long _fixedPassStep = -1;
 
     public int ActiveCount { get; private set; }
 
@@ -101,7 +106,16 @@ internal sealed class RoutineScheduler(EngineContext ctx)
         ActiveCount--;
     }
 
+    private void BeginPass() { _pass++; _inPass = true; }
+
     public void RunFramePass()
+    {
+        BeginPass();
+        try { FramePass(); }
+        finally { _inPass = false; }
+    }
+
+    private void FramePass()
     {
         var t = ctx.TimeState;
         var list = _frame;
@@ -127,7 +141,15 @@ internal sealed class RoutineScheduler(EngineContext ctx)
 
     public void RunFixedPass()
     {
+        BeginPass();
+        try { FixedPass(); }
+        finally { _inPass = false; }
+    }
+
+    private void FixedPass()
+    {
         long step = ctx.TimeState.FixedStepCount;
+        _fixedPassStep = step;
         var list = _fixed;
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -140,6 +162,13 @@ internal sealed class RoutineScheduler(EngineContext ctx)
     }
 
     public void RunEndOfFramePass()
+    {
+        BeginPass();
+        try { EndOfFramePass(); }
+        finally { _inPass = false; }
+    }
+
+    private void EndOfFramePass()
     {
         int frame = ctx.TimeState.FrameCount;
         var list = _endOfFrame;
@@ -171,7 +200,7 @@ internal sealed class RoutineScheduler(EngineContext ctx)
             if (c.IsDone) return; // stopped from inside its own body
             if (!more)
             {
-                if (c.Outer is not { Count: > 0 }) { Finish(c); return; }
+                if (c.Outer is not { Count: > 0 }) { Finish(c); ResumeWaiters(c); return; }
                 c.Top = c.Outer.Pop();
                 continue;
             }
@@ -191,11 +220,14 @@ internal sealed class RoutineScheduler(EngineContext ctx)
                     c.YieldedAtEndOfFrame = ctx.Loop.Phase == FramePhase.EndOfFrame;
                     Park(c, Coroutine.Wait.EndOfFrame, _endOfFrame); return;
                 case WaitForFixedUpdate:
-                    c.YieldFixedStep = t.InFixedStep ? t.FixedStepCount : t.FixedStepCount;
+                    // Yielded inside a fixed step before its routine pass (FixedUpdate, contacts): that step's pass.
+                    bool thisStep = t.InFixedStep && _fixedPassStep != t.FixedStepCount;
+                    c.YieldFixedStep = thisStep ? t.FixedStepCount - 1 : t.FixedStepCount;
                     Park(c, Coroutine.Wait.FixedStep, _fixed); return;
                 case Coroutine other:
                     if (other.IsDone) { Park(c, Coroutine.Wait.NextFrame, _frame); return; }
                     c.WaitOn = other;
+                    AddWaiter(other, c);
                     Park(c, Coroutine.Wait.Routine, _frame); return;
                 case IEnumerator nested:
                     (c.Outer ??= new Stack<IEnumerator>(2)).Push(top);
@@ -234,10 +266,38 @@ internal sealed class RoutineScheduler(EngineContext ctx)
         if (ctx.Settings.RethrowCallbackExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
     }
 
+    private static void AddWaiter(Coroutine inner, Coroutine waiter)
+    {
+        if (inner.Waiter is null) inner.Waiter = waiter;
+        else (inner.MoreWaiters ??= new List<Coroutine>(2)).Add(waiter);
+    }
+
+    /// <summary>
+    /// A routine that finished in a pass resumes the routines waiting on it in that same pass, so a chain of
+    /// nested waits costs no extra frame per level (unless a waiter began waiting in this very pass).
+    /// </summary>
+    private void ResumeWaiters(Coroutine done)
+    {
+        var first = done.Waiter;
+        var more = done.MoreWaiters;
+        done.Waiter = null;
+        done.MoreWaiters = null;
+        if (!_inPass) return; // finished in a first pass outside the loop: the waiters see it at their next check
+        if (first is not null) ResumeWaiter(first, done);
+        if (more is not null) foreach (var w in more) ResumeWaiter(w, done);
+    }
+
+    private void ResumeWaiter(Coroutine w, Coroutine done)
+    {
+        if (w.IsDone || w.Kind != Coroutine.Wait.Routine || !ReferenceEquals(w.WaitOn, done) || w.ParkPass == _pass) return;
+        Advance(w);
+    }
+
     // A routine that waits in the same pass again keeps its slot: no list churn for the common
     // "yield return null" loop.
-    private static void Park(Coroutine c, Coroutine.Wait kind, RoutineList list)
+    private void Park(Coroutine c, Coroutine.Wait kind, RoutineList list)
     {
+        c.ParkPass = _pass;
         c.Kind = kind;
         if (c.List == list) return;
         c.List?.Remove(c);

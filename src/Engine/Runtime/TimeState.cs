@@ -15,6 +15,9 @@ internal sealed class TimeState
     public long FixedStepCount;
     public double RealtimeSinceStartup;
     public bool InFixedStep;
+    /// <summary>Length of the fixed step in progress: the fixed delta, or the frame's delta when physics steps per frame.</summary>
+    public float StepDeltaTime;
+    /// <summary>Game time the fixed steps still owe; always under one fixed step, so the two clocks stay together.</summary>
     public double FixedAccumulator;
 }
 
@@ -26,8 +29,8 @@ public static class Time
     /// <summary>Game time at the start of this frame (the fixed clock inside fixed steps).</summary>
     public static float time => (float)(S.InFixedStep ? S.FixedTime : S.Time);
     public static double timeAsDouble => S.InFixedStep ? S.FixedTime : S.Time;
-    /// <summary>Scaled, clamped frame time (the fixed step inside fixed steps).</summary>
-    public static float deltaTime => S.InFixedStep ? S.FixedDeltaTime : S.DeltaTime;
+    /// <summary>Scaled, clamped frame time (the step's length inside fixed steps).</summary>
+    public static float deltaTime => S.InFixedStep ? S.StepDeltaTime : S.DeltaTime;
     public static float unscaledTime => (float)S.UnscaledTime;
     public static float unscaledDeltaTime => S.UnscaledDeltaTime;
     public static float fixedTime => (float)S.FixedTime;
@@ -36,9 +39,13 @@ public static class Time
     public static int frameCount => S.FrameCount;
     public static bool inFixedTimeStep => S.InFixedStep;
 
+    /// <summary>
+    /// The fixed step. Inside a step it reads that step's length, which is the frame's delta when physics
+    /// steps once per frame; setting it sets the fixed rate.
+    /// </summary>
     public static float fixedDeltaTime
     {
-        get => S.FixedDeltaTime;
+        get => S.InFixedStep ? S.StepDeltaTime : S.FixedDeltaTime;
         set
         {
             if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be positive.");

@@ -3,7 +3,10 @@ namespace Bladebound.Engine;
 // Seams for the layers that own the things tweened (UI, skeletons, physics): a type that offers
 // one of these gets the matching tweens without this library knowing it.
 
-/// <summary>Anything with a tint (a sprite, an image, a text, a skeleton).</summary>
+/// <summary>
+/// Anything with a tint: every renderer (sprites, skeletons) and every UI graphic (images, texts) offers it,
+/// so tweens and keyframed clips colour either the same way.
+/// </summary>
 public interface ITweenColorTarget { Color color { get; set; } }
 
 /// <summary>Anything with an alpha of its own (a canvas group).</summary>

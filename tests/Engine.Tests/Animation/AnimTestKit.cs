@@ -13,11 +13,14 @@ internal static class AnimTestKit
 
     public static readonly Texture2D Sheet = new("sheets/hero", 256, 128);
 
-    /// <summary>Every sprite the rig names, as 64x32-pixel cells of one sheet at 100 pixels per unit.</summary>
+    private static readonly string[] SpriteNames = { "hero/body", "hero/arm", "knight/body", "weapons/sword" };
+    private static readonly Sprite[] SheetCells = SpriteNames.Select((n, i) => new Sprite(n, Sheet, new Rect(i * 64, 0, 64, 32), new Vector2(0.5f, 0.5f))).ToArray();
+
+    /// <summary>Every sprite the rig names, as 64x32-pixel cells of one sheet at 100 pixels per unit (made once, as an asset cache would).</summary>
     public static Sprite? Sprites(string name)
     {
-        int i = Array.IndexOf(new[] { "hero/body", "hero/arm", "knight/body", "weapons/sword" }, name);
-        return i < 0 ? null : new Sprite(name, Sheet, new Rect(i * 64, 0, 64, 32), new Vector2(0.5f, 0.5f));
+        int i = Array.IndexOf(SpriteNames, name);
+        return i < 0 ? null : SheetCells[i];
     }
 
     public static HeadlessHost Host(float frameTime = 1f / 60f)
@@ -69,6 +72,22 @@ internal sealed class RecordingRenderContext : IRenderContext
 
     public void DrawSprite(Sprite sprite, in Matrix3x2 world, Color color, bool flipX = false, bool flipY = false, in RenderStyle style = default) { }
     public void DrawSpriteSized(Sprite sprite, in Matrix3x2 world, Vector2 size, Color color, bool tiled = false, in RenderStyle style = default) { }
+    public void FillRect(Rect rect, in Matrix3x2 world, Color color) { }
+    public void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color, bool loop = false) { }
+    public void DrawText(string text, string? font, float size, in Matrix3x2 world, Color color, TextAlign align = TextAlign.Left) { }
+    public Vector2 MeasureText(string text, string? font, float size) => Vector2.Zero;
+    public void PushClip(Rect rect, in Matrix3x2 world) { }
+    public void PopClip() { }
+}
+
+/// <summary>A render context that only counts what it is handed, so drawing through it allocates nothing of its own.</summary>
+internal sealed class CountingRenderContext : IRenderContext
+{
+    public int Triangles, Sprites;
+
+    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, in RenderStyle style = default) => Triangles += indices.Length / 3;
+    public void DrawSprite(Sprite sprite, in Matrix3x2 world, Color color, bool flipX = false, bool flipY = false, in RenderStyle style = default) => Sprites++;
+    public void DrawSpriteSized(Sprite sprite, in Matrix3x2 world, Vector2 size, Color color, bool tiled = false, in RenderStyle style = default) => Sprites++;
     public void FillRect(Rect rect, in Matrix3x2 world, Color color) { }
     public void DrawLine(ReadOnlySpan<Vector2> points, float width, Color color, bool loop = false) { }
     public void DrawText(string text, string? font, float size, in Matrix3x2 world, Color color, TextAlign align = TextAlign.Left) { }

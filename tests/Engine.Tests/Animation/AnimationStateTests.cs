@@ -236,4 +236,40 @@ public class AnimationStateTests
         Assert.Equal(1f, body.r, 3);
         Assert.Equal(0.5f, body.g, 2); // halfway from red to white
     }
+
+    // "disarm" hides the weapon at 0.2 s; "idle" keys no attachment. What "disarm" changed must not outlive it.
+    [Theory]
+    [InlineData(0.2f, 0)]   // crossfaded out
+    [InlineData(0f, 0)]     // cut
+    [InlineData(0.2f, 1)]   // played on an overlay track and faded out to nothing
+    public void Attachments_an_animation_keyed_go_back_to_the_setup_pose_when_it_is_gone(float mix, int track)
+    {
+        _skeleton.SetSkin(_skeleton.CombineSkins("armed", "default", "sword"));
+        _skeleton.SetSlotsToSetupPose();
+        var weapon = _skeleton.FindSlot("weapon")!;
+        var sword = weapon.Attachment;
+        Assert.NotNull(sword);
+        Set(track, "disarm", false);
+        for (int i = 0; i < 30; i++) { _state.Update(1f / 60f); _state.Apply(_skeleton); }
+        Assert.Null(weapon.Attachment);
+        if (track == 0) Set(0, "idle", true).MixDuration = mix;
+        else _state.SetEmptyAnimation(track, mix);
+        for (int i = 0; i < 60; i++) { _state.Update(1f / 60f); _state.Apply(_skeleton); }
+        Assert.Same(sword, weapon.Attachment);
+    }
+
+    [Fact]
+    public void A_slot_the_incoming_animation_keys_itself_is_left_to_it()
+    {
+        _skeleton.SetSkin(_skeleton.CombineSkins("armed", "default", "sword"));
+        _skeleton.SetSlotsToSetupPose();
+        var weapon = _skeleton.FindSlot("weapon")!;
+        Set(0, "disarm", false);
+        _state.Update(0.3f);
+        _state.Apply(_skeleton);
+        Set(0, "disarm", false).MixDuration = 0.2f;   // again, from the start: keyed shown, then hidden at 0.2
+        _state.Update(0.25f);
+        _state.Apply(_skeleton);
+        Assert.Null(weapon.Attachment);
+    }
 }

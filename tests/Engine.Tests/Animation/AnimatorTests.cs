@@ -85,6 +85,27 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void The_animator_speed_reaches_the_skeleton_so_an_exit_time_of_one_waits_for_the_whole_swing()
+    {
+        _animator.speed = 2f;
+        _animator.SetTrigger("Fight");
+        _host.Step();
+        var swing = _skeleton.AnimationState!.GetCurrent(0)!;
+        Assert.Equal("attack", swing.Animation.Name);
+        Assert.Equal(2f, swing.TimeScale);
+        for (int i = 0; i < 20 && State == "Fight"; i++) _host.Step();
+        Assert.Equal("Idle", State);
+        // Left at 0.4 s: the 0.8 s swing played at double speed has reached its end, not 0.45 s of it.
+        Assert.True(swing.IsComplete, $"the swing was at {swing.TrackTime} of {swing.Duration} s when the state left");
+
+        // Kept current: a speed changed while a state plays reaches the animation it plays.
+        var idle = _skeleton.AnimationState!.GetCurrent(0)!;
+        _animator.speed = 0.5f;
+        _host.Step();
+        Assert.Equal(0.5f, idle.TimeScale);
+    }
+
+    [Fact]
     public void Two_state_changes_in_one_frame_exit_and_enter_in_order()
     {
         RecordingBehaviour.Log.Clear();

@@ -152,4 +152,92 @@ public class SkeletonComponentTests
         Assert.Throws<InvalidOperationException>(() => host.Run(10));
         Assert.True(capture.Contains("boom"));
     }
+
+    [Fact]
+    public void A_visible_skeleton_builds_its_triangles_once_per_pose_for_culling_and_drawing()
+    {
+        var host = AnimTestKit.Host();
+        var r = AnimTestKit.SpawnSkeleton("hero", "spin");
+        int lookups = 0;
+        r.spriteResolver = name => { lookups++; return AnimTestKit.Sprites(name); };
+        var ctx = new RecordingRenderContext();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            lookups = 0;
+            _ = r.bounds;        // what culling asks
+            r.Render(ctx);       // then the draw
+            Assert.Equal(2, lookups); // body and arm, looked up once each for the pose
+        }
+        // A change of tint between the two is still drawn.
+        r.color = new Color(1, 1, 1, 0.25f);
+        ctx = new RecordingRenderContext();
+        r.Render(ctx);
+        Assert.All(ctx.DrawnVertices, v => Assert.Equal(0.25f, v.Color.a, 4));
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(-1f, false)]   // the hero facing left: the follower mirrors, it does not stand on its head
+    [InlineData(-1f, true)]
+    public void A_bone_follower_on_a_mirrored_skeleton_keeps_its_up_axis_up(float facing, bool followScale)
+    {
+        var host = AnimTestKit.Host();
+        var r = AnimTestKit.SpawnSkeleton();
+        r.transform.localScale = new Vector3(facing, 1, 1);
+        var follower = new GameObject("muzzle-flash").AddComponent<BoneFollower>();
+        follower.skeletonRenderer = r;
+        follower.boneName = "hand";
+        follower.followScale = followScale;
+        host.Step();
+        var m = follower.transform.localToWorldMatrix;
+        var right = Vector2.Normalize(new Vector2(m.M11, m.M12));
+        var up = Vector2.Normalize(new Vector2(m.M21, m.M22));
+        Assert.Equal(facing, right.X, 4);   // along the mirrored arm
+        Assert.Equal(1f, up.Y, 4);          // and the right way up
+        // Facing right again, it is the right way round again.
+        r.transform.localScale = Vector3.One;
+        host.Step();
+        m = follower.transform.localToWorldMatrix;
+        Assert.Equal((1f, 1f), (Vector2.Normalize(new Vector2(m.M11, m.M12)).X, Vector2.Normalize(new Vector2(m.M21, m.M22)).Y));
+    }
+
+    // A slash keys the hit box on its bone between 0.2 and 0.4 s; the box lives in the "knight" skin only.
+    private const string SlashRig = """
+    { "name": "slasher",
+      "bones": [ { "name": "root" }, { "name": "blade", "parent": "root", "x": 1 } ],
+      "slots": [ { "name": "blade", "bone": "blade" } ],
+      "skins": [ { "name": "default", "attachments": {} },
+                 { "name": "knight", "attachments": { "blade": {
+                     "blade": { "type": "boundingbox", "vertices": [ 0, 0, 1, 0, 1, 1 ] },
+                     "blade-wide": { "type": "boundingbox", "vertices": [ 0, 0, 2, 0, 2, 1, 0, 1 ] } } } } ],
+      "animations": { "slash": { "duration": 0.6, "slots": { "blade": { "attachment": [
+          { "time": 0, "name": null }, { "time": 0.2, "name": "blade" }, { "time": 0.3, "name": "blade-wide" }, { "time": 0.4, "name": null } ] } } } } }
+    """;
+
+    [Fact]
+    public void A_bounding_box_follower_follows_the_slots_current_box_in_any_skin()
+    {
+        var host = AnimTestKit.Host(0.05f);
+        var go = GameObject.CreateUnborn("knight");
+        var r = (SkeletonRenderer)Lifecycle.AddComponentUnborn(go, typeof(SkeletonRenderer));
+        r.initialSkinName = "knight";
+        Lifecycle.Birth(go);
+        r.Initialize(SkeletonJson.Read(SlashRig, "slasher"));
+        var child = new GameObject("blade");
+        child.transform.SetParent(r.transform, false);
+        var box = child.AddComponent<BoundingBoxFollower>();
+        box.m_boneFollow = "blade";
+        r.AnimationState!.SetAnimation(0, "slash", false);
+        Assert.True(box.SetupCollider());
+        var seen = new List<(int points, bool on)>();
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            seen.Add((box.Polygon.Count, box.Collider is { enabled: true }));
+        }
+        // Off until 0.2 s, the narrow box, the wide one from 0.3 s, off again from 0.4 s.
+        Assert.Equal(new[] { (0, false), (0, false), (0, false), (3, true), (3, true), (4, true), (4, true), (0, false), (0, false), (0, false) }, seen);
+        Assert.Equal(new Vector3(1, 0, 0), child.transform.position);
+    }
 }

@@ -152,6 +152,29 @@ public class TimelineTests
         Assert.Equal(new[] { "played", "paused", "played" }, notices);
     }
 
+    // "npcAnim" plays "attack" (0.8 s) from 2 s; steps of 0.1 s.
+    [Theory]
+    [InlineData(1.0, 23, 10, 0.30)]   // paused at 2.3 s for 1 s of dialogue: the actor waits with the scene
+    [InlineData(0.5, 44, 0, 0.20)]    // 4.4 s at half speed: the scene is at 2.2 s and so is the actor's clip
+    [InlineData(2.0, 12, 0, 0.40)]    // 1.2 s at double speed: the scene is at 2.4 s
+    public void A_bound_skeleton_follows_the_timeline_through_pauses_and_root_speed(double speed, int playFrames, int pausedFrames, double clipTime)
+    {
+        Setup(0.1f);
+        _player.speed = speed;
+        _player.Play();
+        _host.Run(playFrames);
+        _player.Pause();
+        _host.Run(pausedFrames);
+        var entry = _npc.GetComponent<SkeletonRenderer>()!.AnimationState!.GetCurrent(0)!;
+        Assert.Equal("attack", entry.Animation.Name);
+        Assert.Equal(clipTime, entry.TrackTime, 3);
+        Assert.Equal(clipTime, entry.AnimationTime, 3);
+        // Played on, the actor picks up where the scene is.
+        _player.Resume();
+        _host.Run(2);
+        Assert.Equal(_player.time - 2, entry.TrackTime, 3);
+    }
+
     [Fact]
     public void A_signal_receiver_calls_the_named_operation_on_a_bound_component()
     {

@@ -44,8 +44,9 @@ public class FrameLoopTests
         host.Step();
         Assert.Single(world.Steps);
         Assert.Equal(0.025f, world.Steps[0].dt, 5);
-        Assert.False(world.Steps[0].inFixed);
-        Assert.Equal("update(steps so far 0)", o.Log.Last());
+        // The frame's step is its fixed step: FixedUpdate and fixed waits go with it.
+        Assert.True(world.Steps[0].inFixed);
+        Assert.Equal(new[] { "update(steps so far 0)", "fixed(steps so far 0)" }, o.Log);
         Time.timeScale = 0f;
         host.Run(3);
         Assert.Single(world.Steps);

@@ -171,6 +171,27 @@ public class RoutineTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_routine_waiting_on_another_resumes_in_the_pass_the_inner_one_finishes(int depth)
+    {
+        var host = new HeadlessHost();
+        var h = Host();
+        var finished = new List<int>();
+        IEnumerator Level(int n)
+        {
+            if (n == 0) yield return null;
+            else yield return h.Run(Level(n - 1));
+            finished.Add(Time.frameCount);
+        }
+        host.Step();
+        h.Run(Level(depth));
+        host.Run(depth + 2);
+        Assert.Equal(Enumerable.Repeat(2, depth + 1), finished);
+    }
+
+    [Theory]
     [InlineData(true)]   // the predicate fails at the yield
     [InlineData(false)]  // the predicate fails on a later frame
     public void A_wait_whose_predicate_throws_ends_its_routine_and_the_frame_goes_on(bool failAtOnce)

@@ -94,6 +94,34 @@ public class SceneTests
         Assert.Equal(2, log.Errors.Count(e => e.Exception is InvalidOperationException));
     }
 
+    [Fact]
+    public void An_object_made_in_OnDestroy_during_a_single_load_lands_in_the_new_scene_and_goes_with_it()
+    {
+        var host = new HeadlessHost();
+        SceneManager.RegisterBuilder("Level", () => new[] { GameObject.CreateUnborn("level-root") });
+        SceneManager.RegisterBuilder("Home", () => new[] { GameObject.CreateUnborn("home-root") });
+        GameObject? leftover = null;
+        var old = new GameObject("old").AddComponent<Recorder>();
+        old.OnDestroyDo = _ =>
+        {
+            leftover = new GameObject("effect-on-destroy");
+            Recorder.NextLabel = "effect";
+            try { leftover.AddComponent<Recorder>(); }
+            finally { Recorder.NextLabel = "r"; }
+        };
+        Recorder.Journal.Clear();
+
+        SceneManager.LoadScene("Level");
+
+        Assert.NotNull(leftover);
+        Assert.Equal("Level", leftover!.scene.name);
+        Assert.True(leftover.activeInHierarchy);
+        Assert.Contains("effect:Awake", Recorder.Journal);
+        Assert.Same(leftover, GameObject.Find("effect-on-destroy"));
+        SceneManager.LoadScene("Home");
+        Assert.False(leftover.IsAlive);
+    }
+
     public sealed class LoadsUi : Behaviour
     {
         protected internal override void Awake() => SceneManager.LoadScene("Ui", LoadSceneMode.Additive);

@@ -40,9 +40,21 @@ internal sealed class ContactLog : Behaviour
     protected internal override void OnTriggerEnter2D(Collider2D other) { Events.Add("trigger-enter " + Name(other)); OnEnter?.Invoke(other); }
     protected internal override void OnTriggerStay2D(Collider2D other) => Events.Add("trigger-stay " + Name(other));
     protected internal override void OnTriggerExit2D(Collider2D other) => Events.Add("trigger-exit " + Name(other));
-    protected internal override void OnCollisionEnter2D(Collision2D c) { Events.Add("collision-enter " + Name(c.collider)); Collisions.Add(c); OnHit?.Invoke(c); }
+    protected internal override void OnCollisionEnter2D(Collision2D c) { Events.Add("collision-enter " + Name(c.collider)); Collisions.Add(Copy(c)); OnHit?.Invoke(c); }
     protected internal override void OnCollisionStay2D(Collision2D c) => Events.Add("collision-stay " + Name(c.collider));
-    protected internal override void OnCollisionExit2D(Collision2D c) { Events.Add("collision-exit " + Name(c.collider)); Collisions.Add(c); }
+    protected internal override void OnCollisionExit2D(Collision2D c) { Events.Add("collision-exit " + Name(c.collider)); Collisions.Add(Copy(c)); }
+
+    // The record a callback is handed is reused by the next delivery; the log keeps its own copy.
+    private static Collision2D Copy(Collision2D c)
+    {
+        var copy = new Collision2D
+        {
+            collider = c.collider, otherCollider = c.otherCollider, rigidbody = c.rigidbody, otherRigidbody = c.otherRigidbody,
+            relativeVelocity = c.relativeVelocity, enabled = c.enabled,
+        };
+        copy.SetContacts(c.contacts);
+        return copy;
+    }
 
     // A destroyed collider still reports its name through the raw field, so exits stay readable.
     private static string Name(Collider2D? c) => c is null ? "?" : c.RawGameObject?.RawName ?? "?";

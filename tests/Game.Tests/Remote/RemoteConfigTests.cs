@@ -29,7 +29,13 @@ public class RemoteConfigTests : GameTestBase
         else StepUntil(() => false, 0.2);
     }
 
-    protected override void Cleanup() => SystemController.configLoadedEvt -= OnLoaded;
+    protected override void Cleanup()
+    {
+        SystemController.configLoadedEvt -= OnLoaded;
+        RemoteMeaning.ContentLimits = DefaultLimits;
+    }
+
+    private static readonly Func<(int? worlds, int? styles)> DefaultLimits = RemoteMeaning.ContentLimits;
 
     [Fact]
     public void First_launch_without_the_service_keeps_the_built_in_defaults()
@@ -150,7 +156,7 @@ public class RemoteConfigTests : GameTestBase
 
     [Theory]
     [InlineData("NUM_DEFAULT_HP", "lots", 200)]
-    [InlineData("NUM_DEFAULT_HP", "4294967297", 1)]   // whole numbers truncate to 32 bits
+    [InlineData("NUM_DEFAULT_HP", "4294967297", 200)]   // outside 32 bits: refused, never wrapped
     [InlineData("SHOW_INTER_AT_LEVEL", "3.9", 3)]
     public void Whole_numbers_convert_or_keep_the_field(string key, string server, int expected)
     {
@@ -179,5 +185,109 @@ public class RemoteConfigTests : GameTestBase
         Assert.True(InterstitialTimeConfig.TryParse(json, out var table, out _));
         Assert.Equal(expected, table.GetTime(level));
         Assert.Equal(at15, table.GetTime(15));
+    }
+
+    /// <summary>The value a key's field holds now, in one comparable text (lists joined).</summary>
+    private static string FieldText(string key) => key switch
+    {
+        "LEVELS_SHOW_RATE_US" => string.Join("|", RemoteConfig.levelsShowRateUs) + "/" + RemoteConfig.m_levelsShowRateUs,
+        "LEVELS_SHOW_SHOP_BOOSTER" => string.Join("|", RemoteConfig.levelsShowBoosterStore),
+        "LEVEL_TEST_LIST" => string.Join("|", RemoteConfig.testLevels.Select(e => e.Key + "=" + e.Value)),
+        "TIME_DELAY_SHOW_INTER" => RemoteConfig.m_interstitialTimes,
+        _ => Convert.ToString(RemoteConfig.Keys.Single(k => k.Name == key).Current, System.Globalization.CultureInfo.InvariantCulture)!,
+    };
+
+    public static TheoryData<string, string> MalformedValues => new()
+    {
+        { "BUTTON_AD_CUT_SCENE_STYLE", "99" },          // style 99 of 2
+        { "BUTTON_AD_CUT_SCENE_STYLE", "-1" },
+        { "WORLD_LOOP_BEGIN", "99999" },                // world 99999 of 8
+        { "WORLD_LOOP_BEGIN", "-7" },
+        { "NUM_DEFAULT_HEART", "-3" },                  // negative counts
+        { "CHEST_REWARD", "-1000" },
+        { "NUM_NPC_SKILL", "-2" },
+        { "TIME_DELAY_NOTHANKS", "-500" },              // negative times
+        { "TIME_COUNTDOWN_SKIN_COMBO", "-86400" },
+        { "NUM_DEFAULT_HP", "-50" },                    // hit points
+        { "NUM_DEFAULT_HP", "0" },
+        { "UPGRADE_MONSTER_HP", "-20" },
+        { "SHOW_INTER_AT_LEVEL", "-2147483649" },       // outside 32 bits
+        { "NUM_DEFAULT_HEART", "1e12" },
+        { "PLAYER_MOVE_SPEED", "-8" },
+        { "PLAYER_MOVE_SPEED", "1e30" },
+        { "PET_LIFE_TIME_BONUS", "-1" },
+        { "LEVELS_SHOW_RATE_US", "true" },              // not lists
+        { "LEVELS_SHOW_RATE_US", "{\"levels\":[4,12]}" },
+        { "LEVELS_SHOW_SHOP_BOOSTER", "6;9" },
+        { "LEVEL_TEST_LIST", "{\"w2_07\":\"w2_07b\"}" },
+        { "TIME_DELAY_SHOW_INTER", """{"data":[{"level_start":0,"level_end":10,"time":-90}]}""" },     // pacing tables
+        { "TIME_DELAY_SHOW_INTER", """{"data":[{"level_start":20,"level_end":10,"time":30}]}""" },
+        { "TIME_DELAY_SHOW_INTER", """{"data":[{"level_start":-5,"level_end":10,"time":30}]}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedValues))]
+    public void A_value_its_key_cannot_mean_is_refused_logged_by_key_and_not_cached(string key, string value)
+    {
+        RemoteMeaning.ContentLimits = () => (8, 2);
+        Store.SetString("TIME_DELAY_SHOW_INTER", """{"data":[{"level_start":0,"level_end":99,"time":30}]}""");
+        Make<RemoteConfig>("remote");
+        var before = FieldText(key);
+        var cachedBefore = Store.SavedValue(key);
+        _service.Server[key] = value;
+        using var log = new LogCapture();
+        SystemController.InitAnalytics();
+        Assert.True(StepUntil(() => _loadedRaises > 0), "configLoadedEvt never raised");
+
+        Assert.Equal(before, FieldText(key));
+        Assert.Equal(30, RemoteConfig.interstitialTimes.GetTime(5));   // the cached table stays in force
+        Assert.NotEqual(value, Convert.ToString(Store.SavedValue(key), System.Globalization.CultureInfo.InvariantCulture));
+        if (cachedBefore is not null) Assert.Equal(cachedBefore, Store.SavedValue(key));
+        var line = Assert.Single(log.Errors, e => e.Message.Contains($"'{key}'", StringComparison.Ordinal));
+        Assert.Contains(value.Length <= 40 ? value : value[..40], line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_ten_megabyte_value_is_refused_with_its_first_characters_and_never_cached()
+    {
+        var huge = string.Join(",", Enumerable.Repeat("12", 3_500_000));
+        _service.Server["LEVELS_SHOW_RATE_US"] = huge;
+        _service.Server["TIME_DELAY_SHOW_INTER"] = """{"data":[""" + string.Join(",", Enumerable.Repeat("""{"level_start":0,"level_end":1,"time":2}""", 300_000)) + "]}";
+        using var log = new LogCapture();
+        Launch();
+        Assert.True(Store.SavedValue("LEVELS_SHOW_RATE_US") is null or "");
+        Assert.Empty(RemoteConfig.levelsShowRateUs);
+        Assert.True(Convert.ToString(Store.SavedValue("TIME_DELAY_SHOW_INTER"), System.Globalization.CultureInfo.InvariantCulture)!.Length < 100);
+        var lines = log.Errors.Where(e => e.Message.Contains("refused", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.True(l.Message.Length < 300, $"a log line of {l.Message.Length} characters"));
+        Assert.Contains("12,12,12", lines[0].Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Cached_values_are_checked_too_and_limits_of_the_content_apply_once_it_is_loaded()
+    {
+        Store.SetInt("NUM_DEFAULT_HP", -5);
+        Store.SetInt("WORLD_LOOP_BEGIN", 99999);
+        Store.SetInt("BUTTON_AD_CUT_SCENE_STYLE", 1);
+        RemoteMeaning.ContentLimits = () => (null, null);   // the configuration is not loaded yet
+        using var log = new LogCapture();
+        Make<RemoteConfig>("remote");
+        Assert.Equal((200, 99999, 1), (RemoteConfig.defaultHP, RemoteConfig.worldLoopBegin, RemoteConfig.buttonCutsceneStyle));
+        Assert.True(log.Contains("NUM_DEFAULT_HP"));
+
+        RemoteMeaning.ContentLimits = () => (8, 2);
+        RemoteConfig.CheckAgainstContent();
+        Assert.Equal((-1, 1), (RemoteConfig.worldLoopBegin, RemoteConfig.buttonCutsceneStyle));
+        Assert.True(log.Contains("'WORLD_LOOP_BEGIN' = '99999' refused"));
+    }
+
+    [Theory]
+    [InlineData("""{"data":[{"level_start":0,"level_end":10,"time":90},{"level_start":11,"level_end":5,"time":45}]}""", "row 1: the range ends at level 5")]
+    [InlineData("""{"data":[{"level_start":0,"level_end":10,"time":-1}]}""", "row 0: a negative time")]
+    public void A_pacing_table_with_an_impossible_row_is_an_error_naming_the_row(string json, string error)
+    {
+        Assert.False(InterstitialTimeConfig.TryParse(json, out _, out var why));
+        Assert.StartsWith(error, why, StringComparison.Ordinal);
     }
 }

@@ -105,6 +105,87 @@ public class EncryptedBundleTests : IDisposable
         Assert.Empty(EncryptedBundleResource.CachedAddresses);
     }
 
+    /// <summary>Damage done to a built level bundle or its catalogue entry, by name.</summary>
+    private void Damage(string damage)
+    {
+        var file = _content.BundleFile("level-w1_01");
+        switch (damage)
+        {
+            case "tampered":   // one byte changed after the build: the catalogue's CRC no longer matches
+                var bytes = File.ReadAllBytes(file);
+                bytes[bytes.Length / 2] ^= 0x5A;
+                File.WriteAllBytes(file, bytes);
+                break;
+            case "swapped":    // a valid bundle of other content put in its place
+                using (var other = new BuiltContent())
+                {
+                    other.Add("levels/level-w1_01.template.json", """{ "name": "level-w1_01", "children": [ { "name": "shortcut" } ] }""")
+                         .Add("content.json", other.LevelManifest("w1_01"));
+                    var packager = new ContentPackager();
+                    packager.AddTransform(new LevelBundleCipher());
+                    packager.Build(other.Source, other.Output);
+                    File.Copy(other.BundleFile("level-w1_01"), file, overwrite: true);
+                }
+                break;
+            case "empty":
+                File.WriteAllBytes(file, []);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("no CRC", "swapped", "gives no CRC")]                        // a CRC of 0 must not switch the check off
+    [InlineData("", "swapped", "fails its CRC check")]
+    [InlineData("", "tampered", "fails its CRC check")]
+    [InlineData("", "empty", "is empty (0 bytes)")]
+    [InlineData("outside", "", "outside the content folder")]               // "../outside/level-w1_01.bundle"
+    public void A_bad_level_bundle_fails_with_its_reason_caches_nothing_and_loads_once_repaired(string catalogue, string damage, string reason)
+    {
+        _content.AddLevel("w1_01");
+        _content.Build(_content.LevelManifest("w1_01"), c =>
+        {
+            var b = c.Bundles.Single();
+            if (catalogue == "no CRC") b.Crc = 0;
+            if (catalogue == "outside")
+            {
+                var outside = Path.Combine(_content.Output, "..", "outside", "level-w1_01.bundle");
+                Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
+                File.Copy(_content.BundleFile("level-w1_01"), outside);
+                b.File = "../outside/level-w1_01.bundle";
+            }
+            return c;
+        });
+        var intact = File.ReadAllBytes(_content.BundleFile("level-w1_01"));
+        Damage(damage);
+
+        using var log = new LogCapture();
+        var h = Load("level-w1_01");
+        Assert.Equal(AsyncOperationStatus.Failed, h.Status);
+        Assert.Contains(reason, h.OperationException!.Message, StringComparison.Ordinal);
+        Assert.True(log.Contains(reason), "the reason is not in the log");
+        Assert.Empty(EncryptedBundleResource.CachedAddresses);
+        Engine.Assets.Release(h);
+
+        if (catalogue.Length > 0) return;   // a bad catalogue stays bad; a repaired file loads
+        File.WriteAllBytes(_content.BundleFile("level-w1_01"), intact);
+        var again = Load("level-w1_01");
+        Assert.Equal(AsyncOperationStatus.Succeeded, again.Status);
+        Assert.Equal("ground", again.Result!.Prototype.transform.GetChild(0).name);
+    }
+
+    [Theory]
+    [InlineData(true, "file:///")]
+    [InlineData(false, "/")]
+    public void The_catalogue_decides_whether_a_local_bundle_is_read_through_a_file_address(bool byWebRequest, string addressStart)
+    {
+        _content.AddLevel("w1_01");
+        _content.Build(_content.LevelManifest("w1_01"), c => { c.Bundles.Single().UseWebRequestForLocal = byWebRequest; return c; });
+        Assert.Equal(AsyncOperationStatus.Succeeded, Load("level-w1_01").Status);
+        var address = Assert.Single(EncryptedBundleResource.CachedAddresses);
+        Assert.StartsWith(addressStart, address, StringComparison.Ordinal);
+        Assert.Equal(byWebRequest, address.StartsWith("file:", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("level-w1_01", new[] { "level-w1_01_b", "level-w2_01" })]   // suffix of one name; the other holds it inside
     [InlineData("w1_01_b", new[] { "level-w1_01", "level-w2_01" })]

@@ -82,22 +82,18 @@ public sealed class Animator : Behaviour
     /// <summary>True while the trigger is set and not yet consumed.</summary>
     public bool GetTrigger(string name) => Get(name, AnimatorControllerParameterType.Trigger) is { } v && v.Bool;
 
-    public void SetBool(string name, bool value) => Set(name, AnimatorControllerParameterType.Bool, v => v.Bool = value);
-    public void SetInteger(string name, int value) => Set(name, AnimatorControllerParameterType.Int, v => v.Int = value);
-    public void SetFloat(string name, float value) => Set(name, AnimatorControllerParameterType.Float, v => v.Float = value);
-    public void SetTrigger(string name) => Set(name, AnimatorControllerParameterType.Trigger, v => v.Bool = true);
-    public void ResetTrigger(string name) => Set(name, AnimatorControllerParameterType.Trigger, v => v.Bool = false);
+    // Written every frame by every monster: plain stores, nothing allocated.
+    public void SetBool(string name, bool value) { if (Get(name, AnimatorControllerParameterType.Bool) is { } v) v.Bool = value; }
+    public void SetInteger(string name, int value) { if (Get(name, AnimatorControllerParameterType.Int) is { } v) v.Int = value; }
+    public void SetFloat(string name, float value) { if (Get(name, AnimatorControllerParameterType.Float) is { } v) v.Float = value; }
+    public void SetTrigger(string name) { if (Get(name, AnimatorControllerParameterType.Trigger) is { } v) v.Bool = true; }
+    public void ResetTrigger(string name) { if (Get(name, AnimatorControllerParameterType.Trigger) is { } v) v.Bool = false; }
 
     private ParameterValue? Get(string name, AnimatorControllerParameterType type)
     {
         if (_values.TryGetValue(name, out var v) && v.Type == type) return v;
         Log.Warning($"Animator on '{RawGameObject?.RawName}' has no {type} parameter '{name}'.");
         return null;
-    }
-
-    private void Set(string name, AnimatorControllerParameterType type, Action<ParameterValue> write)
-    {
-        if (Get(name, type) is { } v) write(v);
     }
 
     // ---- states ---------------------------------------------------------------------------------
@@ -143,6 +139,7 @@ public sealed class Animator : Behaviour
             foreach (var (state, nt) in requests) ChangeState(index, state, nt, null);
         }
         layer.Time += delta * layer.Current!.Speed;
+        KeepSkeletonSpeed(layer);
 
         for (int n = 0; ; n++)
         {
@@ -161,13 +158,31 @@ public sealed class Animator : Behaviour
         foreach (var b in layer.Behaviours[layer.Current.Name]) Call(b, static (x, a, i, l) => x.OnStateUpdate(a, i, l), info, index, "OnStateUpdate");
     }
 
+    /// <summary>
+    /// The animation a state plays runs at the state's speed times the animator's, so the state's clock
+    /// (exit times, normalized time) and the pose stay together when either speed changes.
+    /// </summary>
+    private void KeepSkeletonSpeed(Layer layer)
+    {
+        if (layer.Entry is not { } entry || layer.Current is null) return;
+        var current = entry.State.GetCurrent(entry.TrackIndex);
+        if (!ReferenceEquals(current, entry)) { layer.Entry = null; return; } // replaced by other code: no longer ours
+        entry.TimeScale = layer.Current.Speed * speed;
+    }
+
     private AnimatorTransitionData? FindTransition(Layer layer)
     {
         var current = layer.Current!;
-        foreach (var t in layer.Data.AnyStateTransitions)
+        // Indexed loops: the lists are read every frame and an interface enumerator would be garbage.
+        var any = layer.Data.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
             if ((t.CanTransitionToSelf || !string.Equals(t.To, current.Name, StringComparison.Ordinal)) && Holds(t, layer)) return t;
-        foreach (var t in current.Transitions)
-            if (Holds(t, layer)) return t;
+        }
+        var own = current.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Holds(own[i], layer)) return own[i];
         return null;
     }
 
@@ -175,8 +190,10 @@ public sealed class Animator : Behaviour
     {
         if (t.HasExitTime && Info(layer.Current!, layer.Time).normalizedTime < t.ExitTime) return false;
         // A transition with neither conditions nor an exit time would fire every frame, so it never fires.
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var v = _values[c.Parameter];
             bool ok = c.Mode switch
             {
@@ -190,7 +207,7 @@ public sealed class Animator : Behaviour
             };
             if (!ok) return false;
         }
-        return t.Conditions.Count > 0 || t.HasExitTime;
+        return conditions.Count > 0 || t.HasExitTime;
     }
 
     private void ConsumeTriggers(AnimatorTransitionData t)
@@ -213,14 +230,16 @@ public sealed class Animator : Behaviour
         var layer = _layers[index];
         layer.Current = state;
         layer.Time = normalizedTime * Length(state);
+        layer.Entry = null;
         if (driveSkeleton && state.Animation is { } anim && skeletonRenderer && skeletonRenderer!.AnimationState is { } st)
         {
             var entry = st.SetAnimation(index, anim, state.Loop);
             if (entry is not null)
             {
-                entry.TimeScale = state.Speed;
+                entry.TimeScale = state.Speed * speed;
                 entry.TrackTime = layer.Time;
                 if (via?.Duration is { } mix) entry.MixDuration = mix;
+                layer.Entry = entry;
             }
         }
         var info = Info(state, layer.Time);
@@ -260,6 +279,8 @@ public sealed class Animator : Behaviour
         public Dictionary<string, StateMachineBehaviour[]> Behaviours { get; } = behaviours;
         public AnimatorStateData? Current;
         public float Time;
+        /// <summary>The skeleton entry the current state started, while it is still the one playing.</summary>
+        public TrackEntry? Entry;
         public readonly List<(AnimatorStateData state, float normalizedTime)> Requests = new();
     }
 }

@@ -34,8 +34,11 @@ public sealed class AnimationClipData
     public string Name { get; init; } = "";
     public float Duration { get; init; }
     public bool Loop { get; init; }
-    public IReadOnlyList<ClipCurve> Curves { get; init; } = Array.Empty<ClipCurve>();
-    public IReadOnlyList<(float time, string name)> Events { get; init; } = Array.Empty<(float, string)>();
+    public IReadOnlyList<ClipCurve> Curves { get => CurveArray; init => CurveArray = value.ToArray(); }
+    public IReadOnlyList<(float time, string name)> Events { get => EventArray; init => EventArray = value.ToArray(); }
+    // Arrays for the per-frame loops: walking an interface list would allocate an enumerator each time.
+    internal ClipCurve[] CurveArray { get; private init; } = Array.Empty<ClipCurve>();
+    internal (float time, string name)[] EventArray { get; private init; } = Array.Empty<(float, string)>();
 
     public static AnimationClipData Read(string json, string name = "clip")
     {

@@ -16,7 +16,9 @@ public sealed class ClipAnimator : Behaviour
 
     private const int MaxLoopsPerStep = 1000;
     private float _time;
-    private readonly Dictionary<string, Transform?> _targets = new(StringComparer.Ordinal);
+    // Per path: the object found (null when none is) and what takes its colour; a missing child is looked for
+    // and reported once, not every frame.
+    private readonly Dictionary<string, (Transform? transform, ITweenColorTarget? color)> _targets = new(StringComparer.Ordinal);
 
     public AnimationClipData? clip => m_clip;
     public bool isPlaying { get; private set; }
@@ -78,8 +80,10 @@ public sealed class ClipAnimator : Behaviour
 
     private void FireEvents(float from, float to, bool inclusiveEnd)
     {
-        foreach (var (t, name) in m_clip!.Events)
+        var events = m_clip!.EventArray;
+        for (int i = 0; i < events.Length; i++)
         {
+            var (t, name) = events[i];
             if (t < from || t > to || (!inclusiveEnd && t >= to)) continue;
             EventFired?.Invoke(this, name);
             if (IsAlive) SendMessage(name);
@@ -88,9 +92,11 @@ public sealed class ClipAnimator : Behaviour
 
     private void Sample(float t)
     {
-        foreach (var c in m_clip!.Curves)
+        var curves = m_clip!.CurveArray;
+        for (int i = 0; i < curves.Length; i++)
         {
-            var target = Target(c.Path);
+            var c = curves[i];
+            var (target, tint) = Target(c.Path);
             if (target is null) continue;
             var v = c.Sample(t);
             switch (c.Property)
@@ -99,7 +105,8 @@ public sealed class ClipAnimator : Behaviour
                 case ClipProperty.Rotation: target.localRotation = v.X; break;
                 case ClipProperty.Scale: target.localScale = new Vector3(v.X, v.Y, v.Z); break;
                 case ClipProperty.Color:
-                    if (target.GetComponent<Renderer>() is { } r) r.color = new Color(v.X, v.Y, v.Z, v.W);
+                    // Renderers and UI graphics alike take the colour.
+                    if (tint is not null) tint.color = new Color(v.X, v.Y, v.Z, v.W);
                     break;
                 case ClipProperty.Active:
                     bool on = v.X >= 0.5f;
@@ -109,12 +116,25 @@ public sealed class ClipAnimator : Behaviour
         }
     }
 
-    private Transform? Target(string path)
+    private (Transform? transform, ITweenColorTarget? color) Target(string path)
     {
-        if (_targets.TryGetValue(path, out var t) && t) return t;
-        t = path.Length == 0 ? transform : transform.Find(path);
-        if (t is null) Log.Warning($"ClipAnimator on '{RawGameObject?.RawName}': no child '{path}'.");
-        _targets[path] = t;
-        return t;
+        if (_targets.TryGetValue(path, out var hit))
+        {
+            if (hit.transform is null) return default; // reported when first looked for
+            if (hit.transform) return ColorTargetAlive(hit) ? hit : Find(path);
+        }
+        return Find(path);
+    }
+
+    private static bool ColorTargetAlive((Transform? transform, ITweenColorTarget? color) hit)
+        => hit.color is not EngineObject { IsAlive: false };
+
+    private (Transform? transform, ITweenColorTarget? color) Find(string path)
+    {
+        var t = path.Length == 0 ? transform : transform.Find(path);
+        if (t is null) Log.Warning($"ClipAnimator on '{RawGameObject?.RawName}' (clip '{m_clip?.Name}'): no child '{path}'; its curves are skipped.");
+        var found = (t, t is null ? null : t.GetComponent<ITweenColorTarget>());
+        _targets[path] = found;
+        return found;
     }
 }

@@ -64,6 +64,7 @@ public sealed class BoneFollower : Behaviour
         float z = followZ ? owner.position.Z : t.position.Z;
         t.position = new Vector3(m.M31, m.M32, z);
         if (followRotation) t.rotation = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
+        bool mirrored = m.GetDeterminant() < 0;
         if (followScale)
         {
             // The world scale of the bone, expressed in this object's parent space.
@@ -72,6 +73,14 @@ public sealed class BoneFollower : Behaviour
             var parentScale = t.parent is { } p ? p.lossyScale : Vector3.One;
             float px = parentScale.X == 0 ? 1 : parentScale.X, py = parentScale.Y == 0 ? 1 : parentScale.Y;
             t.localScale = new Vector3(_baseScale.X * sx / px, _baseScale.Y * sy / py, _baseScale.Z);
+        }
+        else if (followRotation)
+        {
+            // A mirrored bone (a skeleton facing left) turns the follower half round; flipping its y keeps it
+            // the right way up, a mirror image rather than upside down.
+            var ls = t.localScale;
+            float y = mirrored ? -_baseScale.Y : _baseScale.Y;
+            if (ls.Y != y) t.localScale = new Vector3(ls.X, y, ls.Z);
         }
     }
 }

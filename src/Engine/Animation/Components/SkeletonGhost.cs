@@ -16,6 +16,9 @@ public sealed class SkeletonGhost : Renderer
     public SkeletonRenderer? skeletonRenderer;
 
     private readonly List<(SkeletonMesh mesh, float age)> _ghosts = new();
+    // Faded copies go back here and are filled again, so a steady trail makes no garbage.
+    private readonly Stack<SkeletonMesh> _spare = new();
+    private readonly SkeletonMeshBuilder _builder = new();
     private float _sinceSpawn;
 
     public bool UseUnscaledTime => useUnscaledTime;
@@ -54,7 +57,7 @@ public sealed class SkeletonGhost : Renderer
         {
             var (m, age) = _ghosts[i];
             age += delta;
-            if (age >= fadeTime) _ghosts.RemoveAt(i);
+            if (age >= fadeTime) { _ghosts.RemoveAt(i); _spare.Push(m); }
             else _ghosts[i] = (m, age);
         }
         if (!ghostingEnabled || !skeletonRenderer || skeletonRenderer!.Skeleton is null) return;
@@ -62,15 +65,15 @@ public sealed class SkeletonGhost : Renderer
         float interval = MathF.Max(spawnInterval, 0.001f);
         if (_sinceSpawn < interval) return;
         _sinceSpawn = float.IsPositiveInfinity(_sinceSpawn) ? 0 : _sinceSpawn % interval;
-        var copy = skeletonRenderer.BuildWorldMesh().Copy();
-        for (int i = 0; i < copy.Vertices.Count; i++)
-        {
-            var v = copy.Vertices[i];
-            v.Color = v.Color * ghostColor;
-            copy.Vertices[i] = v;
-        }
+        var copy = _spare.Count > 0 ? _spare.Pop() : new SkeletonMesh();
+        skeletonRenderer.BuildWorldMeshInto(_builder, copy);
+        copy.Tint(ghostColor);
         _ghosts.Add((copy, 0f));
-        while (_ghosts.Count > Math.Max(maximumGhosts, 1)) _ghosts.RemoveAt(0);
+        while (_ghosts.Count > Math.Max(maximumGhosts, 1))
+        {
+            _spare.Push(_ghosts[0].mesh);
+            _ghosts.RemoveAt(0);
+        }
     }
 
     public override Bounds bounds

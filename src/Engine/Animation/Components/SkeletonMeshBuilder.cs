@@ -7,17 +7,24 @@ internal sealed class SkeletonMesh
     public readonly List<int> Indices = new();
     public readonly List<(Texture2D texture, BlendMode blend, int firstIndex, int indexCount)> Batches = new();
 
+    // The faded copy a see-through draw hands on, kept between draws so drawing makes no garbage.
+    private RenderVertex[] _faded = [];
+
     public void Clear() { Vertices.Clear(); Indices.Clear(); Batches.Clear(); }
 
     public void Draw(IRenderContext context, in RenderStyle style, float alphaFactor = 1f)
     {
-        var verts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Vertices);
+        ReadOnlySpan<RenderVertex> verts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Vertices);
         var idx = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Indices);
-        RenderVertex[]? faded = null;
         if (alphaFactor < 1f)
         {
-            faded = verts.ToArray();
-            for (int i = 0; i < faded.Length; i++) faded[i].Color = faded[i].Color * alphaFactor;
+            if (_faded.Length < verts.Length) _faded = new RenderVertex[Math.Max(verts.Length, _faded.Length * 2)];
+            var faded = _faded.AsSpan(0, verts.Length);
+            for (int i = 0; i < faded.Length; i++)
+            {
+                faded[i] = verts[i];
+                faded[i].Color = verts[i].Color * alphaFactor;
+            }
             verts = faded;
         }
         foreach (var (tex, blend, first, count) in Batches)
@@ -32,13 +39,11 @@ internal sealed class SkeletonMesh
         return new Bounds(new Vector3((min + max) * 0.5f, z), new Vector3(max - min, 0));
     }
 
-    public SkeletonMesh Copy()
+    /// <summary>Multiplies every vertex colour (an after-image's tint).</summary>
+    public void Tint(Color tint)
     {
-        var m = new SkeletonMesh();
-        m.Vertices.AddRange(Vertices);
-        m.Indices.AddRange(Indices);
-        m.Batches.AddRange(Batches);
-        return m;
+        var verts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Vertices);
+        for (int i = 0; i < verts.Length; i++) verts[i].Color = verts[i].Color * tint;
     }
 }
 
@@ -49,8 +54,11 @@ internal sealed class SkeletonMeshBuilder
     private readonly HashSet<string> _missingSprites = new(StringComparer.Ordinal);
 
     public SkeletonMesh Build(Skeleton skeleton, SpriteResolver? resolver, in Matrix3x2 objectToWorld, Color tint)
+        => BuildInto(_mesh, skeleton, resolver, objectToWorld, tint);
+
+    /// <summary>Builds the pose into a mesh the caller keeps (after-images keep theirs).</summary>
+    public SkeletonMesh BuildInto(SkeletonMesh mesh, Skeleton skeleton, SpriteResolver? resolver, in Matrix3x2 objectToWorld, Color tint)
     {
-        var mesh = _mesh;
         mesh.Clear();
         if (tint.a <= 0) return mesh;
         Span<Vector2> corners = stackalloc Vector2[4];

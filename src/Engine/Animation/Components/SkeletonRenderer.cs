@@ -21,6 +21,12 @@ public sealed class SkeletonRenderer : Renderer
 
     private readonly SkeletonMeshBuilder _mesh = new();
     private readonly RendererPropertyOverrides _overrides = new();
+    // The mesh of the last pose drawn: culling asks for bounds and then the draw needs the same triangles.
+    private SkeletonMesh? _built;
+    private int _poseStamp, _builtPose, _builtFrame;
+    private Matrix3x2 _builtMatrix;
+    private Color _builtTint;
+    private SpriteResolver? _builtResolver;
 
     public Skeleton? Skeleton { get; private set; }
     public AnimationState? AnimationState { get; private set; }
@@ -78,6 +84,21 @@ public sealed class SkeletonRenderer : Renderer
         Pose();
     }
 
+    /// <summary>
+    /// Seconds its animation state will move a track entry of time scale 1 in this frame's animation pass
+    /// (0 when the renderer is not ticked): what a timeline driving it allows for.
+    /// </summary>
+    internal float StepThisFrame
+    {
+        get
+        {
+            if (AnimationState is null || !isActiveAndEnabled) return 0f;
+            float delta = UseUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+            float step = delta * timeScale * AnimationState.TimeScale;
+            return step > 0 && float.IsFinite(step) ? step : 0f;
+        }
+    }
+
     internal void Tick(float delta)
     {
         if (AnimationState is null) return;
@@ -93,6 +114,7 @@ public sealed class SkeletonRenderer : Renderer
         UpdateLocal?.Invoke(this);
         Skeleton.UpdateWorldTransform();
         UpdateComplete?.Invoke(this);
+        _poseStamp++;
     }
 
     /// <summary>A bone's world position (the scene's world, not the skeleton's space).</summary>
@@ -109,20 +131,36 @@ public sealed class SkeletonRenderer : Renderer
         get
         {
             if (Skeleton is null) return new Bounds(transform.position, Vector3.Zero);
-            var mesh = _mesh.Build(Skeleton, ResolvedSpriteResolver, transform.localToWorldMatrix, Skeleton.Color * color);
-            return mesh.Bounds(transform.position.Z);
+            return CurrentMesh().Bounds(transform.position.Z);
         }
     }
 
     public override void Render(IRenderContext context)
     {
         if (Skeleton is null) return;
-        var mesh = _mesh.Build(Skeleton, ResolvedSpriteResolver, transform.localToWorldMatrix, Skeleton.Color * color);
-        mesh.Draw(context, _overrides.Style);
+        CurrentMesh().Draw(context, _overrides.Style);
     }
 
-    /// <summary>The current pose as world-space triangle batches (the after-image trail copies it).</summary>
-    internal SkeletonMesh BuildWorldMesh() => _mesh.Build(Skeleton!, ResolvedSpriteResolver, transform.localToWorldMatrix, Skeleton!.Color * color);
+    /// <summary>
+    /// The pose's world triangles, built once per frame and pose: the bounds culling asks for and the draw
+    /// that follows share them. A new pose, frame, placement, tint or sprite source builds them again.
+    /// </summary>
+    private SkeletonMesh CurrentMesh()
+    {
+        var world = transform.localToWorldMatrix;
+        var tint = Skeleton!.Color * color;
+        var resolver = ResolvedSpriteResolver;
+        int frame = Time.frameCount;
+        if (_built is not null && _builtPose == _poseStamp && _builtFrame == frame && _builtMatrix == world && _builtTint == tint && ReferenceEquals(_builtResolver, resolver))
+            return _built;
+        _built = _mesh.Build(Skeleton, resolver, world, tint);
+        (_builtPose, _builtFrame, _builtMatrix, _builtTint, _builtResolver) = (_poseStamp, frame, world, tint, resolver);
+        return _built;
+    }
+
+    /// <summary>Builds the current pose into a mesh the caller keeps (an after-image), leaving the drawn one alone.</summary>
+    internal void BuildWorldMeshInto(SkeletonMeshBuilder builder, SkeletonMesh into)
+        => builder.BuildInto(into, Skeleton!, ResolvedSpriteResolver, transform.localToWorldMatrix, Skeleton!.Color * color);
 }
 
 /// <summary>

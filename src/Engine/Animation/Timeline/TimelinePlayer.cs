@@ -36,11 +36,16 @@ public sealed class TimelinePlayer : Behaviour
 
     private readonly HashSet<TimelineTrackData> _muted = new();
     private readonly Dictionary<TimelineTrackData, TimelineClipData?> _activeClip = new();
+    // Skeleton entries a clip plays, with the time scale they had before the clip took them over.
+    private readonly Dictionary<TimelineTrackData, (TrackEntry entry, SkeletonRenderer renderer, float timeScale)> _owned = new();
+    private readonly List<TimelineTrackData> _released = new();
+    private readonly Dictionary<string, GameObject?> _childBindings = new(StringComparer.Ordinal);
     private double _time;
     private double _speed = 1;
     private int _version;
-    // The skeletons advance after the timelines in the same frame; animations started now are set back by that step.
-    private float _frameDelta;
+    // Timeline seconds this frame's pass moves on: the skeletons advance after the timelines in the same
+    // frame, so an entry a clip owns is set back by that much and moved on at the rate that lands it on the clip's time.
+    private float _step;
 
     public TimelineData? timeline => m_timeline;
     public TimelinePlayState state { get; private set; } = TimelinePlayState.Stopped;
@@ -78,13 +83,20 @@ public sealed class TimelinePlayer : Behaviour
     }
 
     protected internal override void OnEnable() => AnimationSystem.Current.Add(this);
-    protected internal override void OnDisable() => AnimationSystem.Current.Remove(this);
+    protected internal override void OnDisable()
+    {
+        AnimationSystem.Current.Remove(this);
+        // Not ticked while disabled: the actors it held play on by themselves; enabled again, it takes them back.
+        ReleaseAll();
+        _activeClip.Clear();
+    }
 
     public void SetTimeline(TimelineData data)
     {
         Stop();
         m_timeline = data ?? throw new ArgumentNullException(nameof(data));
         _activeClip.Clear();
+        ReleaseAll();
         ResetMutes();
     }
 
@@ -97,16 +109,27 @@ public sealed class TimelinePlayer : Behaviour
 
     public void SetBinding(string key, GameObject? target)
     {
-        var b = bindings.Find(x => string.Equals(x.key, key, StringComparison.Ordinal));
+        var b = FindBinding(key);
         if (b is null) bindings.Add(new TimelineBinding { key = key, target = target });
         else b.target = target;
     }
 
     public GameObject? GetBinding(string key)
     {
-        var b = bindings.Find(x => string.Equals(x.key, key, StringComparison.Ordinal));
+        var b = FindBinding(key);
         if (b is not null && b.target) return b.target;
-        return transform.Find(key)?.gameObject;
+        // A child of that name: looked up once, again only when the one found is gone.
+        if (_childBindings.TryGetValue(key, out var child) && child && child!.transform.IsChildOf(transform)) return child;
+        child = transform.Find(key)?.gameObject;
+        _childBindings[key] = child;
+        return child;
+    }
+
+    private TimelineBinding? FindBinding(string key)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+            if (string.Equals(bindings[i].key, key, StringComparison.Ordinal)) return bindings[i];
+        return null;
     }
 
     // ---- control --------------------------------------------------------------------------------
@@ -143,6 +166,7 @@ public sealed class TimelinePlayer : Behaviour
         _time = 0;
         _version++;
         _activeClip.Clear();
+        ReleaseAll();
         stopped?.Invoke(this);
     }
 
@@ -166,7 +190,7 @@ public sealed class TimelinePlayer : Behaviour
     private void SetMuted(TimelineTrackData track, bool muted)
     {
         if (track.Kind == TimelineTrackKind.Group) { foreach (var c in track.Children) SetMuted(c, muted); return; }
-        if (muted) { _muted.Add(track); _activeClip.Remove(track); }
+        if (muted) { _muted.Add(track); _activeClip.Remove(track); Release(track); }
         else _muted.Remove(track);
     }
 
@@ -184,10 +208,16 @@ public sealed class TimelinePlayer : Behaviour
 
     internal void Tick(float delta)
     {
-        if (state != TimelinePlayState.Playing || m_timeline is null) return;
-        _frameDelta = delta;
+        if (m_timeline is null || state == TimelinePlayState.Stopped) return;
+        if (state == TimelinePlayState.Paused)
+        {
+            // A paused scene holds its actors where it stands.
+            PinOwned(_time, 0f);
+            return;
+        }
+        _step = (float)(delta * _speed);
         try { Advance(delta); }
-        finally { _frameDelta = 0; }
+        finally { _step = 0; }
     }
 
     private void Advance(float delta)
@@ -233,18 +263,28 @@ public sealed class TimelinePlayer : Behaviour
     private void Fire(double from, double to, bool inclusiveEnd)
     {
         int version = _version;
-        foreach (var track in m_timeline!.OutputTracks)
+        var tracks = m_timeline!.OutputTracks;
+        for (int ti = 0; ti < tracks.Count; ti++)
         {
+            var track = tracks[ti];
             if (_muted.Contains(track)) continue;
             if (track.Kind == TimelineTrackKind.Signal)
             {
-                foreach (var m in track.Markers)
+                var markers = track.Markers;
+                for (int i = 0; i < markers.Count; i++)
+                {
+                    var m = markers[i];
                     if (m.Time >= from && (m.Time < to || inclusiveEnd && m.Time <= to)) Signal(track, m);
+                }
             }
             else if (track.Kind == TimelineTrackKind.Audio)
             {
-                foreach (var c in track.Clips)
+                var clips = track.Clips;
+                for (int i = 0; i < clips.Count; i++)
+                {
+                    var c = clips[i];
                     if (c.Start >= from && (c.Start < to || inclusiveEnd && c.Start <= to)) AudioCue?.Invoke(track, c, GetBinding(track.Binding));
+                }
             }
             // A signal that stopped the timeline or moved its time ends this pass.
             if (_version != version) return;
@@ -260,8 +300,10 @@ public sealed class TimelinePlayer : Behaviour
 
     private void Evaluate(double t, bool jumped)
     {
-        foreach (var track in m_timeline!.OutputTracks)
+        var tracks = m_timeline!.OutputTracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             if (_muted.Contains(track)) continue;
             switch (track.Kind)
             {
@@ -276,42 +318,104 @@ public sealed class TimelinePlayer : Behaviour
     {
         var go = GetBinding(track.Binding);
         if (!go) return;
-        bool on = track.Clips.Any(c => c.Contains(t) || (c.End >= duration && t >= c.End && c.End > c.Start));
+        bool on = false;
+        var clips = track.Clips;
+        for (int i = 0; i < clips.Count && !on; i++)
+        {
+            var c = clips[i];
+            on = c.Contains(t) || (c.End >= duration && t >= c.End && c.End > c.Start);
+        }
         if (go!.activeSelf != on) go.SetActive(on);
     }
 
     private void EvaluateAnimation(TimelineTrackData track, double t, bool jumped)
     {
-        var clip = track.Clips.LastOrDefault(c => c.Contains(t));
+        TimelineClipData? clip = null;
+        var clips = track.Clips;
+        for (int i = clips.Count - 1; i >= 0 && clip is null; i--)
+            if (clips[i].Contains(t)) clip = clips[i];
         _activeClip.TryGetValue(track, out var previous);
-        if (ReferenceEquals(clip, previous) && !jumped) return;
+        if (ReferenceEquals(clip, previous) && !jumped)
+        {
+            if (clip is not null) Pin(track, clip, t, _step);
+            return;
+        }
         _activeClip[track] = clip;
-        if (clip is null) return;
+        if (clip is null) { Release(track); return; }
         var renderer = GetBinding(track.Binding)?.GetComponent<SkeletonRenderer>();
         if (renderer?.AnimationState is not { } animState) { Log.Error($"Timeline track '{track.Name}' has no bound skeleton ('{track.Binding}')."); return; }
         var current = animState.GetCurrent(clip.Track);
         var entry = ReferenceEquals(clip, previous) && current is not null && string.Equals(current.Animation.Name, clip.Animation, StringComparison.Ordinal)
             ? current
             : animState.SetAnimation(clip.Track, clip.Animation!, clip.Loop);
-        if (entry is null) return;
+        if (entry is null) { Release(track); return; }
         if (clip.Mix is { } mix && !ReferenceEquals(entry, current)) entry.MixDuration = mix;
-        entry.TrackTime = (float)(t - clip.Start) - _frameDelta;
+        if (!_owned.TryGetValue(track, out var owned) || !ReferenceEquals(owned.entry, entry))
+        {
+            Release(track);
+            _owned[track] = (entry, renderer, entry.TimeScale);
+        }
+        Pin(track, clip, t, _step);
     }
 
-    private static void EvaluateTransformKeys<T>(IReadOnlyList<TransformKey> keys, Func<TransformKey, T?> pick, double t, Func<T, T, float, T> lerp, Action<T> set) where T : struct
+    /// <summary>
+    /// Puts the entry a clip owns where the timeline stands: after this frame's skeleton pass it reads
+    /// the clip's time, having moved (and fired its events) by exactly what the timeline moved.
+    /// </summary>
+    private void Pin(TimelineTrackData track, TimelineClipData clip, double t, float step)
     {
-        TransformKey? a = null, b = null;
-        foreach (var k in keys)
+        if (!_owned.TryGetValue(track, out var owned)) return;
+        var (entry, renderer, _) = owned;
+        if (!renderer || !ReferenceEquals(renderer.AnimationState?.GetCurrent(entry.TrackIndex), entry))
         {
-            if (pick(k) is null) continue;
-            if (k.Time <= t) a = k;
-            else { b = k; break; }
+            // Replaced by other code: the clip lets it go.
+            _owned.Remove(track);
+            return;
         }
-        if (a is null && b is null) return;
-        if (a is null) { set(pick(b!)!.Value); return; }
-        if (b is null) { set(pick(a)!.Value); return; }
-        float p = (float)((t - a.Time) / Math.Max(b.Time - a.Time, 1e-9));
-        set(lerp(pick(a)!.Value, pick(b)!.Value, p));
+        double target = t - clip.Start;
+        float skeletonStep = renderer.StepThisFrame;
+        if (step > 0 && skeletonStep > 0)
+        {
+            entry.TimeScale = step / skeletonStep;
+            entry.TrackTime = (float)(target - step);
+        }
+        else
+        {
+            entry.TimeScale = 0f;
+            entry.TrackTime = (float)target;
+        }
+    }
+
+    private void PinOwned(double t, float step)
+    {
+        if (_owned.Count == 0) return;
+        foreach (var (track, _) in _owned)
+        {
+            if (!_activeClip.TryGetValue(track, out var clip) || clip is null) { _released.Add(track); continue; }
+            if (_owned.TryGetValue(track, out var o) && (!o.renderer || !ReferenceEquals(o.renderer.AnimationState?.GetCurrent(o.entry.TrackIndex), o.entry)))
+            {
+                _released.Add(track);
+                continue;
+            }
+            Pin(track, clip, t, step);
+        }
+        foreach (var track in _released) Release(track);
+        _released.Clear();
+    }
+
+    /// <summary>The clip no longer drives the entry: it plays on at the speed it had before.</summary>
+    private void Release(TimelineTrackData track)
+    {
+        if (!_owned.Remove(track, out var owned)) return;
+        if (owned.renderer && ReferenceEquals(owned.renderer.AnimationState?.GetCurrent(owned.entry.TrackIndex), owned.entry))
+            owned.entry.TimeScale = owned.timeScale;
+    }
+
+    private void ReleaseAll()
+    {
+        foreach (var track in _owned.Keys) _released.Add(track);
+        foreach (var track in _released) Release(track);
+        _released.Clear();
     }
 
     private void EvaluateTransform(TimelineTrackData track, double t)
@@ -319,8 +423,44 @@ public sealed class TimelinePlayer : Behaviour
         var go = GetBinding(track.Binding);
         if (!go) return;
         var tr = go!.transform;
-        EvaluateTransformKeys(track.Keys, k => k.Position, t, Vector3.Lerp, v => tr.localPosition = v);
-        EvaluateTransformKeys(track.Keys, k => k.Rotation, t, Mathf.LerpUnclamped, v => tr.localRotation = v);
-        EvaluateTransformKeys(track.Keys, k => k.Scale, t, Vector3.Lerp, v => tr.localScale = v);
+        var keys = track.Keys;
+        // Each property is keyed on its own: the keys around t that carry it.
+        if (Around(keys, t, TransformProperty.Position, out var a, out var b, out float p))
+            tr.localPosition = b is null ? a!.Position!.Value : Vector3.Lerp(a!.Position!.Value, b.Position!.Value, p);
+        if (Around(keys, t, TransformProperty.Rotation, out a, out b, out p))
+            tr.localRotation = b is null ? a!.Rotation!.Value : Mathf.LerpUnclamped(a!.Rotation!.Value, b.Rotation!.Value, p);
+        if (Around(keys, t, TransformProperty.Scale, out a, out b, out p))
+            tr.localScale = b is null ? a!.Scale!.Value : Vector3.Lerp(a!.Scale!.Value, b.Scale!.Value, p);
+    }
+
+    private enum TransformProperty { Position, Rotation, Scale }
+
+    private static bool Has(TransformKey k, TransformProperty what) => what switch
+    {
+        TransformProperty.Position => k.Position.HasValue,
+        TransformProperty.Rotation => k.Rotation.HasValue,
+        _ => k.Scale.HasValue,
+    };
+
+    /// <summary>
+    /// The keys carrying a property around <paramref name="t"/>: before it and after it (lerp by
+    /// <paramref name="p"/>), or only one of them in <paramref name="a"/> (hold). False when none carries it.
+    /// </summary>
+    private static bool Around(IReadOnlyList<TransformKey> keys, double t, TransformProperty what, out TransformKey? a, out TransformKey? b, out float p)
+    {
+        TransformKey? before = null, after = null;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var k = keys[i];
+            if (!Has(k, what)) continue;
+            if (k.Time <= t) before = k;
+            else { after = k; break; }
+        }
+        p = 0;
+        if (before is null && after is null) { a = b = null; return false; }
+        if (before is null || after is null) { a = before ?? after; b = null; return true; }
+        a = before; b = after;
+        p = (float)((t - before.Time) / Math.Max(after.Time - before.Time, 1e-9));
+        return true;
     }
 }

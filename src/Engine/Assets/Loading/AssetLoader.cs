@@ -141,6 +141,12 @@ public sealed class AssetLoader
 
     private void Start(AssetOperation op)
     {
+        if (op.Location.Refusal is { } refusal)
+        {
+            Log.Error(refusal);
+            op.Fail(new InvalidOperationException(refusal));
+            return;
+        }
         var deps = op.Location.Dependencies;
         if (deps.Count == 0) { Provide(op); return; }
         int left = deps.Count;

@@ -36,7 +36,7 @@ public sealed class Catalogue
                 UseWebRequestForLocalBundles = b.UseWebRequestForLocal,
             };
             bundles[b.Name] = new ResourceLocation(b.Name, Resolve(baseLocation, b.File), b.Provider ?? AssetBundleProvider.Id, "bundle", null, options)
-            { SourceFile = b.File };
+            { SourceFile = b.File, Refusal = Outside(baseLocation, b.File, $"bundle '{b.Name}'") };
         }
         var map = new Dictionary<string, ResourceLocation>(StringComparer.Ordinal);
         foreach (var a in Assets)
@@ -48,10 +48,36 @@ public sealed class Catalogue
                 { SourceFile = a.Source ?? a.Entry ?? a.Address };
             }
             else if (a.File is { } f)
-                map[a.Address] = new ResourceLocation(a.Address, Resolve(baseLocation, f), a.Provider ?? FileProvider.Id, a.Kind) { SourceFile = a.Source ?? f };
+                map[a.Address] = new ResourceLocation(a.Address, Resolve(baseLocation, f), a.Provider ?? FileProvider.Id, a.Kind)
+                { SourceFile = a.Source ?? f, Refusal = Outside(baseLocation, f, $"\"{a.Address}\"") };
             else Log.Error($"Catalogue: \"{a.Address}\" has neither a file nor a bundle; skipped.");
         }
         return map;
+    }
+
+    /// <summary>
+    /// Why a catalogue's file may not be read, or null. Files on this machine must lie inside the catalogue's
+    /// folder (a catalogue is data and must not lead the game to read elsewhere); a remote catalogue's
+    /// relative files must not climb out of its folder. Full remote addresses are the catalogue's own choice.
+    /// </summary>
+    internal static string? Outside(string baseLocation, string file, string what)
+    {
+        if (WebRequest.IsRemote(file)) return null;
+        if (WebRequest.IsRemote(baseLocation))
+        {
+            if (file.StartsWith("file:", StringComparison.OrdinalIgnoreCase) || Path.IsPathRooted(file) || file.Replace('\\', '/').Split('/').Contains(".."))
+                return $"Catalogue: {what} names the file \"{file}\", outside the content at {baseLocation}; it is not loaded.";
+            return null;
+        }
+        string full;
+        try { full = file.StartsWith("file:", StringComparison.OrdinalIgnoreCase) ? new Uri(file).LocalPath : Path.GetFullPath(Path.Combine(baseLocation, file)); }
+        catch (Exception e) when (e is UriFormatException or ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"Catalogue: {what} names the file \"{file}\", which is not a path ({e.Message}); it is not loaded.";
+        }
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(baseLocation)) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal) ? null
+            : $"Catalogue: {what} names the file \"{file}\", outside the content folder {root.TrimEnd(Path.DirectorySeparatorChar)}; it is not loaded.";
     }
 
     internal static string Resolve(string baseLocation, string file)

@@ -17,6 +17,8 @@ public sealed class ResourceLocation(string primaryKey, string internalId, strin
     public object? Data { get; } = data;
     /// <summary>The content file it was built from, for error messages.</summary>
     public string SourceFile { get; init; } = "";
+    /// <summary>Why the catalogue's entry may not be loaded (a path leading out of the content folder), or null.</summary>
+    public string? Refusal { get; init; }
 
     public override string ToString() => $"{PrimaryKey} ({ProviderId}: {InternalId})";
 }

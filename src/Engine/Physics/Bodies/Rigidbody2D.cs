@@ -30,7 +30,7 @@ public sealed class Rigidbody2D : Behaviour, ITweenBody2D
     internal bool HasMoveTarget, HasMoveRotation;
     internal Vector2 MoveTarget;
     internal float MoveRotationTarget;
-    internal int ReceiverComponentCount = -1;
+    internal int ReceiverComponentsVersion = -1;
     internal CallbackKinds ReceiverKinds;
     private Vector2 _velocity;
     private float _angularVelocity;

@@ -4,11 +4,15 @@ namespace Bladebound.Engine;
 /// Hands contact events to behaviours after the step: every behaviour on the collider's object and on its
 /// rigid body's object that overrides the callback, as long as it is alive and its object is active
 /// (a disabled behaviour still hears of contacts, so it can switch itself back on). Callbacks may destroy,
-/// disable or move anything; the solver is not stepping while they run.
+/// disable or move anything; the solver is not stepping while they run. A collider leaving the world in a
+/// callback has its exits delivered at once, inside that callback: delivery nests.
 /// </summary>
 internal sealed class ContactDispatcher(EngineContext ctx)
 {
-    private readonly List<Behaviour> _receivers = new();
+    /// <summary>Per nesting depth: the receivers being called and the collision record they are handed.</summary>
+    private readonly List<List<Behaviour>> _receivers = new();
+    private readonly List<Collision2D> _collisions = new();
+    private int _depth;
     private readonly ContactPoint2D[] _points = new ContactPoint2D[PairRecord.MaxPoints];
 
     public void Deliver(ContactTracker tracker)
@@ -20,13 +24,28 @@ internal sealed class ContactDispatcher(EngineContext ctx)
             {
                 var e = events[i];
                 var rec = e.Pair;
-                var kind = Kind(rec.IsTrigger, e.Phase);
-                var a = rec.A; var b = rec.B;
-                if ((ContactReceivers.OfSide(a) & kind) != 0) DeliverTo(a, b, rec, e.Phase, kind, selfIsA: true);
-                if ((ContactReceivers.OfSide(b) & kind) != 0) DeliverTo(b, a, rec, e.Phase, kind, selfIsA: false);
+                // A pair ended meanwhile by a collider leaving the world has had its exit already.
+                if (e.Phase != ContactPhase.Exit && rec.Ended) continue;
+                if (e.Phase == ContactPhase.Enter) rec.EnterDelivered = true;
+                else if (e.Phase == ContactPhase.Exit && !rec.EnterDelivered) continue;
+                DeliverPair(rec, e.Phase);
             }
         }
         finally { tracker.EndDelivery(); }
+    }
+
+    /// <summary>Exits of pairs ended outside the step (a collider disabled or destroyed).</summary>
+    public void DeliverExits(List<PairRecord> ended)
+    {
+        for (int i = 0; i < ended.Count; i++) DeliverPair(ended[i], ContactPhase.Exit);
+    }
+
+    private void DeliverPair(PairRecord rec, ContactPhase phase)
+    {
+        var kind = Kind(rec.IsTrigger, phase);
+        var a = rec.A; var b = rec.B;
+        if ((ContactReceivers.OfSide(a) & kind) != 0) DeliverTo(a, b, rec, phase, kind, selfIsA: true);
+        if ((ContactReceivers.OfSide(b) & kind) != 0) DeliverTo(b, a, rec, phase, kind, selfIsA: false);
     }
 
     private static CallbackKinds Kind(bool trigger, ContactPhase p) => (trigger, p) switch
@@ -41,57 +60,69 @@ internal sealed class ContactDispatcher(EngineContext ctx)
 
     private void DeliverTo(Collider2D self, Collider2D other, PairRecord rec, ContactPhase phase, CallbackKinds kind, bool selfIsA)
     {
-        _receivers.Clear();
-        Collect(self.RawGameObject, kind);
-        if (self.Attached is { } rb && rb.RawGameObject is { } bgo && !ReferenceEquals(bgo, self.RawGameObject)) Collect(bgo, kind);
-        if (_receivers.Count == 0) return;
-        Collision2D? collision = rec.IsTrigger ? null : MakeCollision(self, other, rec, phase, selfIsA);
-        foreach (var r in _receivers)
+        if (_depth == _receivers.Count) { _receivers.Add(new List<Behaviour>()); _collisions.Add(new Collision2D()); }
+        var receivers = _receivers[_depth];
+        receivers.Clear();
+        Collect(self.RawGameObject, kind, receivers);
+        if (self.Attached is { } rb && rb.RawGameObject is { } bgo && !ReferenceEquals(bgo, self.RawGameObject)) Collect(bgo, kind, receivers);
+        if (receivers.Count == 0) return;
+        Collision2D? collision = rec.IsTrigger ? null : Fill(_collisions[_depth], self, other, rec, phase, selfIsA);
+        _depth++;
+        try
         {
-            if (!r.IsAlive || r.RawGameObject is not { ActiveInHierarchyCached: true }) continue;
-            try
+            for (int i = 0; i < receivers.Count; i++)
             {
-                switch (kind)
+                var r = receivers[i];
+                if (!r.IsAlive || r.RawGameObject is not { ActiveInHierarchyCached: true }) continue;
+                try
                 {
-                    case CallbackKinds.TriggerEnter: r.OnTriggerEnter2D(other); break;
-                    case CallbackKinds.TriggerStay: r.OnTriggerStay2D(other); break;
-                    case CallbackKinds.TriggerExit: r.OnTriggerExit2D(other); break;
-                    case CallbackKinds.CollisionEnter: r.OnCollisionEnter2D(collision!); break;
-                    case CallbackKinds.CollisionStay: r.OnCollisionStay2D(collision!); break;
-                    default: r.OnCollisionExit2D(collision!); break;
+                    switch (kind)
+                    {
+                        case CallbackKinds.TriggerEnter: r.OnTriggerEnter2D(other); break;
+                        case CallbackKinds.TriggerStay: r.OnTriggerStay2D(other); break;
+                        case CallbackKinds.TriggerExit: r.OnTriggerExit2D(other); break;
+                        case CallbackKinds.CollisionEnter: r.OnCollisionEnter2D(collision!); break;
+                        case CallbackKinds.CollisionStay: r.OnCollisionStay2D(collision!); break;
+                        default: r.OnCollisionExit2D(collision!); break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"{kind} of {r.GetType().Name} on '{r.RawGameObject?.RawName}'");
+                    if (ctx.Settings.RethrowCallbackExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
                 }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{kind} of {r.GetType().Name} on '{r.RawGameObject?.RawName}'");
-                if (ctx.Settings.RethrowCallbackExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
-            }
         }
-        _receivers.Clear();
+        finally
+        {
+            _depth--;
+            receivers.Clear();
+        }
     }
 
-    private void Collect(GameObject? go, CallbackKinds kind)
+    private static void Collect(GameObject? go, CallbackKinds kind, List<Behaviour> into)
     {
         if (go is null || !go.IsAlive || !go.ActiveInHierarchyCached) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour { Awakened: true } b && (ContactReceivers.Of(b.GetType()) & kind) != 0) _receivers.Add(b);
+            if (comps[i] is Behaviour { Awakened: true } b && (ContactReceivers.Of(b.GetType()) & kind) != 0) into.Add(b);
     }
 
-    /// <summary>A fresh record per delivery: receivers may keep it (relays pass it on by message).</summary>
-    private Collision2D MakeCollision(Collider2D self, Collider2D other, PairRecord rec, ContactPhase phase, bool selfIsA)
+    /// <summary>
+    /// Fills the record handed to this delivery's receivers. It is reused by the next delivery, as the
+    /// contact lists are: a receiver that wants to keep something copies it.
+    /// </summary>
+    private Collision2D Fill(Collision2D col, Collider2D self, Collider2D other, PairRecord rec, ContactPhase phase, bool selfIsA)
     {
         var selfBody = self.attachedRigidbody;
         var otherBody = other.attachedRigidbody;
-        var col = new Collision2D
-        {
-            collider = other,
-            otherCollider = self,
-            rigidbody = otherBody,
-            otherRigidbody = selfBody,
-            // Record velocity is B relative to A; the receiver wants the other side relative to itself.
-            relativeVelocity = selfIsA ? rec.RelativeVelocity : -rec.RelativeVelocity,
-        };
+        col.collider = other;
+        col.otherCollider = self;
+        col.rigidbody = otherBody;
+        col.otherRigidbody = selfBody;
+        // Record velocity is B relative to A; the receiver wants the other side relative to itself.
+        col.relativeVelocity = selfIsA ? rec.RelativeVelocity : -rec.RelativeVelocity;
+        col.enabled = true;
         int n = phase == ContactPhase.Exit ? 0 : rec.PointCount;
         // Normals point from the other side towards the receiver; the record's normal points from A to B.
         var normal = selfIsA ? -rec.Normal : rec.Normal;

@@ -35,15 +35,15 @@ internal static class ContactReceivers
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 
-    /// <summary>The kinds the components of <paramref name="go"/> receive, cached until its component count changes.</summary>
-    public static CallbackKinds OfObject(GameObject go, ref int cachedCount, ref CallbackKinds cached)
+    /// <summary>The kinds the components of <paramref name="go"/> receive, cached until a component is added or removed.</summary>
+    public static CallbackKinds OfObject(GameObject go, ref int cachedVersion, ref CallbackKinds cached)
     {
+        if (go.ComponentsVersion == cachedVersion) return cached;
         var list = go.Components;
-        if (list.Count == cachedCount) return cached;
         var k = CallbackKinds.None;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Behaviour b) k |= Of(b.GetType());
-        cachedCount = list.Count;
+        cachedVersion = go.ComponentsVersion;
         cached = k;
         return k;
     }
@@ -53,9 +53,9 @@ internal static class ContactReceivers
     {
         var go = c.RawGameObject;
         if (go is null || !go.IsAlive) return CallbackKinds.None;
-        var k = OfObject(go, ref c.ReceiverComponentCount, ref c.ReceiverKinds);
+        var k = OfObject(go, ref c.ReceiverComponentsVersion, ref c.ReceiverKinds);
         if (c.Attached is { } rb && rb.IsAlive && rb.RawGameObject is { } bgo && !ReferenceEquals(bgo, go))
-            k |= OfObject(bgo, ref rb.ReceiverComponentCount, ref rb.ReceiverKinds);
+            k |= OfObject(bgo, ref rb.ReceiverComponentsVersion, ref rb.ReceiverKinds);
         return k;
     }
 }

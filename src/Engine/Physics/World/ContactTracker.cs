@@ -21,6 +21,12 @@ internal sealed class PairRecord
     public readonly float[] Separations = new float[MaxPoints];
     /// <summary>Velocity of B's body relative to A's at the end of the step.</summary>
     public Vector2 RelativeVelocity;
+    /// <summary>Where the record sits in A's and in B's list of pairs.</summary>
+    public int SlotA = -1, SlotB = -1;
+    /// <summary>The enter has gone out: listeners know of the pair, so its end must reach them too.</summary>
+    public bool EnterDelivered;
+    /// <summary>Over (swept, or ended with a collider leaving the world): only its exit may still go out.</summary>
+    public bool Ended;
 }
 
 internal readonly record struct ContactEvent(PairRecord Pair, ContactPhase Phase);
@@ -63,9 +69,33 @@ internal sealed class ContactTracker
         rec = _pool.Count > 0 ? _pool.Pop() : new PairRecord();
         rec.A = x; rec.B = y; rec.Key = key; rec.IsTrigger = trigger; rec.Stamp = stamp; rec.PointCount = 0;
         rec.Normal = Vector2.Zero; rec.RelativeVelocity = Vector2.Zero;
+        rec.EnterDelivered = false; rec.Ended = false;
         _pairs.Add(key, rec);
+        rec.SlotA = x.Pairs.Count; x.Pairs.Add(rec);
+        rec.SlotB = y.Pairs.Count; y.Pairs.Add(rec);
         Events.Add(new ContactEvent(rec, ContactPhase.Enter));
         return rec;
+    }
+
+    /// <summary>Takes a record out of both colliders' lists (swap-remove; the moved record learns its new slot).</summary>
+    private static void Unlist(PairRecord rec)
+    {
+        Unlist(rec.A, rec.SlotA);
+        Unlist(rec.B, rec.SlotB);
+        rec.SlotA = rec.SlotB = -1;
+    }
+
+    private static void Unlist(Collider2D self, int slot)
+    {
+        var list = self.Pairs;
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            var moved = list[last];
+            list[slot] = moved;
+            if (ReferenceEquals(moved.A, self)) moved.SlotA = slot; else moved.SlotB = slot;
+        }
+        list.RemoveAt(last);
     }
 
     /// <summary>Reads the solver's touching, enabled contacts into pair records.</summary>
@@ -113,11 +143,32 @@ internal sealed class ContactTracker
         foreach (var rec in _ended)
         {
             _pairs.Remove(rec.Key);
+            Unlist(rec);
             rec.PointCount = 0;
+            rec.Ended = true;
             Events.Add(new ContactEvent(rec, ContactPhase.Exit));
             _released.Add(rec);
         }
         _ended.Clear();
+    }
+
+    /// <summary>
+    /// Ends every pair of a collider leaving the world (disabled or destroyed) at once, so the exit reaches
+    /// the partner while both are still whole. Pairs whose enter never went out end unheard.
+    /// </summary>
+    public void EndPairsOf(Collider2D c, List<PairRecord> exits)
+    {
+        var list = c.Pairs;
+        while (list.Count > 0)
+        {
+            var rec = list[^1];
+            _pairs.Remove(rec.Key);
+            Unlist(rec);
+            rec.PointCount = 0;
+            rec.Ended = true;
+            if (rec.EnterDelivered) exits.Add(rec);
+            _released.Add(rec);
+        }
     }
 
     /// <summary>After delivery: ended records go back to the pool.</summary>
@@ -136,10 +187,12 @@ internal sealed class ContactTracker
 
     public bool IsTouchingLayers(Collider2D c, int mask)
     {
-        foreach (var rec in _pairs.Values)
+        var list = c.Pairs;
+        for (int i = 0; i < list.Count; i++)
         {
-            var other = ReferenceEquals(rec.A, c) ? rec.B : ReferenceEquals(rec.B, c) ? rec.A : null;
-            if (other?.RawGameObject is { } go && go.IsAlive && (mask & (1 << go.layer)) != 0) return true;
+            var rec = list[i];
+            var other = ReferenceEquals(rec.A, c) ? rec.B : rec.A;
+            if (other.RawGameObject is { } go && go.IsAlive && (mask & (1 << go.layer)) != 0) return true;
         }
         return false;
     }
@@ -147,11 +200,11 @@ internal sealed class ContactTracker
     /// <summary>Trigger overlaps of <paramref name="c"/> (they carry no point or normal).</summary>
     public void TriggerPartners(Collider2D c, List<Collider2D> into)
     {
-        foreach (var rec in _pairs.Values)
+        var list = c.Pairs;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (!rec.IsTrigger) continue;
-            if (ReferenceEquals(rec.A, c)) into.Add(rec.B);
-            else if (ReferenceEquals(rec.B, c)) into.Add(rec.A);
+            var rec = list[i];
+            if (rec.IsTrigger) into.Add(ReferenceEquals(rec.A, c) ? rec.B : rec.A);
         }
     }
 }

@@ -209,6 +209,8 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
     public void RemoveCollider(Collider2D c)
     {
         if (c.World != this) return;
+        var exits = RentPairList();
+        if (!_inStep) Contacts.EndPairsOf(c, exits);
         DropFixtures(c);
         if (c.Attached is { } rb) { rb.Colliders.Remove(c); ApplyMass(rb); }
         c.Attached = null;
@@ -219,6 +221,20 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         c.WorldIndex = -1;
         c.World = null;
         c.Effector = null;
+        // Exits go out now, while the partner and this collider's object are still whole (a destroyed
+        // partner's tag and name stay readable); after the removal, so a callback may even re-enable it.
+        try { if (exits.Count > 0) _dispatcher.DeliverExits(exits); }
+        finally { ReturnPairList(exits); }
+    }
+
+    private readonly Stack<List<PairRecord>> _pairLists = new();
+
+    private List<PairRecord> RentPairList() => _pairLists.Count > 0 ? _pairLists.Pop() : new List<PairRecord>(4);
+
+    private void ReturnPairList(List<PairRecord> list)
+    {
+        list.Clear();
+        _pairLists.Push(list);
     }
 
     /// <summary>Joins the collider to its nearest live body, or to a static body of its own.</summary>

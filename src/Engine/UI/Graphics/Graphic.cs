@@ -6,7 +6,7 @@ namespace Bladebound.Engine;
 /// stops raycasts. Controls tint it through <see cref="CrossFadeColor"/> without touching <see cref="color"/>.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, ITweenColorTarget
 {
     [SerializeField] protected Color m_Color = Color.white;
     public bool raycastTarget = true;

@@ -4,10 +4,11 @@ namespace Bladebound.Game;
 
 /// <summary>
 /// One provide request of an enciphered bundle: downloads the raw bytes through the loader's web-request
-/// queue (with the catalogue's time-out and retries), completes with itself, and deciphers and opens the
-/// bundle on the first <see cref="GetAssetBundle"/>. Opened bundles stay in a static cache keyed by their
-/// address until <see cref="ClearLevelBundle"/> closes them, so a later provide of the same address
-/// downloads again but neither deciphers nor opens again.
+/// queue (with the catalogue's time-out and retries), deciphers them, checks them against the catalogue's
+/// CRC and opens the bundle before it completes, so a bundle that cannot be opened fails its request with
+/// the reason and leaves nothing behind: the next request downloads the file again. Opened bundles stay
+/// in a static cache keyed by their address until <see cref="ClearLevelBundle"/> closes them, so a later
+/// provide of the same address downloads again but neither deciphers nor opens again.
 /// </summary>
 public sealed class EncryptedBundleResource : IAssetBundleResource, IUpdateReceiver
 {
@@ -79,17 +80,23 @@ public sealed class EncryptedBundleResource : IAssetBundleResource, IUpdateRecei
         else m_WebRequestQueueOperation.OnComplete = BeginWebRequestOperation;
     }
 
-    /// <summary>Every bundle here is fetched by web request; a file on this machine becomes a file:/// address.</summary>
+    /// <summary>
+    /// Every bundle here is fetched by web request. A file on this machine becomes a file:/// address when the
+    /// catalogue asks for local bundles to be read by web request; otherwise the request reads the path itself.
+    /// </summary>
     private (LoadType, string) ResolveLoadType()
     {
         m_TransformedInternalId = m_ProvideHandle.TransformedInternalId;
         if (m_Options is null) return (LoadType.None, "");
         var path = m_TransformedInternalId;
-        if (!WebRequest.IsRemote(path) && !path.StartsWith("file:", StringComparison.OrdinalIgnoreCase)
-            && !path.StartsWith("jar:", StringComparison.OrdinalIgnoreCase))
-            path = new Uri(Path.GetFullPath(path)).AbsoluteUri;
+        if (IsLocalPath(path))
+            path = m_Options.UseWebRequestForLocalBundles ? new Uri(Path.GetFullPath(path)).AbsoluteUri : Path.GetFullPath(path);
         return (LoadType.Web, path);
     }
+
+    private static bool IsLocalPath(string path)
+        => !WebRequest.IsRemote(path) && !path.StartsWith("file:", StringComparison.OrdinalIgnoreCase)
+           && !path.StartsWith("jar:", StringComparison.OrdinalIgnoreCase);
 
     private void BeginWebRequestOperation(WebRequestAsyncOperation op)
     {
@@ -145,6 +152,13 @@ public sealed class EncryptedBundleResource : IAssetBundleResource, IUpdateRecei
             m_bundleUrl = request.url;
             m_downloadHandler = request.downloadHandler;
             m_DownloadedBytes = (long)request.downloadedBytes;
+            if (Open() is { } reason)
+            {
+                Log.Error(reason);
+                CompleteOnce(false, new InvalidDataException(reason));
+                request.Dispose();
+                return;
+            }
             CompleteOnce(true, null);
             if (m_Options is { Hash.Length: > 0, ClearOtherCachedVersionsWhenLoaded: true })
                 m_ProvideHandle.Loader.BundleCache.ClearOtherCachedVersions(m_Options.BundleName, m_Options.Hash);
@@ -200,29 +214,48 @@ public sealed class EncryptedBundleResource : IAssetBundleResource, IUpdateRecei
         m_ProvideHandle.Complete(success ? this : null, success, error);
     }
 
-    /// <summary>
-    /// The opened bundle. The first call takes the cached bundle of this address, or deciphers the
-    /// downloaded bytes and opens them with the catalogue's CRC; a bundle that fails to open is not cached.
-    /// </summary>
+    /// <summary>The opened bundle (opened when the download completed), or null when it could not be opened.</summary>
     public AssetBundle? GetAssetBundle()
     {
-        if (m_AssetBundle is not null) return m_AssetBundle;
-        if (m_downloadHandler?.data is not { Length: > 0 } bytes) return null;
-        if (m_bundlesCache.TryGetValue(m_bundleUrl, out var cached) && !cached.IsUnloaded)
-        {
-            m_AssetBundle = cached;
-        }
-        else
-        {
-            m_bundlesCache.Remove(m_bundleUrl);
-            EncryptedBundleUtils.DecryptXOR(bytes);
-            m_AssetBundle = AssetBundle.LoadFromMemory(bytes, m_Options?.Crc ?? 0);
-            if (m_AssetBundle is not null) m_bundlesCache[m_bundleUrl] = m_AssetBundle;
-            else Log.Error($"The enciphered bundle from {m_bundleUrl} did not open (CRC mismatch or not a bundle).");
-        }
-        m_downloadHandler.Dispose();
-        m_downloadHandler = null;
+        if (m_AssetBundle is null && m_downloadHandler is not null) Open();
         return m_AssetBundle;
+    }
+
+    /// <summary>
+    /// Takes the cached bundle of this address, or deciphers the downloaded bytes, checks them against the
+    /// catalogue's CRC and opens them. Every level bundle is checked: a catalogue without a CRC for it is
+    /// refused rather than taken as "no check". Returns why the bundle cannot be opened, or null; a bundle
+    /// that fails is not cached. The download buffer is let go either way.
+    /// </summary>
+    private string? Open()
+    {
+        var bytes = m_downloadHandler?.data;
+        try
+        {
+            if (m_bundlesCache.TryGetValue(m_bundleUrl, out var cached) && !cached.IsUnloaded)
+            {
+                m_AssetBundle = cached;
+                return null;
+            }
+            m_bundlesCache.Remove(m_bundleUrl);
+            var name = m_Options?.BundleName is { Length: > 0 } n ? n : m_bundleUrl;
+            if (bytes is not { Length: > 0 }) return $"The level bundle '{name}' at {m_bundleUrl} is empty (0 bytes); it is not opened.";
+            uint crc = m_Options?.Crc ?? 0;
+            if (crc == 0) return $"The catalogue gives no CRC for the level bundle '{name}' ({m_bundleUrl}); level bundles are opened only after their check.";
+            EncryptedBundleUtils.DecryptXOR(bytes);
+            uint actual = AssetBundle.Crc32Of(bytes);
+            if (actual != crc)
+                return $"The level bundle '{name}' at {m_bundleUrl} fails its CRC check (the catalogue gives {crc}, the file {actual}): it was changed or damaged; it is not opened.";
+            m_AssetBundle = AssetBundle.LoadFromMemory(bytes, crc);
+            if (m_AssetBundle is null) return $"The level bundle '{name}' at {m_bundleUrl} passed its CRC check but is not a bundle; it is not opened.";
+            m_bundlesCache[m_bundleUrl] = m_AssetBundle;
+            return null;
+        }
+        finally
+        {
+            m_downloadHandler?.Dispose();
+            m_downloadHandler = null;
+        }
     }
 
     /// <summary>

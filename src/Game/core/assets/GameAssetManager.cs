@@ -86,6 +86,8 @@ public sealed class GameAssetManager : Behaviour
             yield break;
         }
         if (loader.upgradeConfig is null) Log.Error("The stat upgrade table did not load; upgrades keep their base values.");
+        // Remote values that index the configuration (the world loop, the button style) can be checked now.
+        RemoteConfig.CheckAgainstContent();
 
         if (m_skillAsset.RuntimeKeyIsValid())
         {

@@ -81,6 +81,7 @@ public sealed class ConfigLoader : Behaviour
             upgradeConfig = upgrades.Result;
             if (config is null) Log.Error($"The game configuration '{configAsset}' did not load.");
             else if (config.worlds.Count == 0) Log.Error($"The game configuration '{configAsset}' has no worlds.");
+            RemoteConfig.CheckAgainstContent();
             done.TrySetResult(config is not null);
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Bladebound.Game;
@@ -27,7 +28,8 @@ public sealed class InterstitialTimeConfig
 
     /// <summary>
     /// Reads {"data":[{"level_start":0,"level_end":10,"time":90},...]}. Members are matched by exact name; a
-    /// missing member of a row reads as 0, other members are ignored. Anything else is an error message.
+    /// missing member of a row reads as 0, other members are ignored. A negative level or time, or a range
+    /// that ends before it starts, makes the whole table an error. Anything else is an error message.
     /// </summary>
     public static bool TryParse(string json, out InterstitialTimeConfig table, out string error)
     {
@@ -49,6 +51,11 @@ public sealed class InterstitialTimeConfig
                 if (!Member(row, "level_start", ref entry.level_start, ref error)
                     || !Member(row, "level_end", ref entry.level_end, ref error)
                     || !Member(row, "time", ref entry.time, ref error)) return false;
+                if (RowError(entry) is { } why)
+                {
+                    error = string.Create(CultureInfo.InvariantCulture, $"row {table.data.Count}: {why}");
+                    return false;
+                }
                 table.data.Add(entry);
             }
             return true;
@@ -58,6 +65,15 @@ public sealed class InterstitialTimeConfig
             error = e.Message;
             return false;
         }
+    }
+
+    private static string? RowError(InterstitialConfig row)
+    {
+        if (row.time < 0) return string.Create(CultureInfo.InvariantCulture, $"a negative time ({row.time} seconds)");
+        if (row.level_start < 0) return string.Create(CultureInfo.InvariantCulture, $"a negative level ({row.level_start})");
+        if (row.level_end < row.level_start)
+            return string.Create(CultureInfo.InvariantCulture, $"the range ends at level {row.level_end}, before it starts at {row.level_start}");
+        return null;
     }
 
     private static bool Member(JsonElement row, string name, ref int value, ref string error)

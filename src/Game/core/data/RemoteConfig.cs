@@ -166,6 +166,11 @@ public sealed partial class RemoteConfig : Behaviour
         foreach (var key in Keys)
         {
             var text = service.GetValue(key.Name);
+            if (key.Name is KeyRateUsLevels or KeyTestLevels or KeyBoosterStoreLevels && text is not null && key.Refusal(text) is { } why)
+            {
+                Log.Error($"Remote value '{key.Name}' = '{RemoteMeaning.Preview(text)}' refused: {why}; the current value stays.");
+                continue;
+            }
             switch (key.Name)
             {
                 case KeyRateUsLevels:
@@ -196,6 +201,11 @@ public sealed partial class RemoteConfig : Behaviour
     // A malformed table must never reach the cache: it would be parsed again on every later launch.
     private static void ReadInterstitialTimes(string text)
     {
+        if (RemoteMeaning.CachedText(text) is { } why)
+        {
+            Log.Error($"Remote value '{KeyInterstitialTimes}' = '{RemoteMeaning.Preview(text)}' refused: {why}; the previous table stays.");
+            return;
+        }
         if (text.Length > 0 && !TryInstallInterstitialTimes(text, "fetched")) return;
         m_interstitialTimes = text;
         SavedValues.SetString(KeyInterstitialTimes, text);
@@ -208,7 +218,7 @@ public sealed partial class RemoteConfig : Behaviour
             interstitialTimes = table;
             return true;
         }
-        Log.Error($"Remote value '{KeyInterstitialTimes}' ({origin}) is not a pacing table ({error}); the previous table stays.");
+        Log.Error($"Remote value '{KeyInterstitialTimes}' ({origin}) = '{RemoteMeaning.Preview(json)}' is not a pacing table ({error}); the previous table stays.");
         return false;
     }
 
@@ -226,7 +236,7 @@ public sealed partial class RemoteConfig : Behaviour
             if (value is null || value.Trim().Length == 0) continue;
             if (!LevelName().IsMatch(value))
             {
-                Log.Error($"Remote test level '{keyName}' = '{value}' ignored: not a level name.");
+                Log.Error($"Remote test level '{keyName}' = '{RemoteMeaning.Preview(value)}' ignored: not a level name.");
                 continue;
             }
             result[keyName.Replace(TestLevelPrefix, "", StringComparison.Ordinal)] = value;
@@ -243,6 +253,15 @@ public sealed partial class RemoteConfig : Behaviour
         task.ContinueWith(_ => main.Post(() => then(task)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Checks the values whose limits depend on the loaded configuration (the world loop, the button style)
+    /// once it is loaded: one refused then goes back to its built-in default, with a log line.
+    /// </summary>
+    public static void CheckAgainstContent()
+    {
+        foreach (var key in Keys) key.Recheck();
+    }
+
     /// <summary>Puts every value back to its built-in default (a fresh run; used by tests).</summary>
     internal static void ResetToBuiltInDefaults()
     {
@@ -257,61 +276,65 @@ public sealed partial class RemoteConfig : Behaviour
     // captured from the initialisers above.
     internal static readonly RemoteKey[] Keys =
     [
-        RemoteKey.Whole("SHOW_INTER_AT_LEVEL", () => levelShowInterstitial, v => levelShowInterstitial = v),
-        RemoteKey.Text(KeyRateUsLevels, () => m_levelsShowRateUs, v => m_levelsShowRateUs = v),
-        RemoteKey.Whole("TIME_DELAY_NOTHANKS", () => timeDelayNothanks, v => timeDelayNothanks = v),
+        RemoteKey.Whole("SHOW_INTER_AT_LEVEL", () => levelShowInterstitial, v => levelShowInterstitial = v, RemoteMeaning.Level),
+        RemoteKey.List(KeyRateUsLevels, () => m_levelsShowRateUs, v => m_levelsShowRateUs = v, RemoteMeaning.LevelList),
+        RemoteKey.Whole("TIME_DELAY_NOTHANKS", () => timeDelayNothanks, v => timeDelayNothanks = v, RemoteMeaning.Time),
         RemoteKey.Flag("FORCE_PLAY_BEGIN", () => forcePlayBegin, v => forcePlayBegin = v),
-        RemoteKey.Whole("LEVEL_SHOW_POPUP_RATE_US", () => levelShowPopupRateUs, v => levelShowPopupRateUs = v),
-        RemoteKey.Whole("LEVEL_SHOW_LUCKY_SPIN", () => levelShowLuckySpin, v => levelShowLuckySpin = v),
-        RemoteKey.Whole("LEVEL_SHOW_X2_LEVEL_REWARD", () => levelShowX2Reward, v => levelShowX2Reward = v),
-        RemoteKey.Whole("SHOW_INTER_ON_RESUME_AT_LEVEL", () => levelShowInterstitialResume, v => levelShowInterstitialResume = v),
+        RemoteKey.Whole("LEVEL_SHOW_POPUP_RATE_US", () => levelShowPopupRateUs, v => levelShowPopupRateUs = v, RemoteMeaning.Level),
+        RemoteKey.Whole("LEVEL_SHOW_LUCKY_SPIN", () => levelShowLuckySpin, v => levelShowLuckySpin = v, RemoteMeaning.Level),
+        RemoteKey.Whole("LEVEL_SHOW_X2_LEVEL_REWARD", () => levelShowX2Reward, v => levelShowX2Reward = v, RemoteMeaning.Level),
+        RemoteKey.Whole("SHOW_INTER_ON_RESUME_AT_LEVEL", () => levelShowInterstitialResume, v => levelShowInterstitialResume = v, RemoteMeaning.Level),
         RemoteKey.Flag("SHOW_ADS_BANNER", () => showAdBanner, v => showAdBanner = v),
         RemoteKey.Flag("SHOW_NO_INTERNET", () => showNoInternet, v => showNoInternet = v),
-        RemoteKey.Whole("SHOW_DAILY_REWARD", () => levelShowDailyReward, v => levelShowDailyReward = v),
+        RemoteKey.Whole("SHOW_DAILY_REWARD", () => levelShowDailyReward, v => levelShowDailyReward = v, RemoteMeaning.Level),
         RemoteKey.Flag("SHOW_AD_INTERS_NEXT_LEVEL", () => showIntersNextLevel, v => showIntersNextLevel = v),
         RemoteKey.Flag("RAMADAN_EVENT", () => ramadan, v => ramadan = v),
-        RemoteKey.Whole("CHEST_REWARD", () => chestReward, v => chestReward = v),
-        RemoteKey.Whole("NOT_BACK_TO_MAIN", () => levelBackToMain, v => levelBackToMain = v),
-        RemoteKey.Uncached(KeyTestLevels),
-        RemoteKey.Uncached(KeyBoosterStoreLevels),
+        RemoteKey.Whole("CHEST_REWARD", () => chestReward, v => chestReward = v, RemoteMeaning.Count),
+        RemoteKey.Whole("NOT_BACK_TO_MAIN", () => levelBackToMain, v => levelBackToMain = v, RemoteMeaning.Level),
+        RemoteKey.Uncached(KeyTestLevels, RemoteMeaning.KeyList),
+        RemoteKey.Uncached(KeyBoosterStoreLevels, RemoteMeaning.LevelList),
         RemoteKey.Text(KeyInterstitialTimes, () => m_interstitialTimes, v => m_interstitialTimes = v),
         RemoteKey.Flag("SHOW_APP_OPEN", () => showAppOpen, v => showAppOpen = v),
-        RemoteKey.Whole("LEVEL_SHOW_BUTTON_SURVIVAL", () => levelShowButtonSurvival, v => levelShowButtonSurvival = v),
+        RemoteKey.Whole("LEVEL_SHOW_BUTTON_SURVIVAL", () => levelShowButtonSurvival, v => levelShowButtonSurvival = v, RemoteMeaning.Level),
         RemoteKey.Flag("SHOW_IDLE_CHEST_INGAME", () => showIdleChestIngame, v => showIdleChestIngame = v),
-        RemoteKey.Whole("LEVEL_SHOW_LEADERBOARD", () => levelShowLeaderBoard, v => levelShowLeaderBoard = v),
-        RemoteKey.Whole("SHOW_BUTTON_PAUSE_AT_LEVEL", () => levelShowButtonPause, v => levelShowButtonPause = v),
+        RemoteKey.Whole("LEVEL_SHOW_LEADERBOARD", () => levelShowLeaderBoard, v => levelShowLeaderBoard = v, RemoteMeaning.Level),
+        RemoteKey.Whole("SHOW_BUTTON_PAUSE_AT_LEVEL", () => levelShowButtonPause, v => levelShowButtonPause = v, RemoteMeaning.Level),
         RemoteKey.Flag("SHOW_WORLD_TARGET", () => showWorldTarget, v => showWorldTarget = v),
         RemoteKey.Flag("SHOW_REPLAY_LEADERBOARD_COMPLETE", () => showReplayLeaderBoardCompleted, v => showReplayLeaderBoardCompleted = v),
-        RemoteKey.Whole("SHOW_POP_UP_CHANGE_NAME_AT_LEVEL", () => levelShowPopupChangeName, v => levelShowPopupChangeName = v),
-        RemoteKey.Whole("START_9CHEST_BEST_PRIZE_AT", () => startBestPrize9Chest, v => startBestPrize9Chest = v),
+        RemoteKey.Whole("SHOW_POP_UP_CHANGE_NAME_AT_LEVEL", () => levelShowPopupChangeName, v => levelShowPopupChangeName = v, RemoteMeaning.Level),
+        RemoteKey.Whole("START_9CHEST_BEST_PRIZE_AT", () => startBestPrize9Chest, v => startBestPrize9Chest = v, RemoteMeaning.Level),
         RemoteKey.Flag("USE_GOLD_SPIN", () => useGoldSpin, v => useGoldSpin = v),
-        RemoteKey.Whole("BUTTON_AD_CUT_SCENE_STYLE", () => buttonCutsceneStyle, v => buttonCutsceneStyle = v),
+        RemoteKey.Whole("BUTTON_AD_CUT_SCENE_STYLE", () => buttonCutsceneStyle, v => buttonCutsceneStyle = v, RemoteMeaning.ButtonStyle),
         RemoteKey.Flag("SHOW_X4_EXTEND_RIGHT", () => showX4ExtendRight, v => showX4ExtendRight = v),
-        RemoteKey.Whole("LEVEL_MOD_SHOW_BTN_WATCH_AD_X2", () => levelModX2Button, v => levelModX2Button = v),
-        RemoteKey.Whole("COIN_SKIN_RANDOM", () => coinSkinRandom, v => coinSkinRandom = v),
-        RemoteKey.Whole("WORLD_LOOP_BEGIN", () => worldLoopBegin, v => worldLoopBegin = v),
+        RemoteKey.Whole("LEVEL_MOD_SHOW_BTN_WATCH_AD_X2", () => levelModX2Button, v => levelModX2Button = v, RemoteMeaning.Count),
+        RemoteKey.Whole("COIN_SKIN_RANDOM", () => coinSkinRandom, v => coinSkinRandom = v, RemoteMeaning.Count),
+        RemoteKey.Whole("WORLD_LOOP_BEGIN", () => worldLoopBegin, v => worldLoopBegin = v, RemoteMeaning.WorldLoop),
         RemoteKey.Flag("USE_NEW_MASK", () => useVMask, v => useVMask = v),
         RemoteKey.Flag("SHOW_RATING_IN_PAUSE", () => showRatingInPause, v => showRatingInPause = v),
-        RemoteKey.Whole("LEVEL_UNLOCK_RED_BLUE", () => levelUnlockRedBlue, v => levelUnlockRedBlue = v),
-        RemoteKey.Whole("LEVEL_UNLOCK_STICK_FIGHT", () => levelUnlockStickFight, v => levelUnlockStickFight = v),
-        RemoteKey.Whole("LEVEL_SHOW_BTN_BOSSES", () => levelShowButtonBossCollection, v => levelShowButtonBossCollection = v),
-        RemoteKey.Whole("TIME_COUNTDOWN_SKIN_COMBO", () => skinComboLifetime, v => skinComboLifetime = v),
-        RemoteKey.Whole("N_ADS_SKIN_COMBO", () => skinComboAdsCondition, v => skinComboAdsCondition = v),
-        RemoteKey.Whole("NUM_DEFAULT_HEART", () => defaultHeart, v => defaultHeart = v),
-        RemoteKey.Whole("NUM_DEFAULT_HP", () => defaultHP, v => defaultHP = v),
-        RemoteKey.Whole("UPGRADE_MONSTER_HP", () => percentUpgradeMonsterHP, v => percentUpgradeMonsterHP = v),
-        RemoteKey.Whole("UPGRADE_MONSTER_DMG", () => percentUpgradeMonsterDmg, v => percentUpgradeMonsterDmg = v),
+        RemoteKey.Whole("LEVEL_UNLOCK_RED_BLUE", () => levelUnlockRedBlue, v => levelUnlockRedBlue = v, RemoteMeaning.Level),
+        RemoteKey.Whole("LEVEL_UNLOCK_STICK_FIGHT", () => levelUnlockStickFight, v => levelUnlockStickFight = v, RemoteMeaning.Level),
+        RemoteKey.Whole("LEVEL_SHOW_BTN_BOSSES", () => levelShowButtonBossCollection, v => levelShowButtonBossCollection = v, RemoteMeaning.Level),
+        RemoteKey.Whole("TIME_COUNTDOWN_SKIN_COMBO", () => skinComboLifetime, v => skinComboLifetime = v, RemoteMeaning.Time),
+        RemoteKey.Whole("N_ADS_SKIN_COMBO", () => skinComboAdsCondition, v => skinComboAdsCondition = v, RemoteMeaning.Count),
+        RemoteKey.Whole("NUM_DEFAULT_HEART", () => defaultHeart, v => defaultHeart = v, RemoteMeaning.Count),
+        RemoteKey.Whole("NUM_DEFAULT_HP", () => defaultHP, v => defaultHP = v, RemoteMeaning.HitPoints),
+        RemoteKey.Whole("UPGRADE_MONSTER_HP", () => percentUpgradeMonsterHP, v => percentUpgradeMonsterHP = v, RemoteMeaning.Growth),
+        RemoteKey.Whole("UPGRADE_MONSTER_DMG", () => percentUpgradeMonsterDmg, v => percentUpgradeMonsterDmg = v, RemoteMeaning.Growth),
         RemoteKey.Flag("NEW_NORMAL_ATTACK_COMBO", () => isNewNormalAttackCombo, v => isNewNormalAttackCombo = v),
-        RemoteKey.Whole("NUM_NPC_SKILL", () => numNpcSkill, v => numNpcSkill = v),
-        RemoteKey.Whole("RATIO_COIN_INFLATION", () => ratioCoinInflation, v => ratioCoinInflation = v),
+        RemoteKey.Whole("NUM_NPC_SKILL", () => numNpcSkill, v => numNpcSkill = v, RemoteMeaning.Count),
+        RemoteKey.Whole("RATIO_COIN_INFLATION", () => ratioCoinInflation, v => ratioCoinInflation = v, RemoteMeaning.Count),
         RemoteKey.Flag("USE_BANNER_ADAPTIVE", () => useBannerAdaptive, v => useBannerAdaptive = v),
-        RemoteKey.Real("PET_LIFE_TIME_BONUS", () => petLifeTimeBonus, v => petLifeTimeBonus = v),
-        RemoteKey.Real("PLAYER_MOVE_SPEED", () => playerMoveSpeed, v => playerMoveSpeed = v),
-        RemoteKey.Real("PLAYER_FIGHT_MOVE_RATIO", () => playerFightMoveRatio, v => playerFightMoveRatio = v),
+        RemoteKey.Real("PET_LIFE_TIME_BONUS", () => petLifeTimeBonus, v => petLifeTimeBonus = v, RemoteMeaning.Minutes),
+        RemoteKey.Real("PLAYER_MOVE_SPEED", () => playerMoveSpeed, v => playerMoveSpeed = v, RemoteMeaning.Speed),
+        RemoteKey.Real("PLAYER_FIGHT_MOVE_RATIO", () => playerFightMoveRatio, v => playerFightMoveRatio = v, RemoteMeaning.SpeedFactor),
     ];
 }
 
-/// <summary>One remote key: its form, its field, how it is cached and read back.</summary>
+/// <summary>
+/// One remote key: its form, its field, what its value means, how it is cached and read back. A value that
+/// does not convert, or converts to something its meaning forbids (a negative count, an index past its list),
+/// is refused: the field keeps its value and the refusal is logged with the key and the value's first characters.
+/// </summary>
 internal abstract class RemoteKey(string name, bool cached)
 {
     public string Name { get; } = name;
@@ -324,21 +347,30 @@ internal abstract class RemoteKey(string name, bool cached)
     /// <summary>Converts the service's text by the key's form; unusable text keeps the field (logged).</summary>
     public abstract void ReadRemote(string? text);
     public abstract void Restore();
+    /// <summary>Checks the field's value again (limits that depend on the loaded content); a refused one goes back to the built-in default.</summary>
+    public abstract void Recheck();
+    /// <summary>Why the service's text is refused for this key, or null when it is usable.</summary>
+    public abstract string? Refusal(string text);
 
     public static RemoteKey Flag(string name, Func<bool> get, Action<bool> set) => new Field<bool>(name, get, set,
-        (k, d) => SavedValues.GetBool(k, d), SavedValues.SetBool, ParseFlag);
+        (k, d) => SavedValues.GetBool(k, d), SavedValues.SetBool, ParseFlag, _ => null);
 
-    public static RemoteKey Whole(string name, Func<int> get, Action<int> set) => new Field<int>(name, get, set,
-        SavedValues.GetInt, SavedValues.SetInt, ParseWhole);
+    public static RemoteKey Whole(string name, Func<int> get, Action<int> set, Func<int, string?> meaning) => new Field<int>(name, get, set,
+        SavedValues.GetInt, SavedValues.SetInt, ParseWhole, meaning);
 
-    public static RemoteKey Real(string name, Func<float> get, Action<float> set) => new Field<float>(name, get, set,
-        SavedValues.GetFloat, SavedValues.SetFloat, ParseReal);
+    public static RemoteKey Real(string name, Func<float> get, Action<float> set, Func<float, string?> meaning) => new Field<float>(name, get, set,
+        SavedValues.GetFloat, SavedValues.SetFloat, ParseReal, meaning);
 
     public static RemoteKey Text(string name, Func<string> get, Action<string> set) => new Field<string>(name, get, set,
-        SavedValues.GetString, SavedValues.SetString, t => (true, t));
+        SavedValues.GetString, SavedValues.SetString, t => (true, t), RemoteMeaning.CachedText);
+
+    /// <summary>A comma list cached as its text.</summary>
+    public static RemoteKey List(string name, Func<string> get, Action<string> set, Func<string, string?> meaning) => new Field<string>(name, get, set,
+        SavedValues.GetString, SavedValues.SetString, t => (true, t), t => RemoteMeaning.CachedText(t) ?? meaning(t));
 
     /// <summary>A key whose value only lives for the launch; the caller handles it.</summary>
-    public static RemoteKey Uncached(string name) => new Field<string>(name, () => "", _ => { }, (_, d) => d, (_, _) => { }, t => (true, t), cached: false);
+    public static RemoteKey Uncached(string name, Func<string, string?> meaning) => new Field<string>(name, () => "", _ => { }, (_, d) => d, (_, _) => { },
+        t => (true, t), t => RemoteMeaning.CachedText(t) ?? meaning(t), cached: false);
 
     private static (bool, bool) ParseFlag(string text)
     {
@@ -346,11 +378,14 @@ internal abstract class RemoteKey(string name, bool cached)
         return t switch { "true" or "1" => (true, true), "false" or "0" or "" => (true, false), _ => (false, false) };
     }
 
+    // Whole numbers are truncated toward zero, but one that does not fit 32 bits is refused, never wrapped.
     private static (bool, int) ParseWhole(string text)
     {
-        if (long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l)) return (true, unchecked((int)l));
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)
-            && d >= long.MinValue && d <= long.MaxValue) return (true, unchecked((int)(long)d));
+        var t = text.Trim();
+        if (long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l))
+            return l is >= int.MinValue and <= int.MaxValue ? (true, (int)l) : (false, 0);
+        if (double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)
+            && Math.Truncate(d) is >= int.MinValue and <= int.MaxValue) return (true, (int)Math.Truncate(d));
         return (false, 0);
     }
 
@@ -361,26 +396,139 @@ internal abstract class RemoteKey(string name, bool cached)
     }
 
     private sealed class Field<T>(string name, Func<T> get, Action<T> set, Func<string, T, T> readCache,
-        Action<string, T> writeCache, Func<string, (bool ok, T value)> parse, bool cached = true) : RemoteKey(name, cached)
+        Action<string, T> writeCache, Func<string, (bool ok, T value)> parse, Func<T, string?> meaning, bool cached = true) : RemoteKey(name, cached)
         where T : notnull
     {
         private readonly T _builtIn = get();
 
         public override object Current => get();
-        public override void LoadCache() => set(readCache(Name, get()));
         public override void WriteCache() { if (Cached) writeCache(Name, get()); }
         public override void Restore() => set(_builtIn);
+
+        public override void LoadCache()
+        {
+            var value = readCache(Name, get());
+            if (meaning(value) is { } why) Log.Error($"Cached remote value '{Name}' = '{Format(value)}' refused: {why}; keeping {Format(get())}.");
+            else set(value);
+        }
+
+        public override void Recheck()
+        {
+            if (meaning(get()) is not { } why) return;
+            Log.Error($"Remote value '{Name}' = '{Format(get())}' refused: {why}; using {Format(_builtIn)}.");
+            set(_builtIn);
+        }
+
+        public override string? Refusal(string text)
+        {
+            var (ok, value) = parse(text);
+            return !ok ? $"not a {Form}" : meaning(value);
+        }
 
         public override void ReadRemote(string? text)
         {
             if (text is null)
             {
-                Log.Warning($"Remote value '{Name}' is unknown to the service; keeping {get()}.");
+                Log.Warning($"Remote value '{Name}' is unknown to the service; keeping {Format(get())}.");
                 return;
             }
-            var (ok, value) = parse(text);
-            if (ok) set(value);
-            else Log.Error($"Remote value '{Name}' = '{text}' is not a {typeof(T).Name}; keeping {get()}.");
+            if (Refusal(text) is { } why)
+            {
+                Log.Error($"Remote value '{Name}' = '{RemoteMeaning.Preview(text)}' refused: {why}; keeping {Format(get())}.");
+                return;
+            }
+            set(parse(text).value);
         }
+
+        private static string Form => typeof(T) == typeof(int) ? "whole number of 32 bits" : typeof(T) == typeof(float) ? "real number" : typeof(T).Name;
+
+        private static string Format(T value) => value switch
+        {
+            float f => f.ToString(CultureInfo.InvariantCulture),
+            int i => i.ToString(CultureInfo.InvariantCulture),
+            string t => RemoteMeaning.Preview(t),
+            _ => value.ToString() ?? "",
+        };
     }
+}
+
+/// <summary>
+/// What the remote values mean, as limits: each returns why a value is refused, or null. Limits that depend
+/// on the loaded content (the number of worlds, of button styles) apply once that content is known.
+/// </summary>
+internal static partial class RemoteMeaning
+{
+    /// <summary>The longest text a remote value may have: the cache is rewritten at every save.</summary>
+    public const int MaxText = 4096;
+    private const int PreviewLength = 48;
+
+    /// <summary>How many worlds and button styles the loaded configuration has; null until it is loaded.</summary>
+    public static Func<(int? worlds, int? styles)> ContentLimits { get; set; } = () =>
+        (ConfigLoader.instance?.config?.worlds.Count, ConfigLoader.instance?.buttonStyleConfig?.styles.Length);
+
+    /// <summary>The value's first characters, on one line, with its length when it was cut.</summary>
+    public static string Preview(string text)
+    {
+        var line = text.Length <= PreviewLength ? text : text[..PreviewLength];
+        line = line.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
+        return text.Length <= PreviewLength ? line : string.Create(CultureInfo.InvariantCulture, $"{line}... ({text.Length} characters)");
+    }
+
+    public static string? CachedText(string text)
+        => text.Length <= MaxText ? null : string.Create(CultureInfo.InvariantCulture, $"{text.Length} characters, more than the {MaxText} a remote value may have");
+
+    /// <summary>A running level number to compare with; -1 stands for "never" or "always", as the defaults use it.</summary>
+    public static string? Level(int v) => v >= -1 ? null : "a level number is -1 or more";
+
+    public static string? Count(int v) => v >= 0 ? null : "a count cannot be negative";
+
+    public static string? Time(int v) => v >= 0 ? null : "a time cannot be negative";
+
+    public static string? HitPoints(int v) => v >= 1 ? null : "hit points must be 1 or more";
+
+    /// <summary>A growth per level of progress, in percent.</summary>
+    public static string? Growth(int v) => v >= 0 ? null : "a growth in percent cannot be negative";
+
+    public static string? ButtonStyle(int v)
+    {
+        if (v < 0) return "a style index cannot be negative";
+        var styles = ContentLimits().styles;
+        return styles is { } n && v >= n ? string.Create(CultureInfo.InvariantCulture, $"style {v} of {n} (the styles are 0 to {n - 1})") : null;
+    }
+
+    /// <summary>-1 or 0: no loop; otherwise the world number from which on worlds repeat, at most the configured worlds.</summary>
+    public static string? WorldLoop(int v)
+    {
+        if (v < -1) return "-1 or 0 (no loop) or a world number";
+        var worlds = ContentLimits().worlds;
+        return worlds is { } n && v > n ? string.Create(CultureInfo.InvariantCulture, $"world {v} of {n} configured worlds") : null;
+    }
+
+    public static string? Minutes(float v) => v >= 0 && v <= 24 * 60 ? null : "minutes from 0 to a day";
+
+    public static string? Speed(float v) => v > 0 && v <= 100 ? null : "a speed above 0 and at most 100 units a second";
+
+    public static string? SpeedFactor(float v) => v >= 0 && v <= 2 ? null : "a factor from 0 to 2";
+
+    /// <summary>Running level numbers, comma-separated (blanks around a number are kept, as the list is read).</summary>
+    public static string? LevelList(string text)
+    {
+        if (text.Trim().Length == 0) return null;
+        foreach (var piece in text.Split(','))
+            if (!int.TryParse(piece.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                return $"a comma list of level numbers, but '{Preview(piece)}' is not one";
+        return null;
+    }
+
+    /// <summary>Names of further remote keys, comma-separated.</summary>
+    public static string? KeyList(string text)
+    {
+        if (text.Trim().Length == 0) return null;
+        foreach (var piece in text.Split(','))
+            if (!KeyName().IsMatch(piece)) return $"a comma list of key names, but '{Preview(piece)}' is not one";
+        return null;
+    }
+
+    [GeneratedRegex("^ *[A-Za-z0-9_]+ *$")]
+    private static partial Regex KeyName();
 }

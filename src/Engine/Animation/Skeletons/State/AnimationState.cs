@@ -11,6 +11,9 @@ public sealed class AnimationState
     private readonly List<TrackEntry?> _tracks = new();
     private readonly List<(TrackEventKind kind, TrackEntry entry, AnimationEvent? ev)> _queue = new();
     private readonly List<AnimationEvent> _scratchEvents = new();
+    // Attachment and draw-order properties keyed by entries that have ended: back to the setup pose at the
+    // next Apply unless something still playing keys them.
+    private readonly List<long> _restore = new();
     private bool _draining;
 
     public AnimationState(AnimationStateData data) => Data = data ?? throw new ArgumentNullException(nameof(data));
@@ -115,10 +118,10 @@ public sealed class AnimationState
         if (delay <= 0)
         {
             float d = last.Duration;
-            float end = d <= 0 ? last.TrackTime : last.Loop ? d * (MathF.Floor(last.TrackTime / d) + 1) : d;
-            delay = MathF.Max(end + delay - entry.MixDuration, 0f);
+            double end = d <= 0 ? last.TrackTimeExact : last.Loop ? (last.LoopCount + 1) * (double)d : d;
+            entry.DelayTime = Math.Max(end + delay - entry.MixDuration, 0);
         }
-        entry.Delay = delay;
+        else entry.DelayTime = delay;
         entry.Previous = last;
         last.Next = entry;
         return entry;
@@ -180,40 +183,40 @@ public sealed class AnimationState
         // What is mixing out keeps playing (without events) so the crossfade moves.
         for (var from = current.MixingFrom; from is not null; from = from.MixingFrom)
         {
-            from.TrackTime += delta * from.TimeScale;
+            Advance(from, delta * from.TimeScale, fire: false);
             if (from.MixingFrom is not null) from.MixTime += delta;
         }
 
-        float remaining = delta;
+        double remaining = delta;
         var entry = current;
-        if (entry.Delay > 0 && !entry.Updated)
+        if (entry.DelayTime > 0 && !entry.Updated)
         {
-            entry.Delay -= remaining;
-            if (entry.Delay > 0) return;
-            remaining = -entry.Delay;
-            entry.Delay = 0;
+            entry.DelayTime -= remaining;
+            if (entry.DelayTime > 0) return;
+            remaining = -entry.DelayTime;
+            entry.DelayTime = 0;
             Announce(entry);
         }
-        entry.MixTime += remaining;
+        entry.MixTime += (float)remaining;
 
         for (int guard = 0; guard < MaxPassesPerUpdate; guard++)
         {
-            float last = entry.TrackTime, now = last + remaining * entry.TimeScale;
+            double last = entry.TrackTimeExact, step = remaining * entry.TimeScale, now = last + step;
             entry.Updated = true;
             var next = entry.Next;
-            if (next is null || now < next.Delay)
+            if (next is null || now < next.DelayTime)
             {
-                entry.TrackTime = now;
-                FireTimed(entry, last, now);
+                Advance(entry, step, fire: true);
                 break;
             }
-            float cut = MathF.Max(next.Delay, last);
-            FireTimed(entry, last, cut);
-            entry.TrackTime = now;
-            remaining = entry.TimeScale > 0 ? (now - cut) / entry.TimeScale : 0f;
-            next.Delay = 0;
+            double cut = Math.Max(next.DelayTime, last);
+            Advance(entry, cut - last, fire: true);
+            // The outgoing entry plays on under the crossfade; what it passes now is no longer heard.
+            Advance(entry, now - cut, fire: false);
+            remaining = entry.TimeScale > 0 ? (now - cut) / entry.TimeScale : 0;
+            next.DelayTime = 0;
             SetCurrent(index, entry, next);
-            next.MixTime = remaining;
+            next.MixTime = (float)remaining;
             entry = next;
         }
 
@@ -227,40 +230,59 @@ public sealed class AnimationState
         }
     }
 
-    /// <summary>Queues the events and completions of an entry's track time going from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private void FireTimed(TrackEntry entry, float from, float to)
+    /// <summary>
+    /// Moves an entry on by <paramref name="amount"/> seconds of its track time and, when
+    /// <paramref name="fire"/>, queues the events and completions passed: every loop end crossed once,
+    /// with the keys on its last frame, counted on the entry's whole loops and time within the loop.
+    /// </summary>
+    private void Advance(TrackEntry entry, double amount, bool fire)
     {
+        if (!(amount > 0)) return;
         float d = entry.Duration;
-        var events = entry.Animation.Events;
+        var events = fire ? entry.Animation.Events : null;
         if (d <= 0)
         {
-            if (entry.CompletedEmpty) return;
+            entry.LocalTime += amount;
+            if (!fire || entry.CompletedEmpty) return;
             entry.CompletedEmpty = true;
             CollectEvents(entry, events, entry.AnimationStart, float.PositiveInfinity);
             _queue.Add((TrackEventKind.Complete, entry, null));
             return;
         }
+        double from = entry.LocalTime, to = from + amount;
         if (!entry.Loop)
         {
-            if (from >= d) return;
+            entry.LocalTime = to;
+            if (!fire || from >= d) return;
             bool completes = to >= d;
-            CollectEvents(entry, events, entry.AnimationStart + from, completes ? float.PositiveInfinity : entry.AnimationStart + to,
-                completes ? entry.AnimationEnd : float.PositiveInfinity);
+            CollectEvents(entry, events, entry.AnimationStart + (float)from,
+                completes ? float.PositiveInfinity : entry.AnimationStart + (float)to, completes ? entry.AnimationEnd : float.PositiveInfinity);
             if (completes) _queue.Add((TrackEventKind.Complete, entry, null));
             return;
         }
-        float cycle = MathF.Floor(from / d);
-        for (int guard = 0; guard < MaxPassesPerUpdate; guard++)
+        for (int pass = 0; to >= d; pass++)
         {
-            float start = cycle * d, end = start + d;
-            float a = MathF.Max(from, start) - start, b = MathF.Min(to, end) - start;
+            if (pass == MaxPassesPerUpdate)
+            {
+                // A runaway step: the loops beyond what can be reported are counted, not announced.
+                double skipped = Math.Floor(to / d);
+                entry.LoopCount = (int)Math.Min((double)int.MaxValue, entry.LoopCount + skipped);
+                to -= skipped * d;
+                fire = false;
+                break;
+            }
             // A pass that reaches its end also fires a key on the last frame; the next pass starts after it.
-            if (to >= end) CollectEvents(entry, events, entry.AnimationStart + a, float.PositiveInfinity, entry.AnimationEnd);
-            else if (a < b) CollectEvents(entry, events, entry.AnimationStart + a, entry.AnimationStart + b);
-            if (to < end) break;
-            _queue.Add((TrackEventKind.Complete, entry, null));
-            cycle++;
+            if (fire)
+            {
+                CollectEvents(entry, events, entry.AnimationStart + (float)Math.Max(from, 0), float.PositiveInfinity, entry.AnimationEnd);
+                _queue.Add((TrackEventKind.Complete, entry, null));
+            }
+            if (entry.LoopCount < int.MaxValue) entry.LoopCount++;
+            to -= d;
+            from = 0;
         }
+        entry.LocalTime = Math.Max(to, 0);
+        if (fire && from < to) CollectEvents(entry, events, entry.AnimationStart + (float)from, entry.AnimationStart + (float)to);
     }
 
     private void CollectEvents(TrackEntry entry, EventTimeline? events, float from, float to, float inclusiveLimit = float.PositiveInfinity)
@@ -284,6 +306,9 @@ public sealed class AnimationState
         ArgumentNullException.ThrowIfNull(skeleton);
         skeleton.SetBonesToSetupPose();
         skeleton.ResetSlotColors();
+        for (int i = 0; i < _restore.Count; i++)
+            if (!KeyedByAnother(_restore[i], null)) RestoreSetup(skeleton, _restore[i]);
+        _restore.Clear();
         for (int i = 0; i < _tracks.Count; i++)
         {
             var e = _tracks[i];
@@ -292,7 +317,7 @@ public sealed class AnimationState
         }
     }
 
-    private static void ApplyEntry(Skeleton skeleton, TrackEntry entry, float alpha)
+    private void ApplyEntry(Skeleton skeleton, TrackEntry entry, float alpha)
     {
         float w = entry.MixWeight;
         if (entry.MixingFrom is { } from) ApplyMixingFrom(skeleton, from, entry, alpha, w);
@@ -306,7 +331,7 @@ public sealed class AnimationState
     /// Applies an entry being mixed out. Properties the incoming entry also keys are applied fully (the
     /// incoming one then blends over them); the others fade with the mix so they ease back to what lies below.
     /// </summary>
-    private static void ApplyMixingFrom(Skeleton skeleton, TrackEntry from, TrackEntry to, float alpha, float toWeight)
+    private void ApplyMixingFrom(Skeleton skeleton, TrackEntry from, TrackEntry to, float alpha, float toWeight)
     {
         float fromWeight = from.MixWeight;
         if (from.MixingFrom is { } deeper) ApplyMixingFrom(skeleton, deeper, from, alpha, fromWeight);
@@ -315,7 +340,48 @@ public sealed class AnimationState
         var toAnim = to.Animation;
         var hints = from.FrameHints;
         for (int i = 0; i < tl.Length; i++)
-            tl[i].Apply(skeleton, t, toAnim.HasProperty(tl[i].PropertyId) ? shared : faded, ref hints[i]);
+        {
+            var timeline = tl[i];
+            long id = timeline.PropertyId;
+            bool keptByIncoming = toAnim.HasProperty(id);
+            float weight = keptByIncoming ? shared : faded;
+            // A switch the incoming entry does not key goes back to the setup pose once the outgoing one
+            // loses the mix (unless another track keys it), as a blended property eases back to what lies below.
+            if (!keptByIncoming && weight < 0.5f && timeline is AttachmentTimeline or DrawOrderTimeline)
+            {
+                if (!KeyedByAnother(id, from)) RestoreSetup(skeleton, id);
+                continue;
+            }
+            timeline.Apply(skeleton, t, weight, ref hints[i]);
+        }
+    }
+
+    /// <summary>Whether an entry other than <paramref name="except"/>, on any track, still keys the property.</summary>
+    private bool KeyedByAnother(long propertyId, TrackEntry? except)
+    {
+        for (int i = 0; i < _tracks.Count; i++)
+            for (var e = _tracks[i]; e is not null; e = e.MixingFrom)
+                if (!ReferenceEquals(e, except) && e.Animation.HasProperty(propertyId)) return true;
+        return false;
+    }
+
+    private static void RestoreSetup(Skeleton skeleton, long propertyId)
+    {
+        int kind = (int)(propertyId >> 32), index = (int)(propertyId & 0xFFFFFFFF);
+        if (kind == Timeline.AttachmentKind)
+        {
+            if ((uint)index >= (uint)skeleton.SlotArray.Length) return;
+            var slot = skeleton.SlotArray[index];
+            slot.Attachment = slot.Data.AttachmentName is { } name ? skeleton.GetAttachment(index, name) : null;
+        }
+        else if (kind == Timeline.DrawOrderKind) skeleton.SetDrawOrder(null);
+    }
+
+    private void RememberSwitches(TrackEntry e)
+    {
+        var tl = e.Animation.TimelineArray;
+        for (int i = 0; i < tl.Length; i++)
+            if (tl[i] is AttachmentTimeline or DrawOrderTimeline && !_restore.Contains(tl[i].PropertyId)) _restore.Add(tl[i].PropertyId);
     }
 
     // ---- callbacks ------------------------------------------------------------------------------
@@ -332,6 +398,7 @@ public sealed class AnimationState
     {
         if (e.Ended) return;
         e.Ended = true;
+        RememberSwitches(e);
         e.Interrupted = true;
         e.SilencedByCallback |= _draining;
         _queue.Add((TrackEventKind.End, e, null));

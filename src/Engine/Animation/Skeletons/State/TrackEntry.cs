@@ -11,7 +11,7 @@ public sealed class TrackEntry
         State = state;
         TrackIndex = trackIndex;
         Animation = animation;
-        Loop = loop;
+        _loop = loop;
         AnimationEnd = animation.Duration;
         FrameHints = new int[animation.TimelineArray.Length];
     }
@@ -22,14 +22,63 @@ public sealed class TrackEntry
     public AnimationState State { get; }
     public int TrackIndex { get; }
     public Animation Animation { get; }
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            if (value == _loop) return;
+            double t = TrackTimeExact;
+            _loop = value;
+            SetTrackTime(t);
+        }
+    }
+    private bool _loop;
     /// <summary>
     /// For a queued entry: seconds of the previous entry's track time after which this one starts. For the
     /// first entry of an empty track: seconds left before it starts.
     /// </summary>
-    public float Delay { get; set; }
-    /// <summary>Seconds played since the entry started, at the entry's time scale; not wrapped by loops.</summary>
-    public float TrackTime { get; set; }
+    public float Delay { get => (float)DelayTime; set => DelayTime = value; }
+    internal double DelayTime;
+
+    /// <summary>
+    /// Seconds played since the entry started, at the entry's time scale; not wrapped by loops. Setting it
+    /// places the entry in the loop and at the time within it that the value names.
+    /// </summary>
+    public float TrackTime
+    {
+        get => (float)TrackTimeExact;
+        set => SetTrackTime(value);
+    }
+
+    /// <summary>Loops finished (for a looping entry); a loop end counts once, whatever the steps were.</summary>
+    public int CompletedLoops => LoopCount;
+
+    // The play position is a whole number of loops and the time into the current one, so that the loop
+    // end the events are tested against and the loop the pose is taken from are always the same loop.
+    internal int LoopCount;
+    internal double LocalTime;
+
+    internal double TrackTimeExact => LoopCount * (double)Duration + LocalTime;
+
+    internal void SetTrackTime(double t)
+    {
+        if (!double.IsFinite(t)) t = 0;
+        double d = Duration;
+        if (Loop && d > 0 && t >= d)
+        {
+            double loops = Math.Floor(t / d);
+            LoopCount = loops >= int.MaxValue ? int.MaxValue : (int)loops;
+            LocalTime = Math.Clamp(t - LoopCount * d, 0, d);
+            if (LocalTime >= d) { LocalTime = 0; LoopCount++; }
+        }
+        else
+        {
+            LoopCount = 0;
+            LocalTime = t;
+        }
+    }
+
     public float TimeScale { get; set; } = 1f;
     /// <summary>How strongly the entry poses the skeleton over lower tracks (0..1).</summary>
     public float Alpha { get; set; } = 1f;
@@ -46,7 +95,7 @@ public sealed class TrackEntry
     /// <summary>Length of one pass in animation seconds (independent of any time scale).</summary>
     public float Duration => MathF.Max(AnimationEnd - AnimationStart, 0f);
     /// <summary>True once a full pass has played (for loops, after the first loop).</summary>
-    public bool IsComplete => TrackTime >= Duration;
+    public bool IsComplete => LoopCount > 0 || LocalTime >= Duration;
     public bool IsEmpty => ReferenceEquals(Animation, Animation.Empty);
 
     /// <summary>The time the skeleton is posed at, in animation seconds.</summary>
@@ -55,8 +104,8 @@ public sealed class TrackEntry
         get
         {
             float d = Duration;
-            if (Loop) return d <= 0 ? AnimationStart : AnimationStart + TrackTime % d;
-            return MathF.Min(AnimationStart + TrackTime, AnimationEnd);
+            if (Loop) return d <= 0 ? AnimationStart : AnimationStart + (float)Math.Clamp(LocalTime, 0, d);
+            return MathF.Min(AnimationStart + (float)LocalTime, AnimationEnd);
         }
     }
 

@@ -61,6 +61,7 @@ public abstract class Timeline
     }
 
     internal static long Id(int kind, int index) => ((long)kind << 32) | (uint)index;
+    internal const int AttachmentKind = 5, DrawOrderKind = 6;
 }
 
 /// <summary>Keys of a bone's rotation, in degrees added to its setup rotation.</summary>
@@ -153,7 +154,7 @@ public sealed class AttachmentTimeline(int slotIndex, float[] times, string?[] n
 {
     public int SlotIndex { get; } = slotIndex;
     public string?[] Names { get; } = names;
-    public override long PropertyId => Id(5, SlotIndex);
+    public override long PropertyId => Id(AttachmentKind, SlotIndex);
 
     internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
@@ -171,7 +172,7 @@ public sealed class AttachmentTimeline(int slotIndex, float[] times, string?[] n
 public sealed class DrawOrderTimeline(float[] times, int[]?[] orders) : Timeline(times)
 {
     public int[]?[] Orders { get; } = orders;
-    public override long PropertyId => Id(6, 0);
+    public override long PropertyId => Id(DrawOrderKind, 0);
 
     internal override void Apply(Skeleton skeleton, float time, float alpha, ref int hint)
     {
