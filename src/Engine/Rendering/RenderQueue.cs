@@ -22,14 +22,22 @@ internal sealed class RenderQueue
         /// <summary>Seen differs from what the renderer was told last.</summary>
         public bool VisibilityChanged;
 
-        public Entry(Renderer r, RenderSorter.Key key, CameraViews views)
+        public Entry(Renderer r, in RenderSorter.Key key, CameraViews views)
         {
             Key = key;
             Renderer = r;
-            LayerBit = 1 << r.gameObject.layer;
+            Refresh(views);
+        }
+
+        /// <summary>The layer, bounds and visibility of this frame (the key is the caller's).</summary>
+        public void Refresh(CameraViews views)
+        {
+            var r = Renderer;
+            LayerBit = 1 << r.RawGameObject!.layer;
             Seen = views.Sees(r, LayerBit, out Bounds);
             VisibilityChanged = Seen != r.isVisible;
         }
+
     }
 
     private static readonly Comparison<Entry> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
@@ -51,20 +59,27 @@ internal sealed class RenderQueue
     public void Refresh(RenderRegistry registry, CameraViews views)
     {
         int kept = 0, moved = 0;
+        var items = _items;
         for (int i = 0; i < _count; i++)
         {
-            var r = _items[i].Renderer;
-            if (!Drawable(r))
+            ref var e = ref items[i];
+            var r = e.Renderer;
+            // A renderer leaves the registry in its disable (deactivated, disabled or destroyed); that is all
+            // this pass needs to ask, as this is the per-frame cost of every renderer, seen or not.
+            if (!r.InRegistry)
             {
                 r.InQueue = false;
-                if (r.InRegistry && r.IsAlive) _waiting.Add(r);
                 continue;
             }
-            var key = RenderSorter.CachedKeyOf(r, r.EnableSequence);
-            var e = new Entry(r, key, views);
+            ref readonly var key = ref RenderSorter.CachedKey(r);
             // Enabled again since the last frame: a new sequence, so it now loses ties it used to win.
-            if (key.SamePlaceAs(_items[i].Key) && key.Sequence == _items[i].Key.Sequence) _items[kept++] = e;
-            else Add(ref moved, e);
+            if (key.SamePlaceAs(e.Key) && e.Key.Sequence == r.EnableSequence)
+            {
+                e.Refresh(views);
+                if (kept != i) items[kept] = e;
+                kept++;
+            }
+            else Add(ref moved, new Entry(r, key with { Sequence = r.EnableSequence }, views));
         }
 
         for (int i = _waiting.Count - 1; i >= 0; i--)
@@ -109,7 +124,7 @@ internal sealed class RenderQueue
     private void Join(Renderer r, ref int moved, CameraViews views)
     {
         r.InQueue = true;
-        Add(ref moved, new Entry(r, RenderSorter.CachedKeyOf(r, r.EnableSequence), views));
+        Add(ref moved, new Entry(r, RenderSorter.CachedKey(r) with { Sequence = r.EnableSequence }, views));
     }
 
     private void Add(ref int moved, in Entry e)

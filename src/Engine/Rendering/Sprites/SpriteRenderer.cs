@@ -53,7 +53,7 @@ public class SpriteRenderer : Renderer
     {
         get
         {
-            var t = transform;
+            var t = RawGameObject?.RawTransform ?? transform; // transform throws the dead-object error
             if (!_bounds.Matches(t, m_sprite, m_drawMode, m_size, flipX, flipY))
                 _bounds.Store(t, m_sprite, m_drawMode, m_size, flipX, flipY, RenderBounds.OfLocalRect(DrawnLocalRect(), t.localToWorldMatrix, t.position.Z));
             return _bounds.Value;
