@@ -7,6 +7,7 @@ cd "$(dirname "$0")"
 need_apt=()
 command -v dotnet >/dev/null 2>&1 || { echo "dotnet SDK 10 is required (https://dot.net)"; exit 2; }
 command -v Xvfb >/dev/null 2>&1 || need_apt+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || need_apt+=(xdotool)
 if [ ${#need_apt[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     echo "Installing ${need_apt[*]} for the window tests..."

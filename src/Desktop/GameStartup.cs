@@ -20,7 +20,10 @@ public static class GameStartup
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
         // The host draws this presenter over every canvas and hands it clicks and the back key first.
-        LocalServices.Install(ServiceSettings.Load(Path.Combine(contentRoot, "services", "services.json")), Ads.DesktopAdOverlay.GetOrCreate(), ctx);
+        var overlay = Ads.DesktopAdOverlay.GetOrCreate();
+        // The test ads' and consent form's buttons sound like the game's own.
+        overlay.ButtonPressed += () => SoundManager.PlaySound(GameConstant.AUDIO_CLICK, false, false);
+        LocalServices.Install(ServiceSettings.Load(Path.Combine(contentRoot, "services", "services.json")), overlay, ctx);
         SdkAdapters.Install(ctx);
 
         GameSprites.Load(contentRoot);
@@ -33,6 +36,7 @@ public static class GameStartup
             Log.Error($"The content catalogue could not be read: {init.OperationException?.Message}");
             return false;
         }
+        AnimationContent.Install();
         Engine.Assets.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
         Showcase.InstallFromEnvironment();
         return true;

@@ -29,6 +29,7 @@ public static class HeadlessRunner
     public static int Run(DesktopOptions options)
     {
         var engine = EngineBoot.Create(options);
+        AudioSystem.Current.NoDeviceReason = "a headless run opens no sound device";
         int frames = options.QuitAfterFrames ?? int.MaxValue;
         for (int i = 0; i < frames && !engine.Platform.QuitRequested; i++) engine.Loop.RunFrame(1f / 60f);
         engine.NotifyQuit();
@@ -55,6 +56,7 @@ public static class EngineBoot
         _ = InputSystem.Current;
         _ = AudioSystem.Current;
         RenderSystem.Ensure();
+        Bladebound.Game.CommandLineLevel.Request(options.Level);
         if (options.DemoArt) DemoArtScene.Build(); else if (options.Demo || !GameBoot.TryStart()) DemoScene.Build();
         return engine;
     }

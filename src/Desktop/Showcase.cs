@@ -4,9 +4,10 @@ using Bladebound.Game;
 namespace Bladebound.Desktop;
 
 /// <summary>
-/// Puts the game into one state worth a picture, for the documentation's screenshots:
-/// BLADEBOUND_SHOWCASE=loading (the bar left filling), curtain (closing over the first view), popup,
-/// toast or cheat (over the first view). Unset, it does nothing.
+/// Puts the game into one state worth a picture or a listen, for the documentation's screenshots and the
+/// window tests: BLADEBOUND_SHOWCASE=loading (the bar left filling), curtain (closing over the first view),
+/// popup, toast or cheat (over the first view), sound-distance (a placed "hit" ever further right of the
+/// camera, within a hearing distance of 10, one every half second). Unset, it does nothing.
 /// </summary>
 public sealed class Showcase : Behaviour
 {
@@ -44,6 +45,20 @@ public sealed class Showcase : Behaviour
         if (Mode is "cheat" or "home" && MainModel.currentSceneType != SceneType.Home) RemoteConfig.forcePlayBegin = false;
     }
 
+    public static readonly float[] SoundDistances = [0f, 2.5f, 5f, 7.5f, 12f];
+
+    private static System.Collections.IEnumerator SoundsAtDistances()
+    {
+        var clip = GameAudio.Find("hit");
+        foreach (var d in SoundDistances)
+        {
+            var ear = Camera.main?.transform.position ?? Vector3.Zero;
+            Log.Info(FormattableString.Invariant($"Showcase: a placed sound {d} units from the listener."));
+            SoundManager.PlaySound3D(clip, 10f, false, new Vector2(ear.X + d, ear.Y));
+            yield return new WaitForSecondsRealtime(0.5f);
+        }
+    }
+
     private void OnReady(SceneType type)
     {
         MainController.readySceneEvent -= OnReady;
@@ -56,6 +71,7 @@ public sealed class Showcase : Behaviour
                 Tween.DelayedCall(SceneTransition.TransitionSeconds / 2, () => Time.timeScale = 0f);
                 break;
             case "popup": MainController.OpenPopup(PopupType.Update, true); break;
+            case "sound-distance": StartCoroutine(SoundsAtDistances()); break;
             case "toast": MainController.ShowNotice("Welcome back, hero!"); break;
             case "cheat":
                 if (FindObjectOfType<PopupManager>() is { } popups)

@@ -26,6 +26,8 @@ public sealed class AudioVoice
     public float Pan { get; internal set; }
     public float Pitch { get; internal set; } = 1f;
     public object? HostHandle { get; set; }
+    /// <summary>Started during a frame whose playback tick has not run yet: that tick must not count the whole frame.</summary>
+    internal bool StartedBeforeTick { get; set; }
     public bool Audible => !Paused && !ListenerPaused && !Finished;
 }
 
@@ -47,13 +49,20 @@ public sealed class AudioSystem
     private readonly List<AudioVoice> _voices = new();
     private readonly List<AudioListener> _listeners = new();
     private bool _warnedListeners;
+    private int _tickedFrame;
 
     private AudioSystem(EngineContext ctx) => ctx.Loop.AddHook(FramePhase.LateUpdate, Tick, order: 1000);
 
     public static AudioSystem Current => EngineContext.Current.GetOrCreateService(static ctx => new AudioSystem(ctx));
 
-    /// <summary>The host's device; none runs playback silently (tests, headless).</summary>
+    /// <summary>The host's device; none runs playback without sound (tests install a recorder here).</summary>
     public IAudioBackend? Backend { get; set; }
+
+    /// <summary>
+    /// Why the host runs without a device on purpose (a headless run); null while a device is expected, so
+    /// the game can tell a deliberate silence from a missing backend and report the latter.
+    /// </summary>
+    public string? NoDeviceReason { get; set; }
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
     public bool ListenerPause { get; set; }
@@ -82,7 +91,11 @@ public sealed class AudioSystem
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool loop, float volumeScale, bool oneShot, float startTime)
     {
-        var v = new AudioVoice(source, clip, loop, volumeScale, oneShot) { Time = Math.Clamp(startTime, 0f, clip.length) };
+        var v = new AudioVoice(source, clip, loop, volumeScale, oneShot)
+        {
+            Time = Math.Clamp(startTime, 0f, clip.length),
+            StartedBeforeTick = _tickedFrame != Engine.Time.frameCount,
+        };
         Refresh(v, ListenerPosition());
         _voices.Add(v);
         Call(b => b.Start(v), "starting a sound");
@@ -98,7 +111,11 @@ public sealed class AudioSystem
     }
 
     /// <summary>Advances playback by the frame's real time.</summary>
-    public void Tick() => Advance(Time.unscaledDeltaTime);
+    public void Tick()
+    {
+        Advance(Time.unscaledDeltaTime);
+        _tickedFrame = Time.frameCount;
+    }
 
     public void Advance(float dt)
     {
@@ -109,7 +126,11 @@ public sealed class AudioSystem
             var v = _voices[i];
             if (!v.Source.IsAlive) { Stop(v); continue; }
             Refresh(v, listener);
-            if (v.Audible && dt > 0)
+            // A voice started earlier in this frame has played next to nothing yet; the frame's whole delta
+            // would end a short clip a frame early and cut its fade-out.
+            bool fresh = v.StartedBeforeTick;
+            v.StartedBeforeTick = false;
+            if (v.Audible && dt > 0 && !fresh)
             {
                 v.Time += dt * v.Pitch;
                 if (v.Time >= v.Clip.length)

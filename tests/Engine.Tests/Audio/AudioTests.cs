@@ -1,4 +1,5 @@
 using Bladebound.Engine;
+using Bladebound.Engine.Tests.Assets;
 
 namespace Bladebound.Engine.Tests.Audio;
 
@@ -43,7 +44,7 @@ public class AudioMathTests
 
 public class AudioSourceTests
 {
-    private sealed class FakeBackend : IAudioBackend
+    internal sealed class FakeBackend : IAudioBackend
     {
         public readonly List<string> Calls = new();
         public void Start(AudioVoice v) => Calls.Add($"start {v.Clip.name}");
@@ -185,5 +186,94 @@ public class AudioSourceTests
             Assert.True(logs.Contains(path));
         }
         finally { File.Delete(path); }
+    }
+
+    /// <summary>16-bit PCM WAV bytes: the given number of sample frames of a steady tone.</summary>
+    internal static byte[] Wav(int frames, int rate = 8000, int channels = 1, short bits = 16, short format = 1)
+    {
+        using var m = new MemoryStream();
+        using var w = new BinaryWriter(m);
+        int data = frames * channels * bits / 8;
+        w.Write("RIFF"u8); w.Write(36 + data); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write(format); w.Write((short)channels); w.Write(rate); w.Write(rate * channels * bits / 8);
+        w.Write((short)(channels * bits / 8)); w.Write(bits);
+        w.Write("data"u8); w.Write(data);
+        for (int i = 0; i < data / 2; i++) w.Write((short)(i % 2 == 0 ? 8000 : -8000));
+        w.Flush();
+        return m.ToArray();
+    }
+
+    [Fact]
+    public void Clips_load_by_address_with_their_samples_and_reach_template_fields()
+    {
+        var host = new HeadlessHost();
+        using var content = new TestContent()
+            .AddBytes("audio/zap.wav", Wav(4000))
+            .Add("fx/speaker.template.json", """{ "name": "speaker", "components": [ { "type": "AudioSource", "fields": { "clip": { "asset": "audio/zap" }, "playOnAwake": false } } ] }""");
+        content.LoaderOverSource();
+
+        var clip = Engine.Assets.LoadAssetAsync<AudioClip>("audio/zap");
+        host.Await(clip);
+        Assert.Equal(("zap", 0.5f, 8000, 8000), (clip.Result!.name, clip.Result.length, clip.Result.frequency, clip.Result.Samples.Length));
+
+        var speaker = Engine.Assets.LoadAssetAsync<GameObject>("fx/speaker");
+        host.Await(speaker);
+        Assert.Same(clip.Result, speaker.Result!.GetComponent<AudioSource>()!.clip);
+    }
+
+    public static TheoryData<byte[], string> BrokenSounds => new()
+    {
+        { "this is not a sound at all"u8.ToArray(), "RIFF" },
+        { Wav(100, bits: 8), "8-bit" },
+        { Wav(100, format: 3), "not PCM" },
+        { Wav(100, channels: 6), "6 channels" },
+        { Wav(100)[..30], "truncated" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSounds))]
+    public void A_file_that_is_not_a_playable_wav_fails_its_load_with_the_file_named(byte[] bytes, string reason)
+    {
+        var host = new HeadlessHost();
+        using var content = new TestContent().AddBytes("audio/bad.wav", bytes);
+        content.LoaderOverSource();
+        var h = Engine.Assets.LoadAssetAsync<AudioClip>("audio/bad");
+        host.Await(h);
+        Assert.Equal(AsyncOperationStatus.Failed, h.Status);
+        var error = Assert.Single(Assert.IsType<ContentException>(h.OperationException).Errors);
+        Assert.Contains("audio/bad.wav", error.File, StringComparison.Ordinal);
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+    }
+
+    private sealed class PlayInFirstUpdate : Behaviour
+    {
+        public AudioSource? Source;
+        public int StartedAt = -1;
+        protected internal override void Update()
+        {
+            if (StartedAt >= 0) return;
+            StartedAt = Time.frameCount;
+            Source!.Play();
+        }
+    }
+
+    [Theory]
+    [InlineData(30f, 0.1f, 3)]  // 0.100 s at 30 fps: three whole frames, not two
+    [InlineData(60f, 0.1f, 6)]
+    [InlineData(30f, 0.05f, 2)]
+    public void A_voice_started_during_a_frame_plays_for_its_whole_length(float fps, float seconds, int frames)
+    {
+        var host = new HeadlessHost(frameTime: 1f / fps);
+        var backend = new FakeBackend();
+        AudioSystem.Current.Backend = backend;
+        var s = Source();
+        s.clip = new AudioClip("blip", seconds);
+        var player = s.gameObject.AddComponent<PlayInFirstUpdate>();
+        player.Source = s;
+        host.Step();
+        int heard = 0;
+        while (s.isPlaying && heard < 100) { host.Step(); heard++; }
+        // Playing at the end of the start frame and of every frame until its length has passed.
+        Assert.Equal(frames, heard);
     }
 }

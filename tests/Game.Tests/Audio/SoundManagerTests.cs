@@ -2,19 +2,35 @@ using Bladebound.Engine;
 
 namespace Bladebound.Game.Tests;
 
+/// <summary>
+/// The sound service over the shipped audio template and the engine's audio sources, heard through a
+/// recorder standing where the device would be.
+/// </summary>
 public class SoundManagerTests : GameTestBase
 {
-    private readonly HeadlessAudioPlayback _audio = new();
-    private static readonly AudioClip Coin = new("collect-coin");
-    private static readonly AudioClip Hit = new("hit");
+    private RecordingAudioBackend _audio = null!;
+    private static readonly AudioClip Coin = new("collect-coin", 0.4f);
+    private static readonly AudioClip Hit = new("hit", 0.2f);
+    private static readonly AudioClip Click = new("click", 0.08f);
 
     private SoundManager MakeSound()
     {
-        Host.Context.SetService<IAudioPlayback>(_audio);
-        var sound = Make<SoundManager>("sound-service");
-        sound.m_clips = [Coin, new AudioClip("click")];
+        _audio = RecordingAudioBackend.Install();
+        var go = new GameObject("sound-service");
+        go.SetActive(false);
+        var sound = go.AddComponent<SoundManager>();
+        sound.m_audioPrefab = ShippedAudio.Template();
+        sound.m_clips = [Coin, Click];
+        go.SetActive(true);
         return sound;
     }
+
+    protected override void Cleanup()
+    {
+        foreach (var s in EngineObject.FindObjectsOfType<SoundManager>()) EngineObject.DestroyImmediate(s.gameObject);
+    }
+
+    private static AudioSource SourceOf(GameObject? sound) => Assert.IsType<AudioSource>(sound!.GetComponent<AudioSource>());
 
     [Fact]
     public void Fresh_install_has_both_settings_on_and_writes_nothing_until_saved()
@@ -55,19 +71,42 @@ public class SoundManagerTests : GameTestBase
     {
         MakeSound();
         Host.Step();
-        Assert.NotNull(SoundManager.PlaySound3D(Coin, 10, false, new Vector2(3, 4)));
+        var placed = SoundManager.PlaySound3D(Coin, 10, false, new Vector2(3, 4));
         Assert.NotNull(SoundManager.PlaySound3D(Coin, 10, false, new Vector2(3, 4)));
         SoundManager.PlaySound(Coin, false, false);
         Assert.Null(SoundManager.PlaySound3D(Coin, 10, false, Vector2.Zero));
-        var placed = _audio.Voices.First(v => v.Position is not null);
-        Assert.Equal((new Vector2(3, 4), 10f), (placed.Position!.Value, placed.MaxDistance));
+        Assert.Equal(new Vector3(3, 4, 0), placed!.transform.position);
+        Assert.Equal(10f, SourceOf(placed).maxDistance);
+    }
+
+    public static TheoryData<float, float> Distances => new()
+    {
+        // distance from the listener along the level, loudness (template: linear from 1 unit to the hearing distance 10)
+        { 0f, 1f },
+        { 5.5f, 0.5f },
+        { 10f, 0f },
+        { 25f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Distances))]
+    public void A_placed_sound_is_quieter_the_further_it_is_from_the_listener_and_a_flat_one_is_not(float distance, float gain)
+    {
+        MakeSound();
+        var ear = Make<AudioListener>("listener");
+        ear.transform.position = new Vector3(2, 1, -10);
+        SoundManager.PlaySound3D(Hit, 10, false, new Vector2(2 + distance, 1));
+        SoundManager.PlaySound(Click, false, false);
+        Host.Step();
+        Assert.Equal(gain, _audio.Of(Hit).Gain, 3);
+        Assert.Equal(1f, _audio.Of(Click).Gain, 3);
     }
 
     [Fact]
     public void Unsaved_mute_during_a_scene_returns_to_the_saved_setting_at_full_volume()
     {
         MakeSound();
-        SoundManager.PlaySound(new AudioClip("theme"), true, true);
+        SoundManager.PlaySound(new AudioClip("theme", 30f), true, true);
         SoundManager.AdjustVolumeMusic(0.3f);
         SoundManager.MuteMusic(true, false);
         Assert.False(SoundManager.IsMusicOn());
@@ -85,20 +124,36 @@ public class SoundManagerTests : GameTestBase
         MakeSound();
         SoundManager.AdjustVolumeMusic(0.5f);
         Assert.Equal(0f, SoundManager.m_currentMusicVolume);
-        SoundManager.PlaySound(new AudioClip("theme"), true, true);
-        Assert.Equal(0f, _audio.Voices.Single().Volume);
+        SoundManager.PlaySound(new AudioClip("theme", 30f), true, true);
+        Assert.Equal(0f, _audio.Voices.Single().Gain);
+    }
+
+    [Fact]
+    public void Fade_steps_reach_the_music_playing_on_the_device()
+    {
+        MakeSound();
+        var theme = new AudioClip("theme", 30f);
+        SoundManager.PlaySound(theme, true, true);
+        SoundManager.AdjustVolumeMusic(0.25f);
+        Host.Step();
+        Assert.Equal(0.25f, _audio.Of(theme).Gain, 3);
+        // A track started after the fade starts at the faded volume, as the curtain expects.
+        var next = new AudioClip("next", 30f);
+        SoundManager.PlaySound(next, true, true);
+        Host.Step();
+        Assert.Equal(0.25f, _audio.Of(next).Gain, 3);
     }
 
     [Fact]
     public void A_new_track_replaces_the_old_one_at_once()
     {
         MakeSound();
-        SoundManager.PlaySound(new AudioClip("a"), true, true);
-        SoundManager.PlaySound(new AudioClip("b"), true, true);
-        Assert.True(_audio.Voices[0].Stopped);
-        Assert.True(_audio.Voices[1].IsPlaying);
+        SoundManager.PlaySound(new AudioClip("a", 30f), true, true);
+        SoundManager.PlaySound(new AudioClip("b", 30f), true, true);
+        Assert.True(_audio.Voices[0].Finished);
+        Assert.False(_audio.Voices[1].Finished);
         SoundManager.StopMusic();
-        Assert.True(_audio.Voices[1].Stopped);
+        Assert.True(_audio.Voices[1].Finished);
         Assert.Equal(1f, SoundManager.GetCurrentMusicVolume());
     }
 
@@ -109,25 +164,68 @@ public class SoundManagerTests : GameTestBase
         for (int i = 0; i < 100; i++)
         {
             SoundManager.PlaySound(Hit, false, false);
-            _audio.Voices[^1].Finish();
-            Host.Step();
+            Host.RunSeconds(Hit.length + 0.05f);
         }
         Assert.InRange(sound.m_sounds.Count, 1, 33);
         Assert.Empty(EngineObject.FindObjectsOfType<AudioHelper>());
+        Assert.All(_audio.Voices, v => Assert.True(v.Finished));
+    }
+
+    [Fact]
+    public void A_looping_effect_stays_until_its_caller_destroys_it_and_an_unknown_clip_removes_itself()
+    {
+        MakeSound();
+        var loop = SoundManager.PlaySound(Hit, true, false);
+        var silent = SoundManager.PlaySound("no-such-clip", false, false);
+        Host.RunSeconds(1f);
+        Assert.True(loop!.IsAlive && SourceOf(loop).isPlaying);
+        Assert.False(silent!.IsAlive);
+        EngineObject.Destroy(loop);
+        Host.Step();
+        Assert.True(_audio.Of(Hit).Finished);
+    }
+
+    [Fact]
+    public void The_listener_pause_holds_effects_except_those_marked_to_play_while_paused()
+    {
+        MakeSound();
+        var held = new AudioClip("held", 1f);
+        var kept = new AudioClip("kept", 1f);
+        SoundManager.PlaySound(held, false, false);
+        SoundManager.PlaySound(kept, false, false, unpause: true);
+        AudioListener.pause = true;
+        Host.RunSeconds(0.5f);
+        Assert.True(_audio.Of(held).ListenerPaused);
+        Assert.False(_audio.Of(kept).ListenerPaused);
+        Assert.True(_audio.Of(kept).Time > 0.4f);
+        Assert.Equal(0f, _audio.Of(held).Time);
+        AudioListener.pause = false;
     }
 
     [Fact]
     public void Effects_follow_the_sound_setting_and_their_volume_scale()
     {
         MakeSound();
-        SoundManager.PlaySound(Hit, true, false, unpause: true, volumeScale: 0.7f);
-        Assert.Equal(0.7f, _audio.Voices[0].Volume);
-        Assert.True(_audio.Voices[0].IgnoreListenerPause);
+        var scaled = SoundManager.PlaySound(Hit, true, false, unpause: true, volumeScale: 0.7f);
+        Assert.Equal(0.7f, SourceOf(scaled).volume);
+        Assert.True(SourceOf(scaled).ignoreListenerPause);
         SoundManager.MuteSound(true, true);
-        Assert.Equal(0f, _audio.Voices[0].Volume);
-        SoundManager.PlaySound("click", false, false);
-        Assert.Equal(0f, _audio.Voices[1].Volume);
+        Assert.Equal(0f, SourceOf(scaled).volume);
+        Assert.Equal(0f, SourceOf(SoundManager.PlaySound("click", false, false)).volume);
         Assert.Null(SoundManager.GetClip("Click"));
+    }
+
+    [Fact]
+    public void A_service_without_a_device_or_a_template_says_so_in_the_log()
+    {
+        using var log = new LogCapture();
+        AudioSystem.Current.Backend = null;
+        var go = new GameObject("bare-sound-service");
+        go.AddComponent<SoundManager>();
+        Assert.Contains(log.Errors, e => e.Message.Contains("no audio playback service", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Message.Contains("m_audioPrefab", StringComparison.Ordinal));
+        Assert.Null(SoundManager.PlaySound("click", false, false));
+        EngineObject.DestroyImmediate(go);
     }
 
     [Fact]

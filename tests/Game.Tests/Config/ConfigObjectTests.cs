@@ -53,6 +53,7 @@ public class ConfigObjectTests : GameTestBase
     public async Task Shipped_configuration_loads_and_holds_what_the_code_expects()
     {
         var loader = Make<ConfigLoader>("config");
+        ShippedAudio.LoadClips();
         using var log = new LogCapture();
         var loading = loader.LoadConfigsAsync(new JsonFileConfigSource(ContentFolder()));
         Assert.True(StepUntil(() => loading.IsCompleted));
@@ -111,11 +112,14 @@ public class ConfigObjectTests : GameTestBase
     [Fact]
     public void Json_reads_enums_by_name_and_clips_by_name()
     {
+        var song = new AudioClip("song", 10f);
+        GameAudio.Register(song);
         var cfg = ConfigJson.Parse<GameConfigObject>("""
             { "worlds": [ { "worldName": "W", "musics": { "ingameMusic": "song", "homeMusic": "" }, "levels": [ { "levelName": "L", "levelPath": "w1_01" } ] } ],
-              "m_backgrounds": [ { "season": "Castle", "background": "castle" } ] }
+              "m_backgrounds": [ { "season": "Castle", "background": "castle" } ],
+              "m_weapons": [ { "weaponName": "Sword", "weapon": { "address": "weapon-sword", "skin": "w1" }, "weaponSkinName": "w1" } ] }
             """, "test")!;
-        Assert.Equal("song", cfg.worlds[0].musics.ingameMusic!.name);
+        Assert.Same(song, cfg.worlds[0].musics.ingameMusic);
         Assert.Null(cfg.worlds[0].musics.homeMusic);
         Assert.Equal("castle", cfg.GetBackground(Season.Castle));
     }

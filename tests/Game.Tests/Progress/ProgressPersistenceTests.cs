@@ -148,11 +148,11 @@ public class ProgressPersistenceTests : GameTestBase
     public void Music_by_world_follows_whether_the_world_has_its_own_music()
     {
         var loader = MakeLoaderOfSizes(1, 1, 1);
-        var def = new AudioClip("default");
-        var own = new AudioClip("own");
-        var bossFight = new AudioClip("fight");
+        var def = new AudioClip("default", 1f);
+        var own = new AudioClip("own", 1f);
+        var bossFight = new AudioClip("fight", 1f);
         loader.worlds[1].musics = new MusicByWorld { ingameMusic = own, bossFightMusic = bossFight };
-        loader.config!.bossLevels.Add(new BossConfig { bossName = "BossA", bossMusic = new AudioClip("boss-a") });
+        loader.config!.bossLevels.Add(new BossConfig { bossName = "BossA", bossMusic = new AudioClip("boss-a", 1f) });
 
         Assert.Same(def, loader.GetBackgroundMusic(0, def));
         Assert.Same(own, loader.GetBackgroundMusic(4, def));

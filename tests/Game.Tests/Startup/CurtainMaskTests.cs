@@ -5,14 +5,17 @@ namespace Bladebound.Game.Tests.Startup;
 /// <summary>The curtain with the V mask switched on remotely: its transition sounds and the music fade.</summary>
 public class CurtainMaskTests : GameTestBase
 {
-    private readonly HeadlessAudioPlayback _audio = new();
+    private RecordingAudioBackend _audio = null!;
     private static readonly AudioClip In = new("mask-in", 2f);
     private static readonly AudioClip Out = new("mask-out", 2f);
 
     private (SceneTransition curtain, MaskVController mask) MakeCurtain()
     {
-        Host.Context.SetService<IAudioPlayback>(_audio);
-        Make<SoundManager>("sound-service");
+        _audio = RecordingAudioBackend.Install();
+        var sound = Make<Transform>("sound-service").gameObject;
+        sound.SetActive(false);
+        sound.AddComponent<SoundManager>().m_audioPrefab = ShippedAudio.Template();
+        sound.SetActive(true);
         RemoteConfig.useVMask = true;
         var go = Make<Transform>("curtain").gameObject;
         go.SetActive(false);
@@ -31,7 +34,7 @@ public class CurtainMaskTests : GameTestBase
         return (curtain, mask);
     }
 
-    private RecordedVoice VoiceOf(AudioClip clip) => Assert.Single(_audio.Voices, v => v.Clip == clip);
+    private AudioVoice VoiceOf(AudioClip clip) => _audio.Of(clip);
 
     [Fact]
     public void A_new_mask_transition_stops_the_transition_sound_still_playing()
@@ -41,8 +44,8 @@ public class CurtainMaskTests : GameTestBase
         Host.Step();
         MainController.DoSceneTrasition(true, null);
         Host.Step();
-        Assert.True(VoiceOf(Out).Stopped, "the closing sound still plays under the opening one");
-        Assert.False(VoiceOf(In).Stopped);
+        Assert.True(VoiceOf(Out).Finished, "the closing sound still plays under the opening one");
+        Assert.False(VoiceOf(In).Finished);
     }
 
     [Fact]

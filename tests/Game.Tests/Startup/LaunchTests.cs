@@ -31,6 +31,8 @@ public class LaunchTests : IDisposable
         catch (IOException) { }
     }
 
+    private RecordingAudioBackend Audio { get; set; } = null!;
+
     private HeadlessHost Launch()
     {
         var host = new HeadlessHost(prefs: new FilePreferenceStore(Path.Combine(_data, "prefs.json")));
@@ -46,6 +48,7 @@ public class LaunchTests : IDisposable
         SoundManager.s_api = null;
         EncryptedBundleResource.ClearCache();
         var ctx = host.Context;
+        Audio = RecordingAudioBackend.Install();
         ctx.Settings.ApplicationIdentifier = AppIdentity.Identifier;
         var settings = ServiceSettings.Immediate();
         settings.Analytics.EventLogFile = "";

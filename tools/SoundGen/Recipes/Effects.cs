@@ -46,6 +46,37 @@ public static class Effects
         return bubbles.Append(new Voice(Wave.Noise, 1, 1, 2.0, new Envelope(0.3, 0.1, 1, 0.3), 0.5f, -0.3, Cutoff: 180, Seed: seed)).ToArray();
     }
 
+    /// <summary>
+    /// A hero's shout as it strikes: a buzzy glottal tone through a vowel-like low-pass with a breath of
+    /// noise. Each skin has its own pitch; the three shouts of a skin differ in length and contour.
+    /// </summary>
+    private static Effect[] FightVoices()
+    {
+        var shout = new Envelope(0.012, 0.08, 0.55, 0.07);
+        var list = new List<Effect>();
+        for (int skin = 1; skin <= 8; skin++)
+        {
+            double f0 = 110 + 21 * skin; // low voices for the first skins, higher ones after
+            (string tag, double len, double rise, double fall, double vowel)[] kinds =
+            [
+                ("a", 0.2, 1.08, 0.72, 1300), // "hah": a short fall
+                ("b", 0.26, 1.3, 0.8, 1700),  // "hyah": up, then down
+                ("c", 0.16, 0.95, 0.85, 1000), // "hup": clipped
+            ];
+            foreach (var (tag, len, rise, fall, vowel) in kinds)
+            {
+                int seed = 100 + skin * 3 + tag[0];
+                list.Add(new($"voice-{skin}-{tag}", len + 0.16,
+                [
+                    new(Wave.Saw, f0 * rise, f0 * fall, len, shout, 0.5f, Cutoff: vowel, Vibrato: 0.02, VibratoHz: 9),
+                    new(Wave.Pulse25, f0 * rise * 2, f0 * fall * 2, len * 0.8, shout, 0.12f, Cutoff: vowel * 1.6),
+                    new(Wave.Noise, 1, 1, len * 0.5, Short, 0.18f, Cutoff: 3000, Seed: seed),
+                ]));
+            }
+        }
+        return list.ToArray();
+    }
+
     public static readonly Effect[] All =
     [
         new("click", 0.08, [new(Wave.Sine, 1400, 700, 0.03, Short, 0.6f), new(Wave.Noise, 1, 1, 0.01, Short, 0.2f, Cutoff: 5000)]),
@@ -80,10 +111,20 @@ public static class Effects
         new("lose", 1.6, [.. Notes(Wave.Square, [67, 66, 65], 0.25, 0.22, new Envelope(0.01, 0.1, 0.7, 0.08), 0.22f, 3000),
             new(Wave.Square, N(64), N(64), 0.6, new Envelope(0.01, 0.2, 0.7, 0.25), 0.22f, 0.75, Cutoff: 3000, Vibrato: 0.015, VibratoHz: 6),
             new(Wave.Triangle, N(40), N(40), 0.9, new Envelope(0.01, 0.3, 0.6, 0.25), 0.35f, 0.5)]),
+        // The boss falls: a brass-like fanfare that climbs, holds a bright chord and settles, before the level's music returns.
+        new("boss-defeated", 3.6, [.. Notes(Wave.Square, [60, 64, 67, 72, 76, 79], 0.11, 0.14, Envelope.Pluck, 0.22f, 4500),
+            .. Notes(Wave.Saw, [72, 76, 79, 84], 0, 1.4, new Envelope(0.02, 0.4, 0.7, 0.8), 0.1f, 3200).Select(v => v with { Delay = 0.75 }),
+            .. Notes(Wave.Square, [79, 77, 79, 84], 0.22, 0.2, Envelope.Pluck, 0.2f, 5000).Select(v => v with { Delay = v.Delay + 2.0 }),
+            .. Notes(Wave.Triangle, [36, 43, 48], 0.25, 0.9, new Envelope(0.01, 0.3, 0.6, 0.4), 0.38f).Select(v => v with { Delay = v.Delay + 0.7 }),
+            new(Wave.Noise, 1, 1, 0.5, Boom, 0.3f, 0.75, Cutoff: 2500, Seed: 41)]),
         new("boss-roar", 1.6, [new(Wave.Saw, 150, 70, 1.1, new Envelope(0.08, 0.4, 0.7, 0.3), 0.45f, Cutoff: 900, Vibrato: 0.08, VibratoHz: 9),
             new(Wave.Noise, 1, 1, 1.1, new Envelope(0.1, 0.4, 0.6, 0.3), 0.5f, Cutoff: 600, Seed: 8), new(Wave.Square, 75, 50, 1.1, new Envelope(0.08, 0.4, 0.6, 0.3), 0.2f, Cutoff: 400)]),
         new("coin-rain", 1.8, Rain(31)),
         new("popup-open", 0.2, [new(Wave.Sine, 420, 950, 0.1, Blip, 0.35f), new(Wave.Triangle, 840, 1500, 0.1, Blip, 0.12f)]),
+        // The V-shaped curtain: a rising sweep as it closes over the view, a falling one as it opens.
+        new("curtain-close", 0.6, [new(Wave.Noise, 1, 1, 0.45, Whoosh, 0.4f, Cutoff: 2500, Seed: 41), new(Wave.Sine, 180, 620, 0.45, Whoosh, 0.25f)]),
+        new("curtain-open", 0.6, [new(Wave.Noise, 1, 1, 0.45, Whoosh, 0.4f, Cutoff: 2500, Seed: 42), new(Wave.Sine, 620, 180, 0.45, Whoosh, 0.25f)]),
         new("popup-close", 0.2, [new(Wave.Sine, 950, 400, 0.1, Blip, 0.35f), new(Wave.Triangle, 1500, 800, 0.1, Blip, 0.12f)]),
+        .. FightVoices(),
     ];
 }

@@ -25,6 +25,8 @@ public static class Music
         new("music-world-6", 118, 58, false, [0, 3, 5, 4, 0, 3, 1, 4], Wave.Pulse25, Wave.Triangle, Drums.Basic, false, 7),
         new("music-boss-fight", 150, 57, true, [0, 0, 5, 5, 3, 3, 4, 4], Wave.Saw, Wave.Saw, Drums.Driving, true, 8),
         new("music-boss-mode", 140, 54, true, [0, 5, 6, 4, 0, 5, 6, 4], Wave.Square, Wave.Saw, Drums.Driving, true, 9),
+        // A boss level before the boss appears: tense and lower, so the fight music's entrance lifts it.
+        new("music-boss-arena", 126, 52, true, [0, 0, 6, 6, 5, 5, 4, 4], Wave.Pulse25, Wave.Saw, Drums.Basic, false, 10),
     ];
 
     private static readonly int[] Major = [0, 2, 4, 5, 7, 9, 11], MinorScale = [0, 2, 3, 5, 7, 8, 10];

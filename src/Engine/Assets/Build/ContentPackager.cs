@@ -33,7 +33,7 @@ public sealed class ContentPackager
     private static AssetTypeLoaderRegistry DefaultKinds()
     {
         var r = new AssetTypeLoaderRegistry();
-        foreach (var l in new IAssetTypeLoader[] { new BytesTypeLoader(), new TextTypeLoader(), new TextureTypeLoader(), new ConfigurationTypeLoader(), new SceneTypeLoader(), new TemplateTypeLoader() })
+        foreach (var l in new IAssetTypeLoader[] { new BytesTypeLoader(), new TextTypeLoader(), new TextureTypeLoader(), new ConfigurationTypeLoader(), new SceneTypeLoader(), new TemplateTypeLoader(), new AudioClipTypeLoader() })
             r.Register(l);
         return r;
     }

@@ -28,7 +28,7 @@ public sealed class AssetLoader
         foreach (var l in new IAssetTypeLoader[]
                  {
                      new BytesTypeLoader(), new TextTypeLoader(), new TextureTypeLoader(), new SpriteFromPictureLoader(),
-                     new ConfigurationTypeLoader(), new SceneTypeLoader(), new TemplateTypeLoader(),
+                     new ConfigurationTypeLoader(), new SceneTypeLoader(), new TemplateTypeLoader(), new AudioClipTypeLoader(),
                  })
             TypeLoaders.Register(l);
         _hook = context.Loop.AddHook(FramePhase.EarlyUpdate, Tick, order: -1000);

@@ -243,7 +243,7 @@ internal sealed class TemplateCompiler : ITreeIndex
                     if (o.ComponentType != e.Type || o.Source.Index != occurrence) continue;
                     o.Used = true;
                     if (o.Source.Enabled is { } en) enabled = en;
-                    var more = FieldCompiler.CompileFields(e.Type, o.Source.Fields, e.Type.Name + ".", Context(n, o.File, o.Scope));
+                    var more = FieldCompiler.CompileFields(e.Type, o.Source.Fields, e.Type.Name + ".", Context(n, o.File, o.Scope, isOverride: true));
                     fields = FieldCompiler.Overlay(fields, more);
                 }
                 comps.Add(new ComponentSpec(e.Type, enabled, fields));
@@ -261,10 +261,10 @@ internal sealed class TemplateCompiler : ITreeIndex
         return specs;
     }
 
-    private FieldContext Context(Node n, string file, int scope) => new()
+    private FieldContext Context(Node n, string file, int scope, bool isOverride = false) => new()
     {
         Errors = _errors, File = file, TreePath = PathForErrors(n), Tree = this, ScopeRoot = scope,
-        Assets = _assets, AddressExists = _addressExists,
+        Assets = _assets, AddressExists = _addressExists, Override = isOverride,
     };
 
     // ---- ITreeIndex --------------------------------------------------------------------------------

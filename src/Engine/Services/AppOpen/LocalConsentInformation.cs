@@ -85,6 +85,7 @@ public sealed class LocalConsentInformation : IConsentInformation
                 _dispatch.Deliver(CallbackThread.Main, 0, () => onComplete(null), "consent form");
             };
             _presenter.PresentConsent(form);
+            Log.Info("Consent form (test mode) shown.");
         }, "consent form");
     }
 

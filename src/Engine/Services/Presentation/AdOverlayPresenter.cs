@@ -25,6 +25,9 @@ public sealed class AdOverlayPresenter : IAdPresenter, IScreenOverlay
     public bool Visible => _ad is not null || _form is not null || _banner?.Visible == true;
     public Vector2 CanvasSize => Vector2.One;
 
+    /// <summary>A click landed on one of the overlay's live buttons (the game plays its button sound).</summary>
+    public event Action? ButtonPressed;
+
     public FullScreenAd? CurrentAd => _ad;
     public ConsentFormPrompt? CurrentForm => _form;
 
@@ -48,16 +51,22 @@ public sealed class AdOverlayPresenter : IAdPresenter, IScreenOverlay
     {
         if (_form is { } form)
         {
-            if (AcceptButtonRect.Contains(canvasPoint)) form.Accept();
-            else if (DeclineButtonRect.Contains(canvasPoint)) form.Decline();
+            if (AcceptButtonRect.Contains(canvasPoint)) { Pressed(); form.Accept(); }
+            else if (DeclineButtonRect.Contains(canvasPoint)) { Pressed(); form.Decline(); }
             return true;
         }
         if (_ad is { } ad)
         {
-            if (CloseButtonRect.Contains(canvasPoint)) ad.Close();
+            if (CloseButtonRect.Contains(canvasPoint) && ad.CanClose) { Pressed(); ad.Close(); }
             return true;
         }
         return false;
+    }
+
+    private void Pressed()
+    {
+        try { ButtonPressed?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "the ad overlay's button listener"); }
     }
 
     /// <summary>The back key closes the ad when its close button is live; true when the overlay took the key.</summary>

@@ -14,6 +14,8 @@ public sealed class LoadingScene : Behaviour
 
     public Image? m_process;
     public Text? m_error;
+    /// <summary>Played as music while the bar fills; the first view's switch stops it. Empty for silence.</summary>
+    public AudioClip? m_music;
 
     [NonSerialized] private bool m_resourceComplete;
     [NonSerialized] private Tween? m_tweener;
@@ -29,6 +31,7 @@ public sealed class LoadingScene : Behaviour
         GameAssetManager.failedEvent += OnLoadFailed;
         if (m_error is { } error) error.gameObject.SetActive(false);
         if (m_process is { } bar) bar.fillAmount = 0;
+        if (m_music is { } music) SoundManager.PlaySound(music, loop: true, music: true);
         DoProgress(0.85f, 3f, () => DoProgress(1f, 15f, null));
         StartCoroutine(StartUp());
         MainModel.isTablet = IsTablet(Screen.width, Screen.height);

@@ -3,29 +3,48 @@ using Bladebound.Engine;
 
 namespace Bladebound.Game;
 
-/// <summary>Plays one clip on its own short-lived object and removes the object when a non-looping clip ends.</summary>
+/// <summary>
+/// The audio template's player: plays one clip on the template's <see cref="AudioSource"/>, flat or at a
+/// point of the level, and removes its own object when a non-looping clip has finished.
+/// </summary>
 public sealed class AudioHelper : Behaviour
 {
-    public IAudioVoice? m_source;
+    public AudioSource? m_source;
 
-    public void Play(IAudioPlayback audio, AudioClip? clip, bool loop, float volume)
+    /// <summary>Flat: the spatial blend goes to 0 whatever the template says.</summary>
+    public void Play(AudioClip? clip, bool loop)
     {
-        m_source = audio.Play(clip, loop, volume);
+        if (Source() is not { } source) return;
+        source.spatialBlend = 0f;
+        Start(source, clip, loop);
+    }
+
+    /// <summary>Placed at (x, y, 0), heard within <paramref name="distance"/>; blend and roll-off stay the template's.</summary>
+    public void Play3D(AudioClip? clip, float distance, bool loop, Vector2 position)
+    {
+        transform.position = new Vector3(position.X, position.Y, 0f);
+        if (Source() is not { } source) return;
+        source.maxDistance = distance;
+        Start(source, clip, loop);
+    }
+
+    private void Start(AudioSource source, AudioClip? clip, bool loop)
+    {
+        source.clip = clip;
+        source.loop = loop;
+        source.Play();
         if (!loop) StartCoroutine(DestroyWhenDone());
     }
 
-    public void Play3D(IAudioPlayback audio, AudioClip? clip, float distance, bool loop, Vector2 position, float volume)
+    private AudioSource? Source()
     {
-        transform.position = new Vector3(position.X, position.Y, 0f);
-        m_source = audio.Play3D(clip, position, distance, loop, volume);
-        if (!loop) StartCoroutine(DestroyWhenDone());
+        if (m_source == null) Log.Error($"Audio template '{gameObject.name}': AudioHelper.m_source is not set; the sound is skipped.");
+        return m_source == null ? null : m_source;
     }
 
     private IEnumerator DestroyWhenDone()
     {
-        while (m_source is { IsPlaying: true }) yield return null;
+        while (m_source != null && m_source.isPlaying) yield return null;
         Destroy(gameObject);
     }
-
-    protected override void OnDestroy() => m_source?.Stop();
 }

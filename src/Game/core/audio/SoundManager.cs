@@ -5,8 +5,8 @@ namespace Bladebound.Game;
 /// <summary>
 /// The one audio service: one music track at a time, flat and placed effects, the player's two settings
 /// (saved as 1/0), and a per-clip throttle so a burst of coin pickups does not stack the same sound. Every
-/// sound is its own object carrying an <see cref="AudioHelper"/>. The audio layer is the engine service
-/// <see cref="IAudioPlayback"/>; without one the service plays into a headless recorder.
+/// sound is its own object made from the audio template (<see cref="m_audioPrefab"/>), whose
+/// <see cref="AudioHelper"/> plays the clip on the template's engine <see cref="AudioSource"/>.
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
@@ -19,26 +19,43 @@ public sealed class SoundManager : Behaviour
     public static SoundManager? s_api;
     public static float m_currentMusicVolume = 1f;
 
+    /// <summary>The audio template: an audio source and an <see cref="AudioHelper"/> on its root.</summary>
+    public GameObject? m_audioPrefab;
     public AudioClip[] m_clips = [];
 
-    internal AudioHelper? m_music;
-    internal readonly List<AudioHelper> m_sounds = new();
+    internal AudioSource? m_music;
+    internal readonly List<AudioSource> m_sounds = new();
     private bool m_musicOn = true;
     private bool m_soundOn = true;
     private readonly Dictionary<string, float> m_durationConfig = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_duration = new(StringComparer.Ordinal);
-    private IAudioPlayback _audio = null!;
 
     protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
         if (s_api == null) s_api = this;
-        _audio = EngineContext.Current.GetService<IAudioPlayback>() ?? new HeadlessAudioPlayback();
+        ReportMissingPieces();
         LoadCache();
         m_durationConfig.Clear();
         m_durationConfig["collect-coin"] = 0.1f;
         m_duration.Clear();
         m_currentMusicVolume = m_musicOn ? 1f : 0f;
+    }
+
+    /// <summary>A game without a sound device, a template or clips would be silent; each is said once, at start.</summary>
+    private void ReportMissingPieces()
+    {
+        var audio = AudioSystem.Current;
+        if (audio.Backend is null)
+        {
+            if (audio.NoDeviceReason is { } why) Log.Info($"Sound: no audio device ({why}); sounds run without being heard.");
+            else Log.Error("Sound: the host installed no audio playback service; the game plays no sound.");
+        }
+        if (m_audioPrefab == null) Log.Error($"SoundManager on '{gameObject.name}': m_audioPrefab (the audio template) is not set; no sound can play.");
+        else if (m_audioPrefab.GetComponent<AudioHelper>() is null)
+            Log.Error($"SoundManager on '{gameObject.name}': the audio template '{m_audioPrefab.name}' has no AudioHelper; no sound can play.");
+        for (int i = 0; i < m_clips.Length; i++)
+            if (m_clips[i] is null) Log.Error($"SoundManager on '{gameObject.name}': m_clips[{i}] is empty.");
     }
 
     protected override void OnDestroy()
@@ -87,7 +104,7 @@ public sealed class SoundManager : Behaviour
         var api = Api;
         if (api is null) return;
         api.ChangeSetting(mute, save, music: true);
-        if (api.m_music != null && api.m_music.m_source is { } source) source.Volume = api.m_musicOn ? 1f : 0f;
+        if (api.m_music != null) api.m_music.volume = api.m_musicOn ? 1f : 0f;
     }
 
     public static void MuteSound(bool mute, bool save)
@@ -96,8 +113,7 @@ public sealed class SoundManager : Behaviour
         if (api is null) return;
         api.ChangeSetting(mute, save, music: false);
         api.PruneSounds();
-        foreach (var s in api.m_sounds)
-            if (s.m_source is { } source) source.Volume = api.m_soundOn ? 1f : 0f;
+        foreach (var s in api.m_sounds) s.volume = api.m_soundOn ? 1f : 0f;
     }
 
     private void ChangeSetting(bool mute, bool save, bool music)
@@ -118,7 +134,8 @@ public sealed class SoundManager : Behaviour
 
     public static AudioClip? GetClip(string clipName)
     {
-        foreach (var c in Api?.m_clips ?? []) if (string.Equals(c.name, clipName, StringComparison.Ordinal)) return c;
+        foreach (var c in Api?.m_clips ?? [])
+            if (c is not null && string.Equals(c.name, clipName, StringComparison.Ordinal)) return c;
         return null;
     }
 
@@ -151,9 +168,9 @@ public sealed class SoundManager : Behaviour
         var key = clip?.name ?? "";
         // Only flat plays record their time, so only a flat play can hold back a placed one.
         if (!loop && api.Throttled(key)) return null;
-        var helper = NewSoundObject();
-        helper.Play3D(api._audio, clip, distance, loop, position, api.m_soundOn ? 1f : 0f);
-        api.Track(helper);
+        if (api.NewSoundObject(api.m_soundOn ? 1f : 0f, unpause: false) is not { } helper) return null;
+        helper.Play3D(clip, distance, loop, position);
+        api.Track(helper.m_source!);
         return helper.gameObject;
     }
 
@@ -164,29 +181,41 @@ public sealed class SoundManager : Behaviour
     {
         if (!loop && Throttled(key)) return null;
         m_duration[key] = Time.time;
-        var helper = NewSoundObject();
-        helper.Play(_audio, clip, loop, volume);
-        if (unpause && helper.m_source is { } source) source.IgnoreListenerPause = true;
-        Track(helper);
+        if (NewSoundObject(volume, unpause) is not { } helper) return null;
+        helper.Play(clip, loop);
+        Track(helper.m_source!);
         return helper.gameObject;
     }
 
-    private GameObject StartMusic(AudioClip? clip, bool loop, float volume, bool unpause)
+    private GameObject? StartMusic(AudioClip? clip, bool loop, float volume, bool unpause)
     {
         StopMusic();
-        var helper = NewSoundObject();
-        helper.Play(_audio, clip, loop, volume);
-        if (unpause && helper.m_source is { } source) source.IgnoreListenerPause = true;
-        m_music = helper;
+        if (NewSoundObject(volume, unpause) is not { } helper) return null;
+        helper.Play(clip, loop);
+        m_music = helper.m_source;
         return helper.gameObject;
     }
 
-    private static AudioHelper NewSoundObject() => new GameObject("sound").AddComponent<AudioHelper>();
+    /// <summary>A new object from the audio template, its source at the given volume; null (reported at start) without a usable template.</summary>
+    private AudioHelper? NewSoundObject(float volume, bool unpause)
+    {
+        if (m_audioPrefab == null) return null;
+        var go = Instantiate(m_audioPrefab);
+        var helper = go.GetComponent<AudioHelper>();
+        if (helper is null || helper.m_source == null)
+        {
+            Destroy(go);
+            return null;
+        }
+        helper.m_source.volume = volume;
+        if (unpause) helper.m_source.ignoreListenerPause = true;
+        return helper;
+    }
 
-    private void Track(AudioHelper helper)
+    private void Track(AudioSource source)
     {
         if (m_sounds.Count >= PruneThreshold) PruneSounds();
-        m_sounds.Add(helper);
+        m_sounds.Add(source);
     }
 
     private void PruneSounds() => m_sounds.RemoveAll(s => s == null);
@@ -198,7 +227,7 @@ public sealed class SoundManager : Behaviour
         var api = Api;
         if (api?.m_music == null) return;
         // Silence it now; the object itself goes at the end of the frame.
-        api.m_music.m_source?.Stop();
+        api.m_music.Stop();
         Destroy(api.m_music.gameObject);
         api.m_music = null;
     }
@@ -209,12 +238,12 @@ public sealed class SoundManager : Behaviour
         var api = Api;
         if (api is null || !api.m_musicOn) return;
         m_currentMusicVolume = targetVolume;
-        if (api.m_music != null && api.m_music.m_source is { } source) source.Volume = targetVolume;
+        if (api.m_music != null) api.m_music.volume = targetVolume;
     }
 
     public static float GetCurrentMusicVolume()
     {
         var api = Api;
-        return api?.m_music != null && api.m_music.m_source is { } source ? source.Volume : 1f;
+        return api?.m_music != null ? api.m_music.volume : 1f;
     }
 }

@@ -1,3 +1,4 @@
+using Bladebound.Engine;
 namespace Bladebound.Game;
 
 /// <summary>How the skill module reaches the application's services; each operation only forwards.</summary>
