@@ -39,7 +39,7 @@ internal sealed class ShippedGame : IDisposable
     public List<string> Interstitials { get; } = new();
 
     /// <summary>Starts (or restarts, over what was saved) the game; <paramref name="level"/> is the command line's --level.</summary>
-    public ShippedGame Launch(string? level = null, Action<IPreferenceStore>? seed = null)
+    public ShippedGame Launch(string? level = null, Action<IPreferenceStore>? seed = null, Action<ServiceSettings>? services = null)
     {
         Host?.Dispose();
         var store = new FilePreferenceStore(PrefsFile);
@@ -65,6 +65,12 @@ internal sealed class ShippedGame : IDisposable
         settings.Notifications.StoreFile = "";
         settings.AppOpen.ConsentFormRequired = false;
         settings.RemoteConfig.ServerFile = Path.Combine(_data, "no-server.json");
+        // Short test ads, so a run does not wait seconds for each.
+        settings.Mediation.Rewarded.DurationSeconds = 0.5f;
+        settings.Mediation.Interstitial.DurationSeconds = 0.5f;
+        settings.Mediation.Interstitial.CloseableAfterSeconds = 0f;
+        settings.AppOpen.Ads.DurationSeconds = 0.5f;
+        services?.Invoke(settings);
         Presenter = new HeadlessAdPresenter(ctx);
         LocalServices.Install(settings, Presenter, ctx);
         SdkAdapters.Install(ctx);
