@@ -90,4 +90,39 @@ public class BodyTweenTests
         var plain = Tween.To(() => 0f, _ => { }, 1f, 1f);
         Assert.Equal(UpdateType.Normal, plain.UpdateType);
     }
+
+    [Theory]
+    [InlineData(60f, "journey")]
+    [InlineData(144f, "journey")]
+    [InlineData(60f, "arc")]
+    [InlineData(144f, "arc")]
+    public void A_platform_on_a_fixed_step_path_carries_a_resting_box_without_it_sliding(float hertz, string route)
+    {
+        var host = new HeadlessHost(1f / hertz);
+        var rb = Platform(Vector2.Zero);
+        var box = new GameObject("crate");
+        box.transform.position = new Vector3(0, 0.76f, 0);
+        var crate = box.AddComponent<Rigidbody2D>();
+        box.AddComponent<BoxCollider2D>().size = Vector2.One;
+        var grip = new PhysicsMaterial2D { friction = 1f };
+        box.GetComponent<BoxCollider2D>()!.sharedMaterial = grip;
+        rb.GetComponent<BoxCollider2D>()!.sharedMaterial = grip;
+        host.RunSeconds(1f);                                   // the crate settles
+        var offset = crate.position - rb.position;
+
+        // 16 s of travel, easing in and out as platforms do: round a loop of four legs from node to node, or
+        // over a wide arc and back.
+        Tween path = route == "journey"
+            ? Tween.Sequence()
+                .Append(rb.DOMove(new Vector2(8, 0), 4f).SetEase(Ease.InOutSine))
+                .Append(rb.DOMove(new Vector2(8, 3), 4f).SetEase(Ease.InOutSine))
+                .Append(rb.DOMove(new Vector2(0, 3), 4f).SetEase(Ease.InOutSine))
+                .Append(rb.DOMove(new Vector2(0, 0), 4f).SetEase(Ease.InOutSine))
+            : rb.DOPath(new[] { new Vector2(6, 2), new Vector2(12, 0) }, 8f, PathType.CatmullRom).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo);
+        Assert.Equal(UpdateType.Fixed, path.UpdateType);
+        float travelled = 0;
+        for (int i = 0; i < 16 * (int)hertz; i++) { host.Step(); travelled += Time.deltaTime; }
+        float drift = Vector2.Distance(crate.position - rb.position, offset);
+        Assert.True(drift / travelled < 0.01f, $"the crate slid {drift} over {travelled} s of travel");
+    }
 }

@@ -6,7 +6,8 @@ namespace Bladebound.Game;
 
 /// <summary>
 /// The game's pictures: every sprite sheet of the content folder, by address ("art/ui/panel"). Templates
-/// name sprites by that address; an unknown one is logged and left empty.
+/// name sprites by that address; an unknown one is an error of the file that names it (file, object and
+/// field), found when the file is read, so a picture can never go missing quietly.
 /// </summary>
 public static class GameSprites
 {
@@ -35,9 +36,8 @@ public static class GameSprites
     private static Sprite? ReadSprite(JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
-        var address = e.GetString() ?? "";
-        var sprite = Find(address);
-        if (sprite is null) Log.Warning($"No picture at '{address}'; the image stays empty.");
-        return sprite;
+        if (e.ValueKind != JsonValueKind.String) throw new FormatException("a sprite is named by its address, a text");
+        var address = e.GetString()!;
+        return Find(address) ?? throw new FormatException($"no sprite has the address \"{address}\"");
     }
 }
