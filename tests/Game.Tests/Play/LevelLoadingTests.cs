@@ -85,6 +85,18 @@ public class LevelLoadingTests : ServiceTestBase
     }
 
     [Fact]
+    public void The_level_view_publishes_an_effect_layer_drawn_above_the_level()
+    {
+        var view = Make<LevelView>("level");
+        Host.Step();
+        var layer = LevelView.layerEffect!;
+        Assert.Equal(LevelView.LayerName, layer.name);
+        Assert.Same(view.transform, layer.transform.parent);
+        Assert.Equal(Vector3.Zero, layer.transform.localPosition);
+        Assert.Equal(LevelView.LayerSortingOrder, layer.GetComponent<SortingGroup>()!.sortingOrder);
+    }
+
+    [Fact]
     public void Loading_waits_two_frames_and_clears_the_cut_scene_flag()
     {
         Worlds8();
