@@ -134,4 +134,38 @@ public class LaunchTests : IDisposable
         var home = Assert.Single(Audio.Voices, v => v.Clip.name == "music-home");
         Assert.True(home.Finished);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the V mask in place of the bars
+    public void No_frame_shows_the_first_view_uncovered_before_the_curtain_opens(bool vMask)
+    {
+        if (vMask) File.WriteAllText(Path.Combine(_data, "prefs.json"), """{"version":1,"values":{"USE_NEW_MASK":{"t":"i","v":1}}}""");
+        var host = Launch();
+        Screen.SetSize(1280, 720);
+        bool opening = false;
+        void OnTransition(bool isOpen, Action? _) => opening |= isOpen;
+        MainController.sceneTransitionEvent += OnTransition;
+        var coverage = new CoverageContext(Screen.width, Screen.height);
+        int viewFrames = 0;
+        var uncovered = new List<string>();
+        // Looked at as the frame is drawn: with a view in the scene and the curtain not yet opening, the
+        // overlays must paint the whole screen.
+        void Check()
+        {
+            bool viewExists = Camera.main != null || EngineObject.FindObjectOfType<MainScene>() != null;
+            if (!viewExists || opening) return;
+            viewFrames++;
+            coverage.Clear();
+            foreach (var overlay in RenderSystem.Current.LastFrame.Overlays) overlay.RenderOverlay(coverage);
+            if (!coverage.AllCovered) uncovered.Add($"frame {Time.frameCount}: {coverage.CoveredCount} of 576 points covered");
+        }
+        using var hook = host.Context.Loop.AddHook(FramePhase.Render, Check, order: int.MaxValue);
+        try { Assert.True(RunUntilReady(host), "no view became ready"); }
+        finally { MainController.sceneTransitionEvent -= OnTransition; }
+        Assert.True(uncovered.Count == 0, "the view shows: " + string.Join("; ", uncovered));
+        Assert.NotEmpty(_ready);
+        Assert.True(viewFrames > 0, "no frame was drawn with the view behind the closed curtain");
+        Assert.Equal(vMask, RemoteConfig.useVMask);
+    }
 }
