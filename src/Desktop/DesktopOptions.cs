@@ -13,14 +13,16 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>A level to play: a configured level path, or a name played as "level-" + name in place of the progress's levels.</summary>
+    public string? Level { get; init; }
 
     public const string Usage =
-        "Bladebound [--demo | --demo-ad | --demo-art] [--headless] [--size WxH] [--frames N | --quit-after-frames N] [--screenshot PATH.png] [--seed N] [--data-dir DIR]";
+        "Bladebound [--demo | --demo-ad | --demo-art] [--headless] [--size WxH] [--frames N | --quit-after-frames N] [--screenshot PATH.png] [--seed N] [--data-dir DIR] [--level NAME]";
 
     /// <summary>Parses the arguments; a malformed value is reported, never guessed at.</summary>
     public static DesktopOptions Parse(string[] args)
     {
-        int? quit = null, seed = null; string? shot = null, dataDir = null; int w = 1280, h = 720;
+        int? quit = null, seed = null; string? shot = null, dataDir = null, level = null; int w = 1280, h = 720;
         bool demo = false, demoAd = false, demoArt = false, headless = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -44,11 +46,16 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
                 case "--demo-ad": demo = demoAd = true; break;
                 case "--demo-art": demo = demoArt = true; break;
                 case "--headless": headless = true; break;
+                case "--level":
+                    level = Next();
+                    // The name becomes part of an asset address: nothing but a plain name gets through.
+                    if (!Bladebound.Game.CommandLineLevel.IsValidName(level)) throw new FormatException($"--level takes a level name of letters, digits, '_' and '-', not '{level}'.");
+                    break;
                 default: throw new FormatException($"Unknown option '{arg}'.");
             }
         }
         if (shot is not null && quit is null) quit = 1;
-        return new DesktopOptions(quit, shot, w, h) { Demo = demo, DemoAd = demoAd, DemoArt = demoArt, Headless = headless, Seed = seed, DataDir = dataDir };
+        return new DesktopOptions(quit, shot, w, h) { Demo = demo, DemoAd = demoAd, DemoArt = demoArt, Headless = headless, Seed = seed, DataDir = dataDir, Level = level };
     }
 
     private static int PositiveInt(string option, string text)

@@ -36,6 +36,7 @@ public static class GameStartup
             Log.Error($"The content catalogue could not be read: {init.OperationException?.Message}");
             return false;
         }
+        AnimationContent.Install();
         Engine.Assets.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
         Showcase.InstallFromEnvironment();
         return true;

@@ -63,6 +63,7 @@ public static class EngineBoot
         _ = InputSystem.Current;
         _ = AudioSystem.Current;
         RenderSystem.Ensure();
+        Bladebound.Game.CommandLineLevel.Request(options.Level);
         if (options.DemoArt) DemoArtScene.Build(); else if (options.Demo || !GameBoot.TryStart()) DemoScene.Build();
         return engine;
     }

@@ -5,7 +5,8 @@ using Bladebound.Tools;
 namespace Bladebound.ArtGen;
 
 /// <summary>
-/// Draws every sprite sheet of the game into content/art (PNG + JSON description).
+/// Draws every sprite sheet of the game into content/art (PNG + JSON description) and writes the
+/// skeleton rigs built from them into content/rigs.
 /// <c>--sheet</c> also writes a contact sheet per sheet into docs/art; <c>--only text</c> limits the run
 /// to sheets whose address contains the text; <c>--root dir</c> names the repository (found from the
 /// working folder otherwise).
@@ -38,6 +39,8 @@ public static class Program
         }
         if (contact && preview.Write(docs, font) is { } p) Console.WriteLine($"season preview -> {Path.GetRelativePath(root, p)}");
         Console.WriteLine($"{count} sheets written");
+        if (only is null || "rigs/".Contains(only, StringComparison.Ordinal))
+            Rigs.WriteAll(content, path => Console.WriteLine($"rig  ->  {Path.GetRelativePath(root, path)}"));
         return 0;
     }
 
@@ -47,6 +50,7 @@ public static class Program
         yield return UiKit.Build;
         yield return Icons.Build;
         yield return Avatars.Build;
+        yield return HeroParts.Build;
         yield return LoadingScreen.Build;
         for (int i = 0; i < Seasons.All.Length; i++)
         {

@@ -21,6 +21,7 @@ if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
 }
 
 var root = ToolArgs.FindRoot(Environment.CurrentDirectory);
+var loadAtStart = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "";
 bool full = args.Contains("--full"), writeReadme = args.Contains("--write-readme");
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
 var chosen = names.Contains("all") ? BenchProject.All.ToList() : names.Select(n => BenchProject.Find(n) ?? throw new ArgumentException($"no benchmark named '{n}'")).ToList();
@@ -46,8 +47,10 @@ foreach (var bench in chosen)
 }
 
 var job = full ? "BenchmarkDotNet's default job" : "BenchmarkDotNet's short job";
+// A shared machine's other work shows in every figure: say how busy it was when the run began.
+var load = File.Exists("/proc/loadavg") ? ", load average " + loadAtStart : "";
 var footnote = FormattableString.Invariant(
-    $"Written by `dotnet run -c Release --project tools/Bench -- {string.Join(" ", names)}{(full ? " --full" : "")} --write-readme` on {DateTime.UtcNow:yyyy-MM-dd}: {Environment.ProcessorCount} logical cores, {RuntimeInformation.OSDescription.Trim()}, .NET {Environment.Version}, {job}.");
+    $"Written by `dotnet run -c Release --project tools/Bench -- {string.Join(" ", names)}{(full ? " --full" : "")} --write-readme` on {DateTime.UtcNow:yyyy-MM-dd}: {Environment.ProcessorCount} logical cores{load}, {RuntimeInformation.OSDescription.Trim()}, .NET {Environment.Version}, {job}.");
 var table = PerformanceTable.Markdown(rows, footnote);
 Console.WriteLine();
 Console.Write(table);

@@ -90,17 +90,35 @@ public sealed class AnimationSystem
     private sealed class Ticked<T> where T : Behaviour
     {
         private readonly List<T> _items = new();
+        // The pass walks a copy, refilled in place when the list changed (objects come and go every frame
+        // in play: a fresh copy each time would be garbage).
         private T[] _snapshot = System.Array.Empty<T>();
-        private bool _dirty;
+        private int _snapshotCount;
+        private bool _dirty, _running;
 
         public void Add(T item) { if (!_items.Contains(item)) { _items.Add(item); _dirty = true; } }
         public void Remove(T item) { if (_items.Remove(item)) _dirty = true; }
 
         public void Run(Action<T> step)
         {
-            if (_dirty) { _snapshot = _items.ToArray(); _dirty = false; }
-            foreach (var item in _snapshot)
+            if (_dirty && !_running)
             {
+                if (_snapshot.Length < _items.Count) _snapshot = new T[Math.Max(_items.Count, _snapshot.Length * 2)];
+                _items.CopyTo(_snapshot);
+                System.Array.Clear(_snapshot, _items.Count, _snapshotCount > _items.Count ? _snapshotCount - _items.Count : 0);
+                _snapshotCount = _items.Count;
+                _dirty = false;
+            }
+            _running = true;
+            try { RunSnapshot(step); }
+            finally { _running = false; }
+        }
+
+        private void RunSnapshot(Action<T> step)
+        {
+            for (int i = 0; i < _snapshotCount; i++)
+            {
+                var item = _snapshot[i];
                 if (!item.IsAlive || !item.isActiveAndEnabled) continue;
                 try { step(item); }
                 catch (Exception e)

@@ -15,6 +15,13 @@ public sealed class Sequence : Tween
         public readonly Action? Callback = callback;
     }
 
+    private enum Op { Append, Join, Insert, Prepend, AppendInterval, PrependInterval, AppendCallback, InsertCallback }
+
+    // What was asked, in order: the layout is worked out again from it whenever a length changes (a
+    // speed-based leg learns its length only when the sequence starts and it can read where it begins).
+    private readonly record struct Step(Op Op, Tween? Tween, double Time, Action? Callback);
+
+    private readonly List<Step> _steps = new();
     private readonly List<Entry> _entries = new();
     private double _length;
     private double _lastAppendStart;
@@ -26,8 +33,18 @@ public sealed class Sequence : Tween
         Ease = Ease.Linear;
     }
 
-    /// <summary>Seconds of one cycle of the timeline.</summary>
+    /// <summary>Seconds of one cycle of the timeline (with speed-based legs, known once the sequence starts).</summary>
     public double Length => _length;
+
+    internal override bool IsUnmeasured
+    {
+        get
+        {
+            if (HasStarted) return false;
+            foreach (var e in _entries) if (e.Tween is { IsUnmeasured: true }) return true;
+            return false;
+        }
+    }
 
     private bool CanEdit(string what)
     {
@@ -47,73 +64,45 @@ public sealed class Sequence : Tween
             Log.Warning("An endless tween inside a sequence would never end; it plays once.");
             t.Loops = 1;
         }
-        if (t is Tweener { IsSpeedBased: true }) t.EnsureSetUp(); // its length must be known to lay it out
+        // A nested sequence with speed-based legs must know its length to be laid out in this one.
+        if (t is Sequence { IsUnmeasured: true }) t.EnsureSetUp();
+        // A sequence of bodies' moves runs with the physics step, as its legs would on their own.
+        if (t.UpdateType == UpdateType.Fixed) UpdateType = UpdateType.Fixed;
         t.DetachFromManager();
         t.Parent = this;
         t.ResetPlayHeadForParent();
         return true;
     }
 
-    private void Place(Tween t, double start)
+    private Sequence Add(Op op, Tween? t, double time = 0, Action? callback = null)
     {
-        _entries.Add(new Entry(t, start, null));
-        _length = Math.Max(_length, start + t.SpanInParent);
-        SetCycleDuration(_length);
+        _steps.Add(new Step(op, t, time, callback));
+        Layout();
+        return this;
     }
 
     /// <summary>Adds a tween at the end of the timeline.</summary>
-    public Sequence Append(Tween t)
-    {
-        if (!CanEdit("a tween") || !Adopt(t)) return this;
-        _lastAppendStart = _length;
-        Place(t, _length);
-        return this;
-    }
+    public Sequence Append(Tween t) => !CanEdit("a tween") || !Adopt(t) ? this : Add(Op.Append, t);
 
     /// <summary>Adds a tween starting with the one appended (or inserted) last.</summary>
-    public Sequence Join(Tween t)
-    {
-        if (!CanEdit("a tween") || !Adopt(t)) return this;
-        Place(t, _lastAppendStart);
-        return this;
-    }
+    public Sequence Join(Tween t) => !CanEdit("a tween") || !Adopt(t) ? this : Add(Op.Join, t);
 
     /// <summary>Adds a tween at a time of the timeline.</summary>
-    public Sequence Insert(double time, Tween t)
-    {
-        if (!CanEdit("a tween") || !Adopt(t)) return this;
-        time = Math.Max(0, time);
-        _lastAppendStart = time;
-        Place(t, time);
-        return this;
-    }
+    public Sequence Insert(double time, Tween t) => !CanEdit("a tween") || !Adopt(t) ? this : Add(Op.Insert, t, Math.Max(0, time));
 
     /// <summary>Adds a tween at the start, pushing everything else later by its length.</summary>
-    public Sequence Prepend(Tween t)
-    {
-        if (!CanEdit("a tween") || !Adopt(t)) return this;
-        Shift(t.SpanInParent);
-        _entries.Insert(0, new Entry(t, 0, null));
-        _lastAppendStart = 0;
-        return this;
-    }
+    public Sequence Prepend(Tween t) => !CanEdit("a tween") || !Adopt(t) ? this : Add(Op.Prepend, t);
 
-    public Sequence AppendInterval(double seconds)
-    {
-        if (!CanEdit("an interval")) return this;
-        _length += Math.Max(0, seconds);
-        SetCycleDuration(_length);
-        return this;
-    }
+    public Sequence AppendInterval(double seconds) => !CanEdit("an interval") ? this : Add(Op.AppendInterval, null, Math.Max(0, seconds));
 
-    public Sequence PrependInterval(double seconds)
-    {
-        if (!CanEdit("an interval")) return this;
-        Shift(Math.Max(0, seconds));
-        return this;
-    }
+    public Sequence PrependInterval(double seconds) => !CanEdit("an interval") ? this : Add(Op.PrependInterval, null, Math.Max(0, seconds));
 
-    public Sequence AppendCallback(Action callback) => InsertCallback(_length, callback);
+    public Sequence AppendCallback(Action callback)
+    {
+        if (!CanEdit("a callback")) return this;
+        ArgumentNullException.ThrowIfNull(callback);
+        return Add(Op.AppendCallback, null, 0, callback);
+    }
 
     public Sequence PrependCallback(Action callback) => InsertCallback(0, callback);
 
@@ -122,10 +111,43 @@ public sealed class Sequence : Tween
     {
         if (!CanEdit("a callback")) return this;
         ArgumentNullException.ThrowIfNull(callback);
-        time = Math.Max(0, time);
-        _entries.Add(new Entry(null, time, callback));
-        if (time > _length) { _length = time; SetCycleDuration(_length); }
-        return this;
+        return Add(Op.InsertCallback, null, Math.Max(0, time), callback);
+    }
+
+    /// <summary>Places every child from the steps asked for, with the lengths known now.</summary>
+    private void Layout()
+    {
+        _entries.Clear();
+        _length = 0;
+        _lastAppendStart = 0;
+        foreach (var s in _steps)
+        {
+            switch (s.Op)
+            {
+                case Op.Append: _lastAppendStart = _length; Place(s.Tween!, _length); break;
+                case Op.Join: Place(s.Tween!, _lastAppendStart); break;
+                case Op.Insert: _lastAppendStart = s.Time; Place(s.Tween!, s.Time); break;
+                case Op.Prepend:
+                    Shift(s.Tween!.SpanInParent);
+                    _entries.Insert(0, new Entry(s.Tween, 0, null));
+                    _lastAppendStart = 0;
+                    break;
+                case Op.AppendInterval: _length += s.Time; break;
+                case Op.PrependInterval: Shift(s.Time); break;
+                case Op.AppendCallback: _entries.Add(new Entry(null, _length, s.Callback)); break;
+                case Op.InsertCallback:
+                    _entries.Add(new Entry(null, s.Time, s.Callback));
+                    _length = Math.Max(_length, s.Time);
+                    break;
+            }
+        }
+        SetCycleDuration(_length);
+    }
+
+    private void Place(Tween t, double start)
+    {
+        _entries.Add(new Entry(t, start, null));
+        _length = Math.Max(_length, start + t.SpanInParent);
     }
 
     private void Shift(double by)
@@ -137,7 +159,43 @@ public sealed class Sequence : Tween
         }
         _lastAppendStart += by;
         _length += by;
-        SetCycleDuration(_length);
+    }
+
+    /// <summary>
+    /// On the first start, speed-based legs learn their lengths from where they will begin: the children
+    /// before each are shown where they stand at its start (quietly), so the leg reads the value the leg
+    /// before it leaves; then everything is put back at the start and laid out with the real lengths.
+    /// </summary>
+    protected override void SetUp()
+    {
+        bool any = false;
+        foreach (var e in _entries) any |= e.Tween is { IsUnmeasured: true };
+        if (!any) return;
+        BeginQuiet();
+        try
+        {
+            for (int guard = 0; guard <= _entries.Count; guard++)
+            {
+                Tween? leg = null;
+                double at = double.MaxValue;
+                foreach (var e in _entries)
+                    if (e.Tween is { IsUnmeasured: true } t && e.Start + t.Delay < at) { leg = t; at = e.Start + t.Delay; }
+                if (leg is null) break;
+                foreach (var e in _entries)
+                {
+                    if (e.Tween is not { } t || ReferenceEquals(t, leg) || t.IsUnmeasured) continue;
+                    double local = at - e.Start - t.Delay;
+                    if (local < 0 && !t.HasStarted) continue;
+                    t.MoveTo(Math.Clamp(local, 0, t.FullDuration), jump: true);
+                }
+                leg.EnsureSetUp();
+                Layout();
+            }
+            // Back to the start, the latest child first so the earliest one's start is what shows.
+            for (int i = _entries.Count - 1; i >= 0; i--)
+                if (_entries[i].Tween is { HasStarted: true } t) t.MoveTo(0, jump: true);
+        }
+        finally { EndQuiet(); }
     }
 
     protected override void Render(long loop, double local, bool jump)
@@ -165,7 +223,9 @@ public sealed class Sequence : Tween
                     if ((_entries[i].Callback is not null) == callbacks) Show(_entries[i], from, head, forwards: false, jump, fresh);
             }
         }
-        _fresh = jump ? head <= 0 : head <= 0 && head < from;
+        // A yoyo turning at its start: the play head arrived at 0 and runs on from there, it does not pass 0 again.
+        if (jump && EnteringCycle && head == from) _fresh = false;
+        else _fresh = jump ? head <= 0 : head <= 0 && head < from;
     }
 
     private void Show(in Entry e, double from, double head, bool forwards, bool jump, bool fresh)
@@ -173,7 +233,8 @@ public sealed class Sequence : Tween
         if (!IsActive) return;
         if (e.Callback is not null)
         {
-            if (jump) return;
+            // A jump passes callbacks silently, unless it completes the sequence (a delayed call completed runs).
+            if (jump && !JumpRunsCallbacks) return;
             bool crossed = forwards
                 ? (e.Start > from || (e.Start == 0 && fresh)) && e.Start <= head
                 : e.Start < from && e.Start >= head;
@@ -186,6 +247,6 @@ public sealed class Sequence : Tween
         if (at < 0 && !t.HasStarted) return;
         at = Math.Clamp(at, 0, t.FullDuration);
         if (t.HasStarted && t.Elapsed() == at) return;
-        t.MoveTo(at, jump);
+        t.MoveTo(at, jump, JumpRunsCallbacks);
     }
 }

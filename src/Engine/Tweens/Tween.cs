@@ -7,6 +7,11 @@ namespace Bladebound.Engine;
 /// </summary>
 public abstract partial class Tween
 {
+    // Above 0 while a sequence lays out speed-based legs by trying its children: nothing is announced then.
+    [ThreadStatic] private static int s_quiet;
+    internal static void BeginQuiet() => s_quiet++;
+    internal static void EndQuiet() => s_quiet--;
+
     private double _cycle;          // seconds of one cycle
     private long _loop;             // cycle the play head is in
     private double _local;          // seconds into that cycle (0..cycle)
@@ -42,6 +47,8 @@ public abstract partial class Tween
     public bool AutoKill { get; internal set; } = true;
     /// <summary>Multiplies the clock of this tween (0 pauses it in effect, 2 runs it twice as fast).</summary>
     public float TimeScale { get; set; } = 1f;
+    /// <summary>The clock that moves the tween: the frame (default) or the physics step (the default of body tweens).</summary>
+    public UpdateType UpdateType { get; internal set; }
 
     // ---- state ----------------------------------------------------------------------------------
 
@@ -63,8 +70,14 @@ public abstract partial class Tween
     /// <summary>Seconds played (over all cycles, or in the current cycle), without the delay.</summary>
     public double Elapsed(bool includeLoops = true) => includeLoops ? _loop * _cycle + _local : _local;
 
-    /// <summary>The span this tween takes inside a sequence: delay plus every cycle.</summary>
-    internal double SpanInParent => Delay + FullDuration;
+    /// <summary>
+    /// The span this tween takes inside a sequence: delay plus every cycle. A speed-based tween knows its
+    /// length only once it has read where it starts, so until then it takes its delay only.
+    /// </summary>
+    internal double SpanInParent => Delay + (IsUnmeasured ? 0 : FullDuration);
+
+    /// <summary>A speed-based tween (or a sequence holding one) whose duration is not known yet.</summary>
+    internal virtual bool IsUnmeasured => false;
 
     internal float EaseAt(float t) => CustomEase is not null ? CustomEase(t) : EaseFunctions.Evaluate(Ease, t, Overshoot);
 
@@ -140,7 +153,7 @@ public abstract partial class Tween
     {
         if (!IsActive) return;
         if (Loops < 0) { Log.Warning("An endless tween cannot be completed; kill it instead."); return; }
-        MoveTo(FullDuration, jump: true);
+        MoveTo(FullDuration, jump: true, runPassedCallbacks: true);
     }
 
     /// <summary>Jumps to a time (seconds over all cycles, without the delay) and plays on or pauses there.</summary>
@@ -157,7 +170,7 @@ public abstract partial class Tween
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
-        if (complete && Loops >= 0 && !TargetIsDead) MoveTo(FullDuration, jump: true);
+        if (complete && Loops >= 0 && !TargetIsDead) MoveTo(FullDuration, jump: true, runPassedCallbacks: true);
         if (!IsActive) return; // auto-killed by that completion
         Discard(runCallbacks: !TargetIsDead);
     }
@@ -203,9 +216,26 @@ public abstract partial class Tween
     /// (<paramref name="jump"/> false) every cycle end crossed reports a step, and reaching the end completes;
     /// a jump shows the new place and reports only completion.
     /// </summary>
-    internal void MoveTo(double target, bool jump)
+    internal void MoveTo(double target, bool jump, bool runPassedCallbacks = false)
     {
         if (!IsActive) return;
+        bool outer = JumpRunsCallbacks;
+        JumpRunsCallbacks = jump && runPassedCallbacks;
+        try { MoveToCore(target, jump); }
+        finally { JumpRunsCallbacks = outer; }
+    }
+
+    /// <summary>
+    /// True while a completing jump (<see cref="Complete"/>, <c>Kill(complete: true)</c>) moves the play head:
+    /// the sequence callbacks it passes over run, as a delayed call's action must.
+    /// </summary>
+    protected internal bool JumpRunsCallbacks { get; private set; }
+
+    /// <summary>True while the play head is being put at the start of the next cycle of a loop.</summary>
+    protected bool EnteringCycle { get; private set; }
+
+    private void MoveToCore(double target, bool jump)
+    {
         bool firstFrame = !_setUp;
         EnsureSetUp(); // a speed-based tween learns its duration here
         double full = FullDuration;
@@ -244,7 +274,8 @@ public abstract partial class Tween
         IsComplete = true;
         IsPlaying = false;
         Fire(onComplete);
-        if (AutoKill && Parent is null && IsActive) Discard(runCallbacks: !TargetIsDead);
+        // The callback may have restarted it: then it lives on.
+        if (AutoKill && Parent is null && IsActive && IsComplete) Discard(runCallbacks: !TargetIsDead);
     }
 
     private (long loop, double local) SplitEndInclusive(double t)
@@ -283,7 +314,9 @@ public abstract partial class Tween
         for (long i = 0; i < Math.Min(skipped, 64) && IsActive; i++) Fire(onStepComplete);
         if (!IsActive) return;
         _loop = kt; _local = 0;
-        Render(kt, 0, jump: true);
+        EnteringCycle = true;
+        try { Render(kt, 0, jump: true); }
+        finally { EnteringCycle = false; }
         _local = lt;
         Render(kt, lt, jump: false);
         if (lt >= _cycle) Fire(onStepComplete);
@@ -311,7 +344,7 @@ public abstract partial class Tween
     internal void Fire(Action? callback)
     {
         if (callback is null) return;
-        if (TargetIsDead) return;
+        if (TargetIsDead || s_quiet > 0) return;
         try { callback(); }
         catch (Exception e)
         {

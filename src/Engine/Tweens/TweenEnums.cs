@@ -19,3 +19,12 @@ public enum PathType
     /// <summary>A smooth curve passing through every point.</summary>
     CatmullRom,
 }
+
+/// <summary>Which clock moves a tween.</summary>
+public enum UpdateType
+{
+    /// <summary>Once a frame, after every Update, by the frame's delta.</summary>
+    Normal,
+    /// <summary>Once a physics step, after the step, by the fixed delta: what moves bodies, so riders are carried evenly.</summary>
+    Fixed,
+}

@@ -14,6 +14,9 @@ public sealed class TweenManager
     private TweenManager(EngineContext ctx)
     {
         ctx.Loop.AddHook(FramePhase.Update, Update, order: 100);
+        // After each physics step: a body tween's move request is carried out by the next step, one even
+        // stride a step. Early in the fixed-step hooks, so later hooks see where the bodies were sent.
+        ctx.Loop.AddHook(FramePhase.FixedStep, FixedStep, order: -100);
     }
 
     /// <summary>The manager of the running context, made and hooked into the frame loop on first use.</summary>
@@ -56,9 +59,19 @@ public sealed class TweenManager
     private void Update()
     {
         var time = EngineContext.Current.TimeState;
-        float scaled = time.DeltaTime * GlobalTimeScale;
-        float real = time.UnscaledDeltaTime * GlobalTimeScale;
-        int n = _count; // tweens made during this pass start next frame
+        Pass(UpdateType.Normal, time.DeltaTime * GlobalTimeScale, time.UnscaledDeltaTime * GlobalTimeScale);
+    }
+
+    private void FixedStep()
+    {
+        // The physics step is already on the game clock: a fixed-step tween moves by it whatever it ignores.
+        float step = EngineContext.Current.TimeState.FixedDeltaTime * GlobalTimeScale;
+        Pass(UpdateType.Fixed, step, step);
+    }
+
+    private void Pass(UpdateType kind, float scaled, float real)
+    {
+        int n = _count; // tweens made during this pass start at the next one
         _updating = true;
         try
         {
@@ -66,6 +79,7 @@ public sealed class TweenManager
             {
                 var t = _items[i];
                 if (t is null) continue;
+                if (t.UpdateType != kind) continue;
                 if (t.TargetIsDead) { t.Discard(runCallbacks: false); continue; }
                 if (!t.IsPlaying) continue;
                 try { t.Tick(t.IgnoreTimeScale ? real : scaled); }

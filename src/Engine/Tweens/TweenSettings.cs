@@ -44,6 +44,16 @@ public static class TweenSettings
         t.IgnoreTimeScale = ignoreTimeScale; return t;
     }
 
+    /// <summary>
+    /// The clock that moves the tween: <see cref="UpdateType.Fixed"/> ticks it with the physics step (body
+    /// tweens default to it), <see cref="UpdateType.Normal"/> once a frame.
+    /// </summary>
+    public static T SetUpdate<T>(this T t, UpdateType type, bool ignoreTimeScale = false) where T : Tween
+    {
+        if (t.Parent is not null) { Log.Warning("A tween inside a sequence runs on the sequence's clock; SetUpdate ignored."); return t; }
+        t.UpdateType = type; t.IgnoreTimeScale = ignoreTimeScale; return t;
+    }
+
     public static T SetAutoKill<T>(this T t, bool autoKill) where T : Tween
     {
         t.AutoKill = autoKill; return t;

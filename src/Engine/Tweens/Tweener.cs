@@ -11,6 +11,8 @@ public abstract class Tweener : Tween
     /// <summary>The duration given was a speed in units per second; the duration follows from the distance at start.</summary>
     public bool IsSpeedBased { get; internal set; }
 
+    internal override bool IsUnmeasured => IsSpeedBased && !HasStarted;
+
     /// <summary>Turns the tween around: it runs from the given end to the value the target has now, which it shows at once.</summary>
     internal abstract void MakeFrom(bool relative);
 }

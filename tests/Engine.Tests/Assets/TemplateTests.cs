@@ -144,6 +144,52 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void An_override_of_a_nested_class_or_struct_changes_only_the_members_it_names()
+    {
+        _content.Add("items/axe.template.json", """
+            { "name": "Axe", "components": [ { "type": "FixtureWeapon", "fields": {
+                "m_stats": { "hp": 50, "speed": 7, "reach": { "useTriggers": true, "minDepth": 4 } },
+                "m_filter": { "useTriggers": true, "minDepth": -1 } } } ] }
+            """)
+            .Add("items/rack.template.json", """
+            { "name": "Rack", "children": [ { "template": "items/axe", "overrides": [
+                { "component": "FixtureWeapon", "fields": { "m_stats": { "hp": 500, "reach": { "minDepth": 9 } }, "m_filter": { "minDepth": 2 } } },
+                { "component": "FixtureWeapon", "fields": { "m_stats": { "speed": 8 } } } ] } ] }
+            """);
+        _content.LoaderOverSource();
+        var h = Engine.Assets.InstantiateAsync("items/rack");
+        _host.Await(h);
+        Assert.True(AsyncOperationStatus.Succeeded == h.Status, h.OperationException?.ToString());
+        var axe = h.Result!.transform.Find("Axe")!.GetComponent<FixtureWeapon>()!;
+
+        Assert.Equal((500, 8f, true, 9f), (axe.m_stats.hp, axe.m_stats.speed, axe.m_stats.reach.useTriggers, axe.m_stats.reach.minDepth));
+        Assert.Equal((true, 2f), (axe.m_filter.useTriggers, axe.m_filter.minDepth));
+    }
+
+    [Fact]
+    public void An_override_renames_an_object_and_references_written_on_either_side_keep_their_meaning()
+    {
+        _content.Add("items/blade.template.json", """
+            { "name": "Sword", "components": [ { "type": "FixtureWeapon", "fields": { "m_edge": { "ref": "blade" } } } ],
+              "children": [ { "name": "blade" } ] }
+            """)
+            .Add("heroes/knight.template.json", """
+            { "name": "Knight", "components": [ { "type": "FixtureHero", "fields": { "m_spawn": { "ref": "Sword/edge" } } } ],
+              "children": [ { "template": "items/blade", "overrides": [ { "path": "blade", "name": "edge" } ] } ] }
+            """);
+        _content.LoaderOverSource();
+        var h = Engine.Assets.InstantiateAsync("heroes/knight");
+        _host.Await(h);
+        Assert.True(AsyncOperationStatus.Succeeded == h.Status, h.OperationException?.ToString());
+
+        var edge = h.Result!.transform.Find("Sword/edge");
+        Assert.NotNull(edge);
+        Assert.Null(h.Result.transform.Find("Sword/blade"));
+        Assert.Same(edge, h.Result.GetComponent<FixtureHero>()!.m_spawn);
+        Assert.Same(edge, h.Result.transform.Find("Sword")!.GetComponent<FixtureWeapon>()!.m_edge);
+    }
+
+    [Fact]
     public void Creation_hooks_run_after_every_reference_of_the_tree_is_set()
     {
         FixtureHero.Seen.Clear();
@@ -201,7 +247,66 @@ public class TemplateTests : IDisposable
         { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "path": "hilt", "active": false } ] } ] }""", "R/Sword", "overrides", "no object at \"hilt\"" },
         { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "component": "FixtureHero", "fields": { "m_hp": 1 } } ] } ] }""", "R/Sword", "FixtureHero", "does not have" },
         { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "component": "FixtureWeapon", "fields": { "m_dmg": 1 } } ] } ] }""", "R/Sword", "FixtureWeapon.m_dmg", "unknown field" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_spawn": { "ref": "Sword/blade" } } } ], "children": [ { "template": "items/sword", "overrides": [ { "path": "blade", "name": "edge" } ] } ] }""", "R", "FixtureHero.m_spawn", "no object at \"Sword/blade\"" },
+        { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "path": "blade", "name": "" } ] } ] }""", "R/Sword/blade", "overrides.name", "empty" },
+        { """{ "name": "R", "components": [ { "type": "FixtureWeapon", "fields": { "m_stats": { "speed": 1 } } } ] }""", "R", "FixtureWeapon.m_stats.hp", "missing" },
+        // Numbers that name no member, that do not fit, or that no level could mean.
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_mood": 99 } } ] }""", "R", "FixtureHero.m_mood", "99 names no FixtureMood" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_senses": 8 } } ] }""", "R", "FixtureHero.m_senses", "8 names no FixtureSenses" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_weight": 1e309 } } ] }""", "R", "FixtureHero.m_weight", "does not fit a Double" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_offset": [1e39, 0] } } ] }""", "R", "FixtureHero.m_offset", "1e39 does not fit a single-precision number" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_tint": [1, 1e39, 0] } } ] }""", "R", "FixtureHero.m_tint", "does not fit a single-precision number" },
+        { """{ "name": "R", "children": [ { "name": "c", "transform": { "rotation": 1e39 } } ] }""", "R/c", "transform.rotation", "out of range" },
+        { """{ "name": "R", "transform": { "scale": [1e39, 1, 1] } }""", "R", "transform.scale", "out of range" },
+        { """{ "name": "R", "transform": { "position": [1e30, 0] } }""", "R", "transform.position", "out of range" },
+        { """{ "name": "R", "children": [ { "template": "items/sword", "name": "Blade", "overrides": [ { "transform": { "rotation": -2e6 } } ] } ] }""", "R/Blade", "transform.rotation", "out of range" },
+        // A text field that holds an address must name an asset.
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_nextScene": "scenes/nowhere" } } ] }""", "R", "FixtureHero.m_nextScene", "no asset has the address \"scenes/nowhere\"" },
     };
+
+    [Fact]
+    public void Numbers_naming_members_and_combined_flags_still_read()
+    {
+        _content.Add("ok.template.json", """{ "name": "R", "transform": { "rotation": -720, "position": [999999, -5] }, "components": [ { "type": "FixtureHero", "fields": { "m_mood": 2, "m_senses": 5, "m_nextScene": "ok", "m_weight": 1e300 } } ] }""");
+        _content.LoaderOverSource();
+        var h = Engine.Assets.InstantiateAsync("ok");
+        _host.Await(h);
+        var hero = h.Result!.GetComponent<FixtureHero>()!;
+        Assert.Equal((FixtureMood.Sleepy, FixtureSenses.Sight | FixtureSenses.Smell, "ok"), (hero.m_mood, hero.m_senses, hero.m_nextScene));
+    }
+
+    public static TheoryData<string, string, string, string> BrokenConfigurations => new()
+    {
+        // file content, expected object path, expected field, expected words
+        { """{ "levels": [ { "path": "w1", "waves": ["a"], "mood": "Calm", "colour": 1 } ] }""", "FixtureCampaign/levels[0]", "colour", "unknown field of FixtureLevel" },
+        { """{ "levels": [ { "path": "w1", "waves": ["a"], "mood": "Calm" }, { "waves": ["a"], "mood": "Calm" } ] }""", "FixtureCampaign/levels[1]", "path", "missing: FixtureLevel needs its path" },
+        { """{ "levels": [ { "path": "", "waves": ["a"], "mood": "Calm" } ] }""", "FixtureCampaign/levels[0]", "path", "empty" },
+        { """{ "levels": [ { "path": "w1", "waves": [], "mood": "Calm" } ] }""", "FixtureCampaign/levels[0]", "waves", "empty" },
+        { """{ "levels": [ { "path": "w1", "waves": ["a"] } ] }""", "FixtureCampaign/levels[0]", "mood", "missing" },
+        { """{ }""", "FixtureCampaign", "levels", "missing: FixtureCampaign needs its levels" },
+        { """{ "levels": [ { "path": "w1", "waves": ["a"], "mood": 7 } ] }""", "FixtureCampaign/levels[0]", "mood", "7 names no FixtureMood" },
+        { """{ "levels": [ { "path": "w1", "waves": ["a"], "mood": "Calm", "weight": -1e400 } ] }""", "FixtureCampaign/levels[0]", "weight", "does not fit" },
+        { """{ "levels": [ { "path": "w1", "waves": ["a"], "mood": "Calm", "music": "music-nowhere" } ] }""", "FixtureCampaign/levels[0]", "music", "no asset has the address \"music-nowhere\"" },
+        { """{ "levels": [ { "path": "w1", "waves": ["a"], "mood": "Calm" } ], "start": [0, 1e39] }""", "FixtureCampaign", "start", "does not fit a single-precision number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenConfigurations))]
+    public void Each_fault_of_a_configuration_object_names_the_file_the_object_path_and_the_field(string json, string path, string field, string words)
+    {
+        var e = Assert.Throws<ContentException>(() => ConfigurationObject.Read<FixtureCampaign>("content/config/campaign.json", System.Text.Encoding.UTF8.GetBytes(json), a => a == "music-ok"));
+        var error = e.Errors.FirstOrDefault(x => x.Field == field) ?? throw new Xunit.Sdk.XunitException($"no error for {field}: {e.Message}");
+        Assert.Equal(("content/config/campaign.json", path), (error.File, error.TreePath));
+        Assert.Contains(words, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_whole_configuration_object_reads_with_its_defaults_kept()
+    {
+        var c = ConfigurationObject.Read<FixtureCampaign>("c.json", """{ "levels": [ { "path": "w1", "waves": ["a", "b"], "mood": "Angry", "music": "music-ok", "senses": 3 } ] }"""u8, a => a == "music-ok");
+        var level = Assert.Single(c.levels);
+        Assert.Equal(("w1", "", FixtureMood.Angry, "music-ok", FixtureSenses.Sight | FixtureSenses.Hearing), (level.path, level.title, level.mood, level.music, level.senses));
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

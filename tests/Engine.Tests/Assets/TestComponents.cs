@@ -4,6 +4,27 @@ namespace Bladebound.Engine.Tests.Assets;
 
 public enum FixtureMood { Calm, Angry, Sleepy }
 
+[Flags]
+public enum FixtureSenses { None = 0, Sight = 1, Hearing = 2, Smell = 4 }
+
+/// <summary>A record of a configuration object with what content must give.</summary>
+public class FixtureLevel
+{
+    [Required] public string path = "";
+    public string title = "";
+    [Required] public List<string> waves = new();
+    [Required] public FixtureMood mood;
+    [AssetAddress] public string music = "";
+    public double weight;
+    public FixtureSenses senses;
+}
+
+public class FixtureCampaign
+{
+    [Required] public List<FixtureLevel> levels = new();
+    public Vector2 start;
+}
+
 [Serializable]
 public class FixtureDrop
 {
@@ -54,6 +75,9 @@ public class FixtureHero : Behaviour
     public DesignerCall? m_onDie;
     public DesignerEvent m_onClick = new();
     public string? m_note;
+    [AssetAddress] public string m_nextScene = "";
+    public double m_weight;
+    public FixtureSenses m_senses;
 
     public float Speed => m_speed;
     public static readonly List<string> Seen = new();
@@ -71,10 +95,21 @@ public class FixtureHero : Behaviour
     public void Hit(int amount) { m_hp -= amount; }
 }
 
+[Serializable]
+public class FixtureStats
+{
+    [Required] public int hp = 3;
+    public float speed = 3;
+    public FixtureFilter reach;
+}
+
 public class FixtureWeapon : Behaviour
 {
     public int m_damage = 1;
     public FixtureHero? m_owner;
+    public FixtureStats m_stats = new();
+    public FixtureFilter m_filter;
+    public Transform? m_edge;
 
     protected internal override void Awake()
         => FixtureHero.Seen.Add($"Awake weapon {name}: owner={(m_owner is null ? "null" : m_owner.name)} ownerWeapon={(m_owner?.m_weapon == this)}");

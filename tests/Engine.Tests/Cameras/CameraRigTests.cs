@@ -146,4 +146,34 @@ public class CameraRigTests
         Assert.Equal(7.5f, v.OrthographicSize, 4);
         Assert.Equal(7.5f, rig.Camera.orthographicSize, 4);
     }
+
+    [Fact]
+    public void Followers_of_the_view_hear_once_a_frame_after_the_cameras_moved()
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var camGo = new GameObject("Main Camera");
+        camGo.AddComponent<Camera>();
+        var brain = camGo.AddComponent<CameraBrain>();
+        var hero = new GameObject("hero").transform;
+        var v = new GameObject("hero-cam").AddComponent<VirtualCamera>();
+        v.Follow = hero;
+        var seen = new List<float>();
+        CameraRig.Current.CamerasMoved += () => seen.Add(camGo.transform.position.X);
+        for (int i = 1; i <= 3; i++) { hero.position = new Vector3(i, 0, 0); host.Step(); }
+        // A parallax layer reading the view here sees where the camera stands this frame.
+        Assert.Equal(new[] { 1f, 2f, 3f }, seen);
+    }
+
+    [Fact]
+    public void Custom_blends_are_plain_designer_data()
+    {
+        new HeadlessHost();
+        var go = new GameObject("Main Camera");
+        var brain = go.AddComponent<CameraBrain>();
+        brain.CustomBlends.Add(new CustomCameraBlend { From = "*", To = "boss-cam", Blend = new CameraBlendDefinition(CameraBlendStyle.EaseIn, 0.5f) });
+        var copy = EngineObject.Instantiate(go).GetComponent<CameraBrain>()!;
+        var blend = Assert.Single(copy.CustomBlends);
+        Assert.NotSame(brain.CustomBlends[0], blend);
+        Assert.Equal(("*", "boss-cam", CameraBlendStyle.EaseIn, 0.5f), (blend.From, blend.To, blend.Blend.Style, blend.Blend.Time));
+    }
 }

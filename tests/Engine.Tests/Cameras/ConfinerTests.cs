@@ -123,4 +123,49 @@ public class ConfinerTests
         tri.transform.position = new Vector3(100, 0, 0);
         Assert.True(tri.OverlapPoint(new Vector2(102, 2)));
     }
+
+    [Fact]
+    public void A_copied_confined_camera_keeps_its_border()
+    {
+        var (host, _, v, confiner, target) = Setup();
+        var room = new GameObject("room").AddComponent<BoxShape2D>();
+        room.size = new Vector2(40, 20);
+        confiner.BoundingShape = room;
+        var copy = EngineObject.Instantiate(v.gameObject);
+        Assert.Same(room, copy.GetComponent<CameraConfiner>()!.BoundingShape);
+        var collider = new GameObject("level-bounds").AddComponent<BoxCollider2D>();
+        collider.size = new Vector2(10, 10);
+        confiner.BoundingShape = new ColliderBoundingShape(collider);
+        var second = EngineObject.Instantiate(v.gameObject).GetComponent<CameraConfiner>()!;
+        Assert.Same(collider, ((ColliderBoundingShape)second.BoundingShape!).Collider);
+    }
+
+    [Fact]
+    public void A_border_that_is_no_shape_is_reported_and_leaves_the_camera_free()
+    {
+        var (host, cam, _, confiner, target) = Setup();
+        using var capture = new LogCapture();
+        confiner.BoundingShape = null;
+        confiner.SetBorderObject(new GameObject("not-a-border").transform);
+        target.position = new Vector3(50, 0, 0);
+        host.Run(3);
+        Assert.Equal(50f, cam.transform.position.X, 3);
+        Assert.Single(capture.Errors, e => e.Message.Contains("not-a-border", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Zooming_a_confined_camera_makes_no_garbage()
+    {
+        var (host, cam, v, confiner, target) = Setup();
+        confiner.BoundingShape = Polygon(new(-20, -10), new(30, -10), new(40, 5), new(25, 20), new(-15, 15));
+        target.position = new Vector3(100, 100, 0);
+        host.Run(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            v.OrthographicSize = 3f + (i % 40) * 0.05f;   // a zoom every frame: the limits are worked out again
+            host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -91,4 +91,31 @@ public class ImpulseTests
         host.RunSeconds(0.2f);
         Assert.False(loop.IsActive);
     }
+
+    [Fact]
+    public void A_shake_at_the_border_never_shows_what_lies_beyond_it()
+    {
+        var host = new HeadlessHost(frameTime: 0.02f);
+        Screen.SetSize(1600, 800);
+        var camGo = new GameObject("Main Camera");
+        var cam = camGo.AddComponent<Camera>();
+        camGo.AddComponent<CameraBrain>();
+        var room = new GameObject("room").AddComponent<BoxShape2D>();
+        room.size = new Vector2(40, 20);
+        var hero = new GameObject("hero").transform;
+        hero.position = new Vector3(-100, 0, 0);           // pressed against the left wall
+        var vgo = new GameObject("hero-cam");
+        var v = vgo.AddComponent<VirtualCamera>();
+        v.Follow = hero;
+        vgo.AddComponent<CameraConfiner>().BoundingShape = room;
+        vgo.AddComponent<ImpulseListener>();
+        var source = new GameObject("bomb").AddComponent<ImpulseSource>();
+        source.Definition = new ImpulseDefinition { Shape = ImpulseShape.Explosion, ImpulseDuration = 0.5f };
+        source.DefaultVelocity = new Vector3(-1, 0, 0);
+        host.Step();
+        source.GenerateImpulse(1f);
+        float left = float.MaxValue;
+        for (int i = 0; i < 30; i++) { host.Step(); left = MathF.Min(left, cam.transform.position.X - cam.HalfExtents.X); }
+        Assert.True(left >= -20f - 1e-3f, $"the view's left edge reached {left}, past the border at -20");
+    }
 }

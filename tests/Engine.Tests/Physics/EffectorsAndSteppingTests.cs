@@ -107,6 +107,66 @@ public class EffectorsAndSteppingTests
         Assert.True(ignored.Body().velocity.Y > 3);
     }
 
+    /// <summary>A body of one box, or of the same box in two halves on two colliders (a hero's body and feet).</summary>
+    private static GameObject Crate(string name, Vector2 at, bool twoColliders)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(at, 0);
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.freezeRotation = true;
+        if (!twoColliders) go.AddComponent<BoxCollider2D>().size = new Vector2(1, 1);
+        else
+        {
+            var top = go.AddComponent<BoxCollider2D>();
+            top.size = new Vector2(1, 0.5f);
+            top.offset = new Vector2(0, 0.25f);
+            var bottom = go.AddComponent<BoxCollider2D>();
+            bottom.size = new Vector2(1, 0.5f);
+            bottom.offset = new Vector2(0, -0.25f);
+        }
+        rb.mass = 1;
+        return go;
+    }
+
+    public enum Field { Fan, Water, WaterFlow }
+
+    [Theory]
+    [InlineData(Field.Fan)]
+    [InlineData(Field.Water)]
+    [InlineData(Field.WaterFlow)]
+    public void A_force_effector_pushes_each_body_once_however_many_colliders_it_has(Field field)
+    {
+        var host = new HeadlessHost();
+        var area = Scene2D.Box("field", new Vector2(0, -2), new Vector2(20, 4), trigger: true);
+        area.Collider().usedByEffector = true;
+        switch (field)
+        {
+            case Field.Fan:
+                // Tall enough that neither crate leaves the draught in the time measured.
+                area.Collider().size = new Vector2(20, 20);
+                var fan = area.AddComponent<AreaEffector2D>();
+                fan.forceAngle = 90;
+                fan.forceMagnitude = 15;
+                break;
+            default:
+                var water = area.AddComponent<BuoyancyEffector2D>();
+                water.surfaceLevel = 2f;
+                water.density = 1.5f;
+                water.linearDrag = 2f;
+                if (field == Field.WaterFlow) water.flowMagnitude = 3f;
+                break;
+        }
+        var one = Crate("one collider", new Vector2(-3, -1), twoColliders: false);
+        var two = Crate("two colliders", new Vector2(3, -1), twoColliders: true);
+
+        host.RunSeconds(0.8f);
+
+        var v1 = one.Body().velocity;
+        var v2 = two.Body().velocity;
+        Assert.True(Vector2.Distance(v1, v2) < 0.05f + 0.02f * v1.Length(), $"{field}: one collider {v1}, two colliders {v2}");
+        Assert.True(v1.Length() > 0.5f, $"{field}: the field moved nothing ({v1})");
+    }
+
     [Fact]
     public void A_hinge_to_the_world_stops_at_limits_set_at_run_time()
     {

@@ -136,4 +136,64 @@ public class SequenceTests
         host.Run(4);
         Assert.Equal(2, hits);
     }
+
+    [Fact]
+    public void A_yoyo_sequences_callback_at_its_start_fires_once_at_each_turn_there()
+    {
+        var host = Host();
+        int calls = 0;
+        var frames = new List<int>();
+        var seq = Tween.Sequence().AppendCallback(() => { calls++; frames.Add(Time.frameCount); }).AppendInterval(1).SetLoops(3, LoopType.Yoyo);
+        host.Run(16);
+        // Out (at 0), back (reaching 0 after 2 s), out again from 0: the play head is at 0 twice, not three times.
+        Assert.Equal(2, calls);
+        Assert.Equal(frames.Distinct().Count(), frames.Count);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void Speed_based_legs_are_laid_out_from_where_the_leg_before_ends()
+    {
+        var host = Host();
+        var go = new GameObject("lift");
+        go.transform.position = new Vector3(2, 0, 0);
+        var xs = new List<float>();
+        var seq = Tween.Sequence()
+            .Append(go.transform.DOMoveX(5f, 2f).SetSpeedBased().SetEase(Ease.Linear))
+            .Append(go.transform.DOMoveX(10f, 2f).SetSpeedBased().SetEase(Ease.Linear));
+        go.transform.position = Vector3.Zero;   // where it stands when it starts, not when it was built
+        for (int i = 0; i < 24; i++) { host.Step(); xs.Add(go.transform.position.X); }
+        Assert.Equal(5.0, seq.Length, 4);       // 5 units, then 5 more, at 2 units a second
+        Assert.Equal(10f, xs[19], 4);           // there at 5 s
+        for (int i = 1; i < xs.Count; i++) Assert.True(xs[i] >= xs[i - 1], $"went back from {xs[i - 1]} to {xs[i]}");
+    }
+
+    [Theory]
+    [InlineData("Complete")]
+    [InlineData("Kill(complete)")]
+    public void Completing_a_delayed_call_runs_its_action(string how)
+    {
+        var host = Host();
+        int ran = 0;
+        var call = Tween.DelayedCall(3f, () => ran++);
+        host.Step();
+        if (how == "Complete") call.Complete(); else call.Kill(complete: true);
+        Assert.Equal(1, ran);
+        host.Run(20);
+        Assert.Equal(1, ran);
+        Assert.False(call.IsActive);
+    }
+
+    [Fact]
+    public void A_completing_jump_runs_the_callbacks_it_passes_over_but_a_goto_does_not()
+    {
+        var host = Host();
+        var log = new List<string>();
+        var seq = Tween.Sequence().AppendCallback(() => log.Add("a")).AppendInterval(1).AppendCallback(() => log.Add("b"))
+            .AppendInterval(1).AppendCallback(() => log.Add("c")).SetAutoKill(false);
+        host.Step();                 // "a" at the start
+        seq.Goto(1.5);               // over "b" without it
+        seq.Complete();              // on to the end: "c"
+        Assert.Equal(new[] { "a", "c" }, log);
+    }
 }

@@ -32,6 +32,22 @@ public class TweenTimingTests
         Assert.False(t.IsActive); // auto-killed
     }
 
+    [Fact]
+    public void A_tween_restarted_from_its_completion_plays_again_each_time()
+    {
+        var host = Host();
+        var (box, t) = Linear(0, 10, 1f);
+        int completes = 0;
+        t.OnComplete(() => { if (++completes < 3) t.Restart(); });
+        host.Run(6);                 // 1.5 s: in its second run
+        Assert.True(t.IsActive);
+        Assert.Equal(5f, box.V, 4);
+        host.Run(10);                // 4 s: three runs done
+        Assert.Equal(3, completes);
+        Assert.Equal(10f, box.V);
+        Assert.False(t.IsActive);    // the last completion was not restarted: auto-killed
+    }
+
     public static TheoryData<LoopType, double, float> LoopCases => new()
     {
         { LoopType.Restart, 0.5, 5f },

@@ -65,9 +65,9 @@ public class SoundNameCheckTests : IDisposable
         using var log = new LogCapture();
         var cfg = ConfigJson.Parse<GameConfigObject>("""{ "worlds": [ { "musics": { "homeMusic": "music-home", "ingameMusic": "music-nowhere" } } ] }""", "game-config");
         Assert.Null(cfg);
-        var error = Assert.Single(log.Errors).Message;
+        // Every fault of the file is logged (here also its missing levels and weapons); the clip's names its field.
+        var error = Assert.Single(log.Errors, e => e.Message.Contains("music-nowhere", StringComparison.Ordinal)).Message;
         Assert.Contains("game-config", error, StringComparison.Ordinal);
-        Assert.Contains("music-nowhere", error, StringComparison.Ordinal);
-        Assert.Contains("worlds[0].musics.ingameMusic", error, StringComparison.Ordinal);
+        Assert.Contains("worlds[0]/musics: ingameMusic", error, StringComparison.Ordinal);
     }
 }

@@ -116,7 +116,8 @@ public class ConfigObjectTests : GameTestBase
         GameAudio.Register(song);
         var cfg = ConfigJson.Parse<GameConfigObject>("""
             { "worlds": [ { "worldName": "W", "musics": { "ingameMusic": "song", "homeMusic": "" }, "levels": [ { "levelName": "L", "levelPath": "w1_01" } ] } ],
-              "m_backgrounds": [ { "season": "Castle", "background": "castle" } ] }
+              "m_backgrounds": [ { "season": "Castle", "background": "castle" } ],
+              "m_weapons": [ { "weaponName": "Sword", "weapon": { "address": "weapon-sword", "skin": "w1" }, "weaponSkinName": "w1" } ] }
             """, "test")!;
         Assert.Same(song, cfg.worlds[0].musics.ingameMusic);
         Assert.Null(cfg.worlds[0].musics.homeMusic);

@@ -4,7 +4,7 @@ namespace Bladebound.Game.Tests.Content;
 
 public class ShippedContentTests
 {
-    private static string ContentDir()
+    internal static string ContentDir()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Bladebound.slnx"))) return Path.Combine(d.FullName, "content");

@@ -5,7 +5,7 @@ using static Bladebound.ArtGen.Core.Shapes;
 namespace Bladebound.ArtGen.Recipes;
 
 /// <summary>
-/// Portraits, 128 px: hero skins as "avatar-" + skin id, bosses by the boss name that boss level paths
+/// Portraits, 128 px: hero skins as "avatar-" + skin id (every configured skin, 1 to 8), bosses by the boss name that boss level paths
 /// carry ("BossGoldhorn" …). Bosses are simple busts until their rigs are drawn.
 /// </summary>
 public static class Avatars
@@ -21,6 +21,8 @@ public static class Avatars
         ("4", "#a06cf0", "#e8e8f0", "#a06cf0", "#ffd6b0"),
         ("5", "#ff8a2a", "#c0452a", "#2b2b3a", "#f0c8a0"),
         ("6", "#2bb8a8", "#5a3a8a", "#5cc94a", "#c98a5a"),
+        ("7", "#e84a8a", "#1f1f2a", "#f2c94a", "#ffe0c2"),
+        ("8", "#7a8a9a", "#d8d8e0", "#ef5350", "#b87a50"),
     ];
 
     public static readonly string[] Bosses =

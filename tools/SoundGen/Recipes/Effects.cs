@@ -111,6 +111,12 @@ public static class Effects
         new("lose", 1.6, [.. Notes(Wave.Square, [67, 66, 65], 0.25, 0.22, new Envelope(0.01, 0.1, 0.7, 0.08), 0.22f, 3000),
             new(Wave.Square, N(64), N(64), 0.6, new Envelope(0.01, 0.2, 0.7, 0.25), 0.22f, 0.75, Cutoff: 3000, Vibrato: 0.015, VibratoHz: 6),
             new(Wave.Triangle, N(40), N(40), 0.9, new Envelope(0.01, 0.3, 0.6, 0.25), 0.35f, 0.5)]),
+        // The boss falls: a brass-like fanfare that climbs, holds a bright chord and settles, before the level's music returns.
+        new("boss-defeated", 3.6, [.. Notes(Wave.Square, [60, 64, 67, 72, 76, 79], 0.11, 0.14, Envelope.Pluck, 0.22f, 4500),
+            .. Notes(Wave.Saw, [72, 76, 79, 84], 0, 1.4, new Envelope(0.02, 0.4, 0.7, 0.8), 0.1f, 3200).Select(v => v with { Delay = 0.75 }),
+            .. Notes(Wave.Square, [79, 77, 79, 84], 0.22, 0.2, Envelope.Pluck, 0.2f, 5000).Select(v => v with { Delay = v.Delay + 2.0 }),
+            .. Notes(Wave.Triangle, [36, 43, 48], 0.25, 0.9, new Envelope(0.01, 0.3, 0.6, 0.4), 0.38f).Select(v => v with { Delay = v.Delay + 0.7 }),
+            new(Wave.Noise, 1, 1, 0.5, Boom, 0.3f, 0.75, Cutoff: 2500, Seed: 41)]),
         new("boss-roar", 1.6, [new(Wave.Saw, 150, 70, 1.1, new Envelope(0.08, 0.4, 0.7, 0.3), 0.45f, Cutoff: 900, Vibrato: 0.08, VibratoHz: 9),
             new(Wave.Noise, 1, 1, 1.1, new Envelope(0.1, 0.4, 0.6, 0.3), 0.5f, Cutoff: 600, Seed: 8), new(Wave.Square, 75, 50, 1.1, new Envelope(0.08, 0.4, 0.6, 0.3), 0.2f, Cutoff: 400)]),
         new("coin-rain", 1.8, Rain(31)),

@@ -39,7 +39,8 @@ public sealed class TimelinePlayer : Behaviour
     // Skeleton entries a clip plays, with the time scale they had before the clip took them over.
     private readonly Dictionary<TimelineTrackData, (TrackEntry entry, SkeletonRenderer renderer, float timeScale)> _owned = new();
     private readonly List<TimelineTrackData> _released = new();
-    private readonly Dictionary<string, GameObject?> _childBindings = new(StringComparer.Ordinal);
+    private readonly List<SignalReceiver> _receivers = new();
+    private readonly Dictionary<string, GameObject?> _childBindings = new(8, StringComparer.Ordinal);
     private double _time;
     private double _speed = 1;
     private int _version;
@@ -112,14 +113,20 @@ public sealed class TimelinePlayer : Behaviour
         var b = FindBinding(key);
         if (b is null) bindings.Add(new TimelineBinding { key = key, target = target });
         else b.target = target;
+        _childBindings.Clear();
     }
 
     public GameObject? GetBinding(string key)
     {
         var b = FindBinding(key);
         if (b is not null && b.target) return b.target;
-        // A child of that name: looked up once, again only when the one found is gone.
-        if (_childBindings.TryGetValue(key, out var child) && child && child!.transform.IsChildOf(transform)) return child;
+        // A child of that name: looked up once (also when there is none, as for a signal track that speaks to
+        // the player itself), again when the one found is gone or the player is played afresh.
+        if (_childBindings.TryGetValue(key, out var child))
+        {
+            if (child is null) return null;
+            if (child && child.transform.IsChildOf(transform)) return child;
+        }
         child = transform.Find(key)?.gameObject;
         _childBindings[key] = child;
         return child;
@@ -140,6 +147,13 @@ public sealed class TimelinePlayer : Behaviour
         if (m_timeline is null) { Log.Error($"TimelinePlayer on '{RawGameObject?.RawName}' has no timeline."); return; }
         if (state == TimelinePlayState.Playing) return;
         bool fresh = state == TimelinePlayState.Stopped;
+        if (fresh)
+        {
+            // Every track's object is looked up now, so the signals and cues of the scene find theirs at no cost.
+            _childBindings.Clear();
+            var tracks = m_timeline.OutputTracks;
+            for (int i = 0; i < tracks.Count; i++) GetBinding(tracks[i].Binding);
+        }
         state = TimelinePlayState.Playing;
         if (fresh) Evaluate(_time, jumped: true);
         played?.Invoke(this);
@@ -295,7 +309,11 @@ public sealed class TimelinePlayer : Behaviour
     {
         SignalFired?.Invoke(this, marker, track);
         var target = GetBinding(track.Binding) ?? gameObject;
-        foreach (var r in target.GetComponents<SignalReceiver>()) r.Receive(marker.Name);
+        // Into a kept list: a receiver may start another signal, so the list is taken for this call only.
+        var receivers = _receivers.Count == 0 ? _receivers : new List<SignalReceiver>();
+        target.GetComponents(receivers);
+        try { foreach (var r in receivers) r.Receive(marker.Name); }
+        finally { receivers.Clear(); }
     }
 
     private void Evaluate(double t, bool jumped)
@@ -345,9 +363,12 @@ public sealed class TimelinePlayer : Behaviour
         var renderer = GetBinding(track.Binding)?.GetComponent<SkeletonRenderer>();
         if (renderer?.AnimationState is not { } animState) { Log.Error($"Timeline track '{track.Name}' has no bound skeleton ('{track.Binding}')."); return; }
         var current = animState.GetCurrent(clip.Track);
-        var entry = ReferenceEquals(clip, previous) && current is not null && string.Equals(current.Animation.Name, clip.Animation, StringComparison.Ordinal)
-            ? current
-            : animState.SetAnimation(clip.Track, clip.Animation!, clip.Loop);
+        // The entry this track already drives, playing the same animation (the same clip jumped within, or a
+        // looping scene starting over): taken up again at the clip's time rather than started anew.
+        bool ours = ReferenceEquals(clip, previous) || (_owned.TryGetValue(track, out var held) && ReferenceEquals(held.entry, current));
+        bool same = ours && current is not null && string.Equals(current.Animation.Name, clip.Animation, StringComparison.Ordinal);
+        if (same) current!.Loop = clip.Loop;
+        var entry = same ? current : animState.SetAnimation(clip.Track, clip.Animation!, clip.Loop);
         if (entry is null) { Release(track); return; }
         if (clip.Mix is { } mix && !ReferenceEquals(entry, current)) entry.MixDuration = mix;
         if (!_owned.TryGetValue(track, out var owned) || !ReferenceEquals(owned.entry, entry))

@@ -17,11 +17,13 @@ internal static class FieldCompiler
         return map;
     }
 
-    public static FieldSpec[] CompileFields(Type type, IEnumerable<KeyValuePair<string, JsonElement>> values, string prefix, FieldContext ctx)
+    /// <param name="whole">The values describe the whole object (not an override of some fields), so required fields must be among them.</param>
+    public static FieldSpec[] CompileFields(Type type, IEnumerable<KeyValuePair<string, JsonElement>> values, string prefix, FieldContext ctx, bool whole = false)
     {
         var byName = FieldsByName(type);
         var result = new List<FieldSpec>();
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var given = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var (name, json) in values)
         {
             var label = prefix + name;
@@ -31,13 +33,46 @@ internal static class FieldCompiler
                 ctx.Error(label, $"unknown field of {type.Name} (its designer fields: {known})");
                 continue;
             }
+            given[name] = json;
             var spec = Compile(fi.FieldType, json, label, ctx);
             if (spec is null) continue;
+            if (fi.IsDefined(typeof(AssetAddressAttribute), false) && !AddressesExist(json, label, ctx)) continue;
             // A later value for the same field (an override) replaces the earlier one.
             if (seen.TryGetValue(name, out var at)) result[at] = new FieldSpec(fi, spec);
             else { seen[name] = result.Count; result.Add(new FieldSpec(fi, spec)); }
         }
+        if (whole)
+            foreach (var (name, fi) in byName)
+            {
+                if (!fi.IsDefined(typeof(RequiredAttribute), false)) continue;
+                if (!given.TryGetValue(name, out var json)) ctx.Error(prefix + name, $"missing: {type.Name} needs its {name}");
+                else if (json.ValueKind is JsonValueKind.Null || (json.ValueKind == JsonValueKind.String && json.GetString()!.Length == 0)
+                         || (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 0))
+                    ctx.Error(prefix + name, $"empty: {type.Name} needs its {name}");
+            }
         return result.ToArray();
+    }
+
+    /// <summary>Every address in a text (or list of texts) names an asset; false with an error per address that does not.</summary>
+    private static bool AddressesExist(JsonElement v, string field, FieldContext ctx)
+    {
+        if (ctx.AddressExists is not { } exists) return true;
+        bool ok = true;
+        void Check(JsonElement x, string label)
+        {
+            if (x.ValueKind == JsonValueKind.String && x.GetString() is { Length: > 0 } a && !exists(a))
+            {
+                ctx.Error(label, $"no asset has the address \"{a}\"");
+                ok = false;
+            }
+        }
+        if (v.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var x in v.EnumerateArray()) Check(x, $"{field}[{i++}]");
+        }
+        else Check(v, field);
+        return ok;
     }
 
     public static ValueSpec? Compile(Type t, JsonElement v, string field, FieldContext ctx)
@@ -50,7 +85,11 @@ internal static class FieldCompiler
         }
         if (Nullable.GetUnderlyingType(t) is { } under) return Compile(under, v, field, ctx);
 
-        if (ValueReaders.TryGet(t, out var reader)) return CompileWithReader(reader, v, field, ctx);
+        // A reader reads a type's short form; a value written as {"asset"} (or an engine object as {"ref"}) is
+        // always loaded or linked the standard way (configuration names clips by text, templates by address).
+        bool standardForm = v.ValueKind == JsonValueKind.Object
+                            && (IsAssetForm(v) || (typeof(EngineObject).IsAssignableFrom(t) && v.TryGetProperty("ref", out _)));
+        if (!standardForm && ValueReaders.TryGet(t, out var reader)) return CompileWithReader(reader, v, field, ctx);
         if (t == typeof(DesignerCall)) return CompileCall(v, field, ctx);
         if (typeof(DesignerEventBase).IsAssignableFrom(t)) return CompileEvent(t, v, field, ctx);
         if (typeof(AssetReference).IsAssignableFrom(t)) return CompileAssetReference(t, v, field, ctx);
@@ -124,16 +163,60 @@ internal static class FieldCompiler
 
     private static ValueSpec? CompileObject(Type t, JsonElement v, string field, FieldContext ctx)
     {
-        var fields = CompileFields(t, v.EnumerateObject().Select(p => new KeyValuePair<string, JsonElement>(p.Name, p.Value)), field + ".", ctx);
+        var members = v.EnumerateObject().Select(p => new KeyValuePair<string, JsonElement>(p.Name, p.Value));
+        // A configuration object has no tree: the path to a nested object is its object path, so an error
+        // names the object ("GameConfigObject/worlds[0]/levels[2]") and the field ("levelPath") apart.
+        // In an override the object names only the members it changes; the others come from the template.
+        bool whole = !ctx.Override;
+        var fields = ctx.Tree is null
+            ? CompileFields(t, members, "", ctx.Inside(field), whole)
+            : CompileFields(t, members, field + ".", ctx, whole);
+        return MakeObject(t, fields);
+    }
+
+    private static ValueSpec MakeObject(Type t, FieldSpec[] fields)
+    {
         if (t.IsValueType && fields.All(f => f.Value.IsShared))
         {
             // A struct of shared values is itself a constant: build it once.
             var box = Activator.CreateInstance(t)!;
             foreach (var f in fields) f.Apply(box, BuildScope.Empty);
-            return new ConstantValue(box);
+            return new ConstantValue(box) { Members = fields };
         }
         return new ObjectValue(t, fields);
     }
+
+    /// <summary>
+    /// Lays later values over earlier ones: a field written again replaces the earlier value, except a
+    /// nested class or struct written as an object on both sides, whose members are laid over one by one.
+    /// </summary>
+    public static FieldSpec[] Overlay(FieldSpec[] under, FieldSpec[] over)
+    {
+        var list = under.ToList();
+        foreach (var f in over)
+        {
+            int i = list.FindIndex(x => x.Field == f.Field);
+            if (i < 0) { list.Add(f); continue; }
+            list[i] = Members(list[i].Value) is { } a && Members(f.Value) is { } b && ObjectType(list[i].Value) == ObjectType(f.Value)
+                ? new FieldSpec(f.Field, MakeObject(ObjectType(f.Value)!, Overlay(a, b)))
+                : f;
+        }
+        return list.ToArray();
+    }
+
+    private static FieldSpec[]? Members(ValueSpec v) => v switch
+    {
+        ObjectValue o => o.Members,
+        ConstantValue c => c.Members,
+        _ => null,
+    };
+
+    private static Type? ObjectType(ValueSpec v) => v switch
+    {
+        ObjectValue o => o.Type,
+        ConstantValue { Members: not null } c => c.Value!.GetType(),
+        _ => null,
+    };
 
     private static ValueSpec? CompileAssetReference(Type t, JsonElement v, string field, FieldContext ctx)
     {

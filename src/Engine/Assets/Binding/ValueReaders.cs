@@ -29,7 +29,7 @@ public static class ValueReaders
             int i = 0;
             foreach (var x in v.EnumerateArray())
             {
-                if (x.ValueKind != JsonValueKind.Number) return false;
+                if (x.ValueKind != JsonValueKind.Number || !float.IsFinite(x.GetSingle())) return false;
                 values[i++] = x.GetSingle();
             }
             return true;
@@ -38,7 +38,7 @@ public static class ValueReaders
         {
             var list = new List<float>();
             foreach (var p in v.EnumerateObject())
-                if (Array.IndexOf(keys, p.Name) < 0 || p.Value.ValueKind != JsonValueKind.Number) return false;
+                if (Array.IndexOf(keys, p.Name) < 0 || p.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(p.Value.GetSingle())) return false;
             foreach (var k in keys)
             {
                 if (!v.TryGetProperty(k, out var x)) break;
@@ -51,11 +51,35 @@ public static class ValueReaders
         return false;
     }
 
+    /// <summary>
+    /// The first number inside a vector-like value that single precision cannot hold (it would become
+    /// infinity), as written; null when there is none.
+    /// </summary>
+    internal static string? NonFiniteSingle(JsonElement v)
+    {
+        IEnumerable<JsonElement> items = v.ValueKind switch
+        {
+            JsonValueKind.Array => v.EnumerateArray(),
+            JsonValueKind.Object => v.EnumerateObject().Select(p => p.Value),
+            JsonValueKind.Number => [v],
+            _ => [],
+        };
+        foreach (var x in items)
+            if (x.ValueKind == JsonValueKind.Number && !float.IsFinite(x.GetSingle())) return x.GetRawText();
+        return null;
+    }
+
     /// <summary>Built-in immutable kinds: primitives, strings, enums, vectors, colours, rectangles, layer masks.</summary>
     internal static bool TryReadBuiltIn(Type t, JsonElement v, out object? value, out string? error)
     {
         value = null;
         error = null;
+        if ((t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Color) || t == typeof(Rect))
+            && NonFiniteSingle(v) is { } huge)
+        {
+            error = $"{huge} does not fit a single-precision number";
+            return false;
+        }
         if (t == typeof(string))
         {
             if (v.ValueKind == JsonValueKind.String) { value = v.GetString(); return true; }
@@ -130,7 +154,13 @@ public static class ValueReaders
     {
         value = null;
         error = null;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n)) { value = Enum.ToObject(t, n); return true; }
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            // A number must name a member (or, for flags, a combination of members): 99 must not pass as a mode.
+            if (v.TryGetInt64(out var n) && IsMember(t, n)) { value = Enum.ToObject(t, n); return true; }
+            error = $"{v.GetRawText()} names no {t.Name} (one of {string.Join(", ", Enum.GetValues(t).Cast<object>().Select(m => $"{m} = {Convert.ToInt64(m, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)}"))})";
+            return false;
+        }
         if (v.ValueKind == JsonValueKind.String)
         {
             // Exact names only: "Sword" and "sword" must not both pass, and numbers go as numbers.
@@ -147,6 +177,16 @@ public static class ValueReaders
         return Fail($"a {t.Name} name", v, out error);
     }
 
+    private static bool IsMember(Type t, long n)
+    {
+        var values = Enum.GetValues(t).Cast<object>().Select(m => Convert.ToInt64(m, CultureInfo.InvariantCulture)).ToArray();
+        if (values.Contains(n)) return true;
+        if (!t.IsDefined(typeof(FlagsAttribute), false)) return false;
+        long all = 0;
+        foreach (var x in values) all |= x;
+        return (n & ~all) == 0;
+    }
+
     private static bool ReadNumber(Type t, JsonElement v, out object? value, out string? error)
     {
         value = null;
@@ -161,7 +201,7 @@ public static class ValueReaders
         switch (Type.GetTypeCode(t))
         {
             case TypeCode.Single: value = v.GetSingle(); ok = float.IsFinite((float)value); break;
-            case TypeCode.Double: value = v.GetDouble(); ok = true; break;
+            case TypeCode.Double: value = v.GetDouble(); ok = double.IsFinite((double)value); break;
             case TypeCode.Decimal: ok = v.TryGetDecimal(out var m); value = m; break;
             case TypeCode.Int32: ok = v.TryGetInt32(out var i); value = i; break;
             case TypeCode.Int64: ok = v.TryGetInt64(out var l); value = l; break;

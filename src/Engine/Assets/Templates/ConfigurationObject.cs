@@ -14,6 +14,19 @@ public static class ConfigurationObject
         public object Create() => value.Create(BuildScope.Empty)!;
     }
 
+    /// <summary>
+    /// Reads a configuration object of type <typeparamref name="T"/> (or the file's "$type", which must be one)
+    /// from its JSON without the asset loader: for objects whose fields are values and addresses, not loaded
+    /// assets. Every fault is a <see cref="ContentException"/> naming the file, the object path and the field.
+    /// </summary>
+    public static T Read<T>(string file, ReadOnlySpan<byte> json, Func<string, bool>? addressExists = null) where T : class
+    {
+        var pending = Compile(file, json, typeof(T), addressExists);
+        if (pending.Assets.Count > 0)
+            throw new ContentException(pending.Assets.Select(a => a.Where with { Message = $"names the asset \"{a.Address}\", which only the asset loader can load" }).ToArray());
+        return (T)pending.Create();
+    }
+
     internal static Pending Compile(string file, ReadOnlySpan<byte> json, Type requested, Func<string, bool>? addressExists)
     {
         var errors = new ErrorSink(file);
@@ -42,7 +55,7 @@ public static class ConfigurationObject
         var ctx = new FieldContext { Errors = errors, File = file, TreePath = type.Name, Tree = null, Assets = assets, AddressExists = addressExists };
         var props = root.EnumerateObject().Where(p => p.Name is not "$type" and not "$schema")
             .Select(p => new KeyValuePair<string, JsonElement>(p.Name, p.Value.Clone()));
-        var fields = FieldCompiler.CompileFields(type, props, "", ctx);
+        var fields = FieldCompiler.CompileFields(type, props, "", ctx, whole: true);
         errors.ThrowIfAny();
         return new Pending(new ObjectValue(type, fields), assets);
     }

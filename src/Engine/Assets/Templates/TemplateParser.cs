@@ -176,20 +176,44 @@ internal static class TemplateParser
         {
             switch (p.Name)
             {
-                case "position": position = ReadVector(p.Value, 0f, path, "transform.position", errors); break;
-                case "scale": scale = ReadVector(p.Value, 1f, path, "transform.scale", errors); break;
+                case "position": position = InRange(ReadVector(p.Value, 0f, path, "transform.position", errors), p.Value, path, "transform.position", errors); break;
+                case "scale": scale = InRange(ReadVector(p.Value, 1f, path, "transform.scale", errors), p.Value, path, "transform.scale", errors); break;
                 case "rotation":
-                    if (p.Value.ValueKind == JsonValueKind.Number) rotation = p.Value.GetSingle();
-                    else errors.Add(path, "transform.rotation", "expected degrees about z as a number");
+                    if (p.Value.ValueKind != JsonValueKind.Number) errors.Add(path, "transform.rotation", "expected degrees about z as a number");
+                    else if (!float.IsFinite(p.Value.GetSingle()) || Math.Abs(p.Value.GetSingle()) > MaxTransformValue)
+                        errors.Add(path, "transform.rotation", OutOfRange(p.Value.GetRawText()));
+                    else rotation = p.Value.GetSingle();
                     break;
                 default: errors.Add(path, "transform." + p.Name, "unknown key (position, rotation, scale)"); break;
             }
         }
     }
 
+    /// <summary>
+    /// The largest position, rotation (degrees) or scale a transform may be given. Far beyond any level, and
+    /// where single precision still resolves a hundredth: a larger value is a typo or damage, not a design.
+    /// </summary>
+    public const float MaxTransformValue = 1_000_000f;
+
+    private static string OutOfRange(string raw) => $"{raw} is out of range (at most {MaxTransformValue.ToString("N0", CultureInfo.InvariantCulture)} either way)";
+
+    private static Vector3? InRange(Vector3? read, JsonElement v, string path, string field, ErrorSink errors)
+    {
+        if (read is not { } r) return null;
+        if (Math.Abs(r.X) <= MaxTransformValue && Math.Abs(r.Y) <= MaxTransformValue && Math.Abs(r.Z) <= MaxTransformValue) return r;
+        var worst = new[] { r.X, r.Y, r.Z }.MaxBy(Math.Abs);
+        errors.Add(path, field, OutOfRange(worst.ToString("R", CultureInfo.InvariantCulture)));
+        return null;
+    }
+
     /// <summary>[x, y] or [x, y, z] or {"x":..,"y":..,"z":..}; a missing z takes <paramref name="defaultZ"/>.</summary>
     internal static Vector3? ReadVector(JsonElement v, float defaultZ, string path, string field, ErrorSink errors)
     {
+        if (ValueReaders.NonFiniteSingle(v) is { } huge)
+        {
+            errors.Add(path, field, OutOfRange(huge));
+            return null;
+        }
         if (ValueReaders.TryReadFloats(v, ["x", "y", "z"], 2, out var f))
             return new Vector3(f[0], f[1], f.Length > 2 ? f[2] : defaultZ);
         errors.Add(path, field, "expected [x, y] or [x, y, z]");

@@ -22,21 +22,48 @@ public static class ShapeMath
     /// <summary>The convex hull, counter-clockwise.</summary>
     public static List<Vector2> ConvexHull(IReadOnlyList<Vector2> points)
     {
-        var pts = points.Distinct().OrderBy(static p => p.X).ThenBy(static p => p.Y).ToList();
-        if (pts.Count < 3) return pts;
+        var pts = new List<Vector2>(points.Count);
+        for (int i = 0; i < points.Count; i++) pts.Add(points[i]);
         var hull = new List<Vector2>(pts.Count * 2);
+        ConvexHull(pts, hull);
+        return hull;
+    }
+
+    /// <summary>
+    /// The convex hull of <paramref name="points"/> (sorted in place) into <paramref name="hull"/>,
+    /// counter-clockwise, with no garbage once the lists have grown.
+    /// </summary>
+    public static void ConvexHull(List<Vector2> points, List<Vector2> hull)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points);
+        span.Sort(new ByXThenY());
+        // Drop repeated corners (sorted, so repeats are neighbours).
+        int n = 0;
+        for (int i = 0; i < span.Length; i++)
+            if (n == 0 || span[i] != span[n - 1]) span[n++] = span[i];
+        hull.Clear();
+        if (n < 3)
+        {
+            for (int i = 0; i < n; i++) hull.Add(span[i]);
+            return;
+        }
+        // Lower then upper chain (Andrew's monotone chain).
         for (int pass = 0; pass < 2; pass++)
         {
             int start = hull.Count;
-            foreach (var p in pts)
+            for (int k = 0; k < n; k++)
             {
+                var p = pass == 0 ? span[k] : span[n - 1 - k];
                 while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], p) <= 0) hull.RemoveAt(hull.Count - 1);
                 hull.Add(p);
             }
             hull.RemoveAt(hull.Count - 1);
-            pts.Reverse();
         }
-        return hull;
+    }
+
+    private readonly struct ByXThenY : IComparer<Vector2>
+    {
+        public int Compare(Vector2 a, Vector2 b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
     }
 
     /// <summary>
@@ -46,8 +73,19 @@ public static class ShapeMath
     /// </summary>
     public static List<Vector2> ShrinkConvex(IReadOnlyList<Vector2> hullCcw, Vector2 halfExtents)
     {
-        var poly = new List<Vector2>(hullCcw);
+        var poly = new List<Vector2>();
         var next = new List<Vector2>();
+        ShrinkConvex(hullCcw, halfExtents, ref poly, ref next);
+        return poly;
+    }
+
+    /// <summary>As above, into <paramref name="result"/>, using <paramref name="spare"/> as scratch; the two lists may swap.</summary>
+    public static void ShrinkConvex(IReadOnlyList<Vector2> hullCcw, Vector2 halfExtents, ref List<Vector2> result, ref List<Vector2> spare)
+    {
+        var poly = result;
+        var next = spare;
+        poly.Clear();
+        for (int i = 0; i < hullCcw.Count; i++) poly.Add(hullCcw[i]);
         int n = hullCcw.Count;
         for (int i = 0; i < n && poly.Count > 0; i++)
         {
@@ -62,7 +100,8 @@ public static class ShapeMath
             ClipHalfPlane(poly, normal, limit, next);
             (poly, next) = (next, poly);
         }
-        return poly;
+        result = poly;
+        spare = next;
     }
 
     // Keeps the part of the polygon where dot(normal, x) <= limit.

@@ -19,6 +19,18 @@ public sealed class CameraRig
 
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 
+    /// <summary>
+    /// Once a frame, after every virtual camera and brain has moved: parallax layers and world-space
+    /// interface follow the view here without hooks of their own.
+    /// </summary>
+    public event Action? CamerasMoved
+    {
+        add { if (value is not null) _moved = [.. _moved, value]; }
+        remove { int i = Array.IndexOf(_moved, value); if (i >= 0) _moved = [.. _moved[..i], .. _moved[(i + 1)..]]; }
+    }
+    // Kept as an array, changed only on subscribe: calling each in turn makes no garbage.
+    private Action[] _moved = [];
+
     /// <summary>The enabled virtual camera of highest priority; among equals the most recently enabled.</summary>
     public VirtualCamera? LiveCamera
     {
@@ -56,5 +68,14 @@ public sealed class CameraRig
         for (int i = 0; i < _cameras.Count; i++) _cameras[i].UpdateState(dt, aspect);
         var live = LiveCamera;
         for (int i = 0; i < _brains.Count; i++) _brains[i].Tick(live);
+        foreach (var listener in _moved)
+        {
+            try { listener(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, "camera moved listener");
+                if (EngineContext.Current.Settings.RethrowCallbackExceptions) throw;
+            }
+        }
     }
 }

@@ -33,10 +33,27 @@ public struct CameraBlendDefinition(CameraBlendStyle style, float time)
     }
 }
 
-/// <summary>A blend used between two named cameras instead of the default; "*" stands for any camera.</summary>
-public sealed record CustomCameraBlend(string From, string To, CameraBlendDefinition Blend)
+/// <summary>
+/// A blend used between two named cameras instead of the default; "*" stands for any camera. Plain designer
+/// data, so a brain's blends are written in a template and copied with it.
+/// </summary>
+[Serializable]
+public sealed record CustomCameraBlend
 {
     public const string AnyCamera = "*";
+
+    public string From = AnyCamera;
+    public string To = AnyCamera;
+    public CameraBlendDefinition Blend;
+
+    public CustomCameraBlend() { }
+
+    public CustomCameraBlend(string from, string to, CameraBlendDefinition blend)
+    {
+        From = from;
+        To = to;
+        Blend = blend;
+    }
 }
 
 /// <summary>A blend in progress from a camera (or a frozen picture of an earlier blend) to the live camera.</summary>

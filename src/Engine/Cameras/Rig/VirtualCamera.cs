@@ -65,9 +65,15 @@ public class VirtualCamera : Behaviour
     {
         var pos = FollowPoint(dt);
         var confiner = GetComponent<CameraConfiner>();
-        if (confiner is { enabled: true }) pos = confiner.Confine(pos, m_orthographicSize, aspect);
+        bool confined = confiner is { enabled: true };
+        if (confined) pos = confiner!.Confine(pos, m_orthographicSize, aspect);
         var listener = GetComponent<ImpulseListener>();
-        if (listener is { enabled: true }) pos += listener.Displacement(pos);
+        if (listener is { enabled: true })
+        {
+            pos += listener.Displacement(pos);
+            // The shaken view is confined too: a blast at the wall must not show what lies beyond it.
+            if (confined) pos = confiner!.Confine(pos, m_orthographicSize, aspect);
+        }
         State = new CameraState(pos, m_orthographicSize);
     }
 

@@ -6,7 +6,9 @@ namespace Bladebound.Engine;
 /// A 2D rigid body. Dynamic bodies fall and collide, kinematic bodies move only by velocity or
 /// <see cref="MovePosition"/>, static bodies stay put; the type may change at run time. The body writes
 /// its pose to the transform after every step, and follows the transform before the next step when game
-/// code moved it (or moved a parent it hangs under).
+/// code moved it (or moved a parent it hangs under). A dynamic or kinematic body under a moving body rides
+/// it as a moving frame: the step carries it with that body's motion, and its <see cref="velocity"/> and
+/// <see cref="angularVelocity"/> are its own motion relative to that body.
 /// </summary>
 [DisallowMultipleComponent]
 public sealed class Rigidbody2D : Behaviour, ITweenBody2D
@@ -31,6 +33,8 @@ public sealed class Rigidbody2D : Behaviour, ITweenBody2D
     internal Vector2 MoveTarget;
     internal float MoveRotationTarget;
     internal int ReceiverComponentsVersion = -1;
+    /// <summary>The effector pass that last pushed this body: each body is pushed once per pass.</summary>
+    internal int EffectorPass;
     internal CallbackKinds ReceiverKinds;
     private Vector2 _velocity;
     private float _angularVelocity;
@@ -271,6 +275,27 @@ public sealed class Rigidbody2D : Behaviour, ITweenBody2D
 
     internal Vector2 SavedVelocity, PreStepPosition;
     internal float SavedAngularVelocity;
+
+    // ---- riding another body (a moving frame) ----
+    /// <summary>The nearest moving body above this one in the hierarchy, as of this step; null when none.</summary>
+    internal Rigidbody2D? Carrier;
+    /// <summary>The carrier of the last step: a change converts the velocity so the world motion carries on.</summary>
+    internal Rigidbody2D? LastCarrier;
+    internal int CarrierDepth;
+    /// <summary>The frame's motion used for this step: the carrier's velocity, turn rate and centre of mass.</summary>
+    internal Vector2 FrameVelocity, FrameCenter, FrameArm;
+    internal float FrameAngular;
+    /// <summary>The frame as of the end of the last step, to turn the stored relative velocity back into world motion.</summary>
+    internal Vector2 LastFrameVelocity, LastFrameCenter;
+    internal float LastFrameAngular;
+
+    /// <summary>The frame's velocity at a world point, as of the end of the last step (zero when not riding).</summary>
+    internal Vector2 LastFrameVelocityAt(Vector2 p)
+    {
+        if (LastCarrier is null) return Vector2.Zero;
+        var r = p - LastFrameCenter;
+        return LastFrameVelocity + new Vector2(-LastFrameAngular * r.Y, LastFrameAngular * r.X);
+    }
 
     /// <summary>Keeps the motion of a body leaving the world, so re-enabling it carries on.</summary>
     internal void PendingVelocityFromBody(nkast.Aether.Physics2D.Dynamics.Body b)

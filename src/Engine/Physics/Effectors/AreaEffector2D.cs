@@ -18,7 +18,7 @@ public sealed class AreaEffector2D : Effector2D
 
     internal override bool AppliesForces => true;
 
-    internal override void ApplyForce(Collider2D own, Collider2D other, Rigidbody2D body, PhysicsWorld2D world)
+    internal override void ApplyForce(Collider2D own, Rigidbody2D body, PhysicsWorld2D world)
     {
         var b = body.Body!;
         float angle = (m_forceAngle + (m_useGlobalAngle ? 0f : own.RawGameObject!.RawTransform.rotation)) * Mathf.Deg2Rad;

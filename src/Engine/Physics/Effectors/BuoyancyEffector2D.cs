@@ -37,7 +37,7 @@ public sealed class BuoyancyEffector2D : Effector2D
         }
     }
 
-    internal override void ApplyForce(Collider2D own, Collider2D other, Rigidbody2D body, PhysicsWorld2D world)
+    internal override void ApplyForce(Collider2D own, Rigidbody2D body, PhysicsWorld2D world)
     {
         var b = body.Body!;
         var up = new AVec(0, 1);
@@ -45,13 +45,20 @@ public sealed class BuoyancyEffector2D : Effector2D
         b.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
         float submerged = 0, total = 0;
         Vector2 weighted = Vector2.Zero;
-        foreach (var f in other.Fixtures)
+        // The whole body displaces fluid: every solid collider of it counts, once.
+        var colliders = body.Colliders;
+        for (int c = 0; c < colliders.Count; c++)
         {
-            total += f.Shape.MassData.Area;
-            float area = f.Shape.ComputeSubmergedArea(ref up, level, ref xf, out var centroid);
-            if (area <= 0) continue;
-            submerged += area;
-            weighted += centroid.ToN() * area;
+            var other = colliders[c];
+            if (other.isTrigger) continue;
+            foreach (var f in other.Fixtures)
+            {
+                total += f.Shape.MassData.Area;
+                float area = f.Shape.ComputeSubmergedArea(ref up, level, ref xf, out var centroid);
+                if (area <= 0) continue;
+                submerged += area;
+                weighted += centroid.ToN() * area;
+            }
         }
         if (submerged <= 1e-9f) return;
         var at = weighted / submerged;

@@ -27,7 +27,8 @@ public abstract class Effector2D : Behaviour
     /// <summary>Force effectors push bodies before each step; contact effectors act in the solver instead.</summary>
     internal virtual bool AppliesForces => false;
 
-    internal virtual void ApplyForce(Collider2D own, Collider2D other, Rigidbody2D body, PhysicsWorld2D world) { }
+    /// <summary>Pushes one body (once per step, whatever number of its colliders lie inside).</summary>
+    internal virtual void ApplyForce(Collider2D own, Rigidbody2D body, PhysicsWorld2D world) { }
 
     protected internal override void OnEnable() => PhysicsWorld2D.Current.AddEffector(this);
 

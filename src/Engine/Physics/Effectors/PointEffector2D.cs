@@ -17,7 +17,7 @@ public sealed class PointEffector2D : Effector2D
 
     internal override bool AppliesForces => true;
 
-    internal override void ApplyForce(Collider2D own, Collider2D other, Rigidbody2D body, PhysicsWorld2D world)
+    internal override void ApplyForce(Collider2D own, Rigidbody2D body, PhysicsWorld2D world)
     {
         var b = body.Body!;
         var p = own.RawGameObject!.RawTransform.position;

@@ -107,8 +107,11 @@ internal sealed class PhysicsQueries
         return count;
     }
 
-    /// <summary>Calls the effector for every body overlapping one of its colliders (each body once per collider).</summary>
-    public void ForEachOverlapping(Collider2D own, Effector2D effector)
+    /// <summary>
+    /// Calls the effector for every body overlapping one of its colliders, each body once per effector pass
+    /// (<paramref name="pass"/>) however many colliders the body has or how many of the effector's it touches.
+    /// </summary>
+    public void ForEachOverlapping(Collider2D own, Effector2D effector, int pass)
     {
         if (own.HostBody is not { Enabled: true } host) return;
         host.GetTransform(out ATransform xfOwn);
@@ -124,20 +127,13 @@ internal sealed class PhysicsQueries
                 if (rb.bodyType != RigidbodyType2D.Dynamic || rb.Body is not { Enabled: true } || !effector.Accepts(c)) continue;
                 if (!_w.ShouldInteract(own, c)) continue;
                 f.Body.GetTransform(out ATransform xf);
+                if (rb.EffectorPass == pass) continue;
                 if (!ProxyCache.Overlap(sf.Shape, 0, f.Shape, 0, ref xfOwn, ref xf)) continue;
-                // A collider made of several shapes is pushed once, through its first overlapping shape.
-                if (!FirstFixtureOf(c, f, i)) continue;
-                effector.ApplyForce(own, c, rb, _w);
+                rb.EffectorPass = pass;
+                effector.ApplyForce(own, rb, _w);
             }
         }
         _candidates.Clear();
-    }
-
-    private bool FirstFixtureOf(Collider2D c, Fixture f, int index)
-    {
-        for (int k = 0; k < index; k++)
-            if (ReferenceEquals(_candidates[k].Tag, c) && !ReferenceEquals(_candidates[k], f)) return false;
-        return true;
     }
 
     public bool ColliderContainsPoint(Collider2D c, Vector2 point)

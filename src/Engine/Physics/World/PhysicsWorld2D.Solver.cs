@@ -103,7 +103,7 @@ internal sealed partial class PhysicsWorld2D
                 for (int i = 0; i < n; i++)
                 {
                     var p = pts[i];
-                    var rel = bo.GetLinearVelocityFromWorldPoint(ref p) - bs.GetLinearVelocityFromWorldPoint(ref p);
+                    var rel = WorldVelocityAt(bo, p) - WorldVelocityAt(bs, p);
                     into.Add(new ContactPoint2D
                     {
                         collider = other, otherCollider = c, rigidbody = other.attachedRigidbody, otherRigidbody = selfBody,

@@ -29,11 +29,14 @@ internal sealed partial class PhysicsWorld2D
             ApplyEffectorForces();
             Solver.Step(deltaTime);
             PrunePassing();
+            CorrectCarriedTurns(deltaTime);
             FinishBodies();
             StepCount++;
             _triggers.Scan(StepCount);
+            // Contacts read the velocities the step moved with; only then do bodies get their own back.
             Contacts.CollectSolid(Solver, StepCount);
             Contacts.Sweep(StepCount);
+            RestoreVelocities();
         }
         finally { _inStep = false; }
         _dispatcher.Deliver(Contacts);
@@ -77,6 +80,13 @@ internal sealed partial class PhysicsWorld2D
 
     private void PrepareBodies(float dt)
     {
+        _carriedCount = 0;
+        PrepareOwnMotion(dt);
+        ApplyFrames();
+    }
+
+    private void PrepareOwnMotion(float dt)
+    {
         float inv = 1f / dt;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -96,6 +106,7 @@ internal sealed partial class PhysicsWorld2D
                 b.AngularVelocity = (rb.MoveRotationTarget * Mathf.Deg2Rad - b.Rotation) * inv;
                 b.Awake = true;
             }
+            if (rb.LastCarrier is not null || rb.RawGameObject!.RawTransform.RawParent is not null) NoteCarrier(rb);
             if (type != BodyType.Dynamic) continue;
             float g = rb.gravityScale;
             if (g != 1f && g != 0f && b.Awake) b.ApplyForce((_gravity * ((g - 1f) * b.Mass)).ToA());
@@ -111,16 +122,19 @@ internal sealed partial class PhysicsWorld2D
         }
     }
 
+    private int _effectorPass;
+
     private void ApplyEffectorForces()
     {
         for (int i = 0; i < _effectors.Count; i++)
         {
             var e = _effectors[i];
             if (!e.AppliesForces || !e.isActiveAndEnabled) continue;
+            int pass = ++_effectorPass;
             var comps = e.RawGameObject!.Components;
             for (int k = 0; k < comps.Count; k++)
                 if (comps[k] is Collider2D { Effector: not null } own && ReferenceEquals(own.Effector, e) && own.Fixtures.Count > 0)
-                    Queries.ForEachOverlapping(own, e);
+                    Queries.ForEachOverlapping(own, e, pass);
         }
     }
 
@@ -131,8 +145,6 @@ internal sealed partial class PhysicsWorld2D
         {
             var rb = _bodies[i];
             if (rb.Body is not { Enabled: true } b) continue;
-            if (rb.HasMoveTarget) { b.LinearVelocity = rb.SavedVelocity.ToA(); rb.HasMoveTarget = false; }
-            if (rb.HasMoveRotation) { b.AngularVelocity = rb.SavedAngularVelocity; rb.HasMoveRotation = false; }
             if (b.BodyType == BodyType.Static || !b.Awake) continue;
             var frozen = rb.constraints & RigidbodyConstraints2D.FreezePosition;
             if (frozen != 0 && b.BodyType == BodyType.Dynamic)
@@ -143,22 +155,39 @@ internal sealed partial class PhysicsWorld2D
                 if (p != b.Position) b.SetTransform(p, b.Rotation);
                 b.LinearVelocity = v;
             }
+            var t = rb.RawGameObject!.RawTransform;
+            if (t.RawParent is null) { WritePose(rb); continue; }
             if (n == _writeBodies.Length)
             {
                 Array.Resize(ref _writeBodies, n * 2);
                 Array.Resize(ref _writeKeys, n * 2);
             }
             _writeBodies[n] = rb;
-            _writeKeys[n] = -Depth(rb.RawGameObject!.RawTransform);
+            _writeKeys[n] = Depth(t);
             n++;
         }
-        // Deepest first: a body hanging under another body is written before its parent, so the parent's
-        // move then carries it, and it follows that carried pose in the next step.
+        // Parents before children: a parent's write moves its children's transforms, and each child's own
+        // write then puts it where its body is, so the hierarchy never carries a body a second time.
         if (n > 1) Array.Sort(_writeKeys, _writeBodies, 0, n);
         for (int i = 0; i < n; i++)
         {
             WritePose(_writeBodies[i]);
             _writeBodies[i] = null!;
+        }
+    }
+
+    /// <summary>Bodies leave the step with their own velocities: MovePosition's step velocity undone, riders back in their frame.</summary>
+    private void RestoreVelocities()
+    {
+        // Deepest first: a rider reads its carrier's world velocity before the carrier itself is converted.
+        for (int i = _carriedCount - 1; i >= 0; i--) LeaveFrame(_carried[i]);
+        for (int i = 0; i < _carriedCount; i++) _carried[i] = null!;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body is not { Enabled: true } b) continue;
+            if (rb.HasMoveTarget) { b.LinearVelocity = rb.SavedVelocity.ToA(); rb.HasMoveTarget = false; }
+            if (rb.HasMoveRotation) { b.AngularVelocity = rb.SavedAngularVelocity; rb.HasMoveRotation = false; }
         }
     }
 

@@ -105,6 +105,13 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         foreach (var c in colliders) DropFixtures(c);
         rb.Colliders.Clear();
         foreach (var j in _joints) if (j.SolverBodyA == body || j.SolverBodyB == body) DropJoint(j);
+        if (rb.LastCarrier is not null)
+        {
+            // A rider leaving the world keeps its world motion; it is told relative again if it rides on return.
+            body.LinearVelocity += rb.LastFrameVelocityAt(body.WorldCenter.ToN()).ToA();
+            if (!body.FixedRotation) body.AngularVelocity += rb.LastFrameAngular;
+            rb.LastCarrier = null;
+        }
         rb.PendingVelocityFromBody(body);
         Solver.Remove(body);
         rb.Body = null;
@@ -291,6 +298,12 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         DropFixtures(c);
         var host = c.HostBody;
         if (host is null) return;
+        if (c.OwnsHostBody)
+        {
+            // Its own static body follows the transform first: shapes are built relative to it.
+            var p = t.position;
+            Teleport(host, new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad);
+        }
         var rel = RelativeMatrix(c);
         c.BuiltRelative = rel;
         if (!Degenerate(rel))

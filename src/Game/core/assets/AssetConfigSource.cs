@@ -12,7 +12,12 @@ public sealed class AssetConfigSource : IConfigSource
         handle.Completed += h =>
         {
             T? result = null;
-            if (h.Status == AsyncOperationStatus.Succeeded && h.Result is { } json) result = ConfigJson.Parse<T>(json, address);
+            if (h.Status == AsyncOperationStatus.Succeeded && h.Result is { } json)
+            {
+                var loader = Engine.Assets.Loader;
+                var file = loader.TryGetLocation(address, out var location) && location.SourceFile.Length > 0 ? location.SourceFile : address;
+                result = ConfigJson.Parse<T>(json, address, file, loader.AddressExists);
+            }
             else Log.Error($"Configuration '{address}' did not load: {h.OperationException?.Message ?? "no such address"}");
             Engine.Assets.Release(h);
             done.TrySetResult(result);

@@ -21,7 +21,7 @@ public sealed class GameAssetManager : Behaviour
     public AssetReference m_skillAsset = new();
     public AssetReference m_petAsset = new();
     /// <summary>The game scene's address (a project setting).</summary>
-    public string m_gameScene = "scenes/game";
+    [AssetAddress] public string m_gameScene = "scenes/game";
 
     [NonSerialized] private bool m_activeScene;
     [NonSerialized] private readonly List<AssetHandle> _preloaded = new();

@@ -36,9 +36,9 @@ public sealed class ConfigLoader : Behaviour
     public static ConfigLoader? instance;
 
     // Addresses of the configuration objects that start-up loads.
-    public string configAsset = "game-config";
-    public string buttonStyleConfigAsset = "cutscene-button-style";
-    public string statsUpgradeConfigAsset = "stats-upgrade-config";
+    [AssetAddress] public string configAsset = "game-config";
+    [AssetAddress] public string buttonStyleConfigAsset = "cutscene-button-style";
+    [AssetAddress] public string statsUpgradeConfigAsset = "stats-upgrade-config";
 
     public GameConfigObject? config;
     public CutsceneButtonStyleConfig? buttonStyleConfig;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Bladebound.Engine;
 
@@ -12,31 +11,61 @@ public interface IConfigSource
     Task<T?> LoadAsync<T>(string address) where T : class;
 }
 
-/// <summary>How configuration objects are written as JSON: designer fields, enumerations by name.</summary>
+/// <summary>
+/// How configuration objects are read: the engine's configuration reader, which checks every member against
+/// the type (unknown and missing required members, enumeration names, numbers, addresses) and names the file,
+/// the object path and the field of each fault.
+/// </summary>
 public static partial class ConfigJson
 {
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new AudioClipJsonConverter() },
-    };
+    static ConfigJson() => RegisterReaders();
 
-    /// <summary>Parses a configuration object; null (logged) when the text is not one.</summary>
-    public static T? Parse<T>(string json, string address) where T : class
+    /// <summary>
+    /// The game's types (a file's "$type" names one) and readers for its own value kinds in configuration
+    /// files: a clip is named by a text ("" for none) and must be one of the loaded clips.
+    /// </summary>
+    public static void RegisterReaders()
+    {
+        TypeResolver.AddAssembly(typeof(ConfigJson).Assembly);
+        ValueReaders.Register<AudioClip?>(e => e.ValueKind switch
+        {
+            JsonValueKind.Null => null,
+            JsonValueKind.String => e.GetString() is { Length: > 0 } name ? ClipNamed(name) : null,
+            _ => throw new FormatException("a sound clip is named by a text"),
+        });
+    }
+
+    private static readonly AsyncLocal<bool> NamesOnly = new();
+
+    /// <summary>
+    /// While the result is not disposed, clip names read as clips without sound: for the content check, which
+    /// loads no audio and leaves the names to its sound-name rule.
+    /// </summary>
+    public static IDisposable ClipNamesOnly()
+    {
+        NamesOnly.Value = true;
+        return new EndNamesOnly();
+    }
+
+    private sealed class EndNamesOnly : IDisposable
+    {
+        public void Dispose() => NamesOnly.Value = false;
+    }
+
+    private static AudioClip ClipNamed(string name)
+        => GameAudio.Find(name) ?? (NamesOnly.Value ? new AudioClip(name, 0f)
+            : throw new FormatException($"no sound clip is named \"{name}\" (content/audio/{name}.wav)"));
+
+    /// <summary>Parses a configuration object; null, with every fault logged, when the text is not one.</summary>
+    public static T? Parse<T>(string json, string address, string? file = null, Func<string, bool>? addressExists = null) where T : class
     {
         try
         {
-            var value = JsonSerializer.Deserialize<T>(json, Options);
-            if (value is null) Log.Error($"Configuration '{address}' is empty.");
-            return value;
+            return ConfigurationObject.Read<T>(file ?? address, System.Text.Encoding.UTF8.GetBytes(json), addressExists);
         }
-        catch (JsonException e)
+        catch (ContentException e)
         {
-            // A converter's own message does not carry the field's place; the reader's path does.
-            var at = e.Path is { Length: > 0 } path && !e.Message.Contains(path, StringComparison.Ordinal) ? $" at {path}" : "";
-            Log.Exception(e, $"reading configuration '{address}'{at}");
+            foreach (var error in e.Errors) Log.Error($"Configuration '{address}': {error}");
             return null;
         }
     }
@@ -68,7 +97,7 @@ public sealed class JsonFileConfigSource(string folder) : IConfigSource
             Log.Exception(e, $"loading configuration '{address}' from {path}");
             return null;
         }
-        return ConfigJson.Parse<T>(json, address);
+        return ConfigJson.Parse<T>(json, address, path);
     }
 }
 

@@ -9,7 +9,7 @@ namespace Bladebound.Game;
 public sealed class GameConfigObject
 {
     /// <summary>Worlds in play order; world numbers past the end wrap to the start.</summary>
-    public List<WorldLevelConfig> worlds = new();
+    [Required] public List<WorldLevelConfig> worlds = new();
     /// <summary>Sprite names "avatar-" + skin id.</summary>
     public List<string> m_playerAvatars = new();
     /// <summary>Sprite names equal to the boss names that boss level paths yield.</summary>
@@ -17,7 +17,7 @@ public sealed class GameConfigObject
     public List<BackgroundSource> m_backgrounds = new();
     public List<SkinConfig> m_skins = new();
     /// <summary>The first entry is the fallback weapon.</summary>
-    public List<WeaponConfig> m_weapons = new();
+    [Required] public List<WeaponConfig> m_weapons = new();
     /// <summary>Boss-mode levels; a Boss-mode level index is an index into this list.</summary>
     public List<BossConfig> bossLevels = new();
     /// <summary>Template addresses of the floating damage numbers.</summary>
@@ -72,21 +72,21 @@ public sealed class WorldLevelConfig
     /// <summary>Sprite name of the world's background picture.</summary>
     public string background = "";
     public MusicByWorld musics = new();
-    public List<LevelConfig> levels = new();
+    [Required] public List<LevelConfig> levels = new();
 }
 
 /// <summary>One level; its template is found at "level-" + <see cref="levelPath"/>.</summary>
 public sealed class LevelConfig
 {
     public string levelName = "";
-    public string levelPath = "";
+    [Required] public string levelPath = "";
 }
 
 public sealed class BackgroundSource
 {
-    public Season season;
+    [Required] public Season season;
     /// <summary>Address of the backdrop template.</summary>
-    public string background = "";
+    [Required] public string background = "";
 }
 
 /// <summary>A world counts as having its own music when <see cref="ingameMusic"/> is set.</summary>
@@ -99,38 +99,38 @@ public sealed class MusicByWorld
 
 public sealed class SkinConfig
 {
-    public string skin = "";
+    [Required] public string skin = "";
     public AudioClip[] fightVoices = [];
 }
 
 /// <summary>What the hero equips: the template's address and the weapon id it carries.</summary>
 public sealed class WeaponTemplateRef
 {
-    public string address = "";
+    [Required] public string address = "";
     /// <summary>The weapon's id in the player's data and its skin in the hero's skeleton (e.g. "w1").</summary>
-    public string skin = "";
+    [Required] public string skin = "";
 }
 
 public sealed class WeaponConfig
 {
-    public WeaponName weaponName;
-    public WeaponTemplateRef? weapon;
-    public string weaponSkinName = "";
+    [Required] public WeaponName weaponName;
+    [Required] public WeaponTemplateRef? weapon;
+    [Required] public string weaponSkinName = "";
     /// <summary>Sprite name of the weapon's picture.</summary>
     public string avatar = "";
 }
 
 public sealed class BossConfig
 {
-    public string bossName = "";
-    public string levelPath = "";
+    [Required] public string bossName = "";
+    [Required] public string levelPath = "";
     public AudioClip? defaultMusic;
     public AudioClip? bossMusic;
 }
 
 public sealed class CutsceneButtonStyleConfig
 {
-    public ButtonStyle[] styles = [];
+    [Required] public ButtonStyle[] styles = [];
 }
 
 public sealed class ButtonStyle

@@ -10,7 +10,7 @@ public sealed class UpgradeConfig
     public int hpIncreasePercent;
     public int damageIncreasePercent;
     /// <summary>The upgradeable stats in display order.</summary>
-    public List<SwordKnightStats> swordKnightUpgradeStats = new();
+    [Required] public List<SwordKnightStats> swordKnightUpgradeStats = new();
 
     // Stats that grow by a fixed amount per level; every other stat grows in proportion to its base.
     private static readonly string[] AdditiveStats = ["Critical Damage", "Critical Rate", "Armor"];
@@ -62,14 +62,14 @@ public sealed class UpgradeConfig
 public sealed class SwordKnightStats
 {
     /// <summary>The key the level is saved under; contains neither "," nor "-".</summary>
-    public string statName = "";
-    public UpgradeableStat statType;
+    [Required] public string statName = "";
+    [Required] public UpgradeableStat statType;
     /// <summary>Sprite name of the stat's icon.</summary>
     public string icon = "";
     public float baseValue;
     public float unlockValue;
     public string statUnit = "";
-    public StatUpgrade statUpgrade = new();
+    [Required] public StatUpgrade statUpgrade = new();
 }
 
 public sealed class StatUpgrade

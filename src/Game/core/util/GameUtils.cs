@@ -60,17 +60,21 @@ public static class GameExtension
     }
 
     /// <summary>Wears one skin: a fresh composite "character-base" skin holding it.</summary>
-    public static void SetSkin(SkeletonRenderer skeleton, string skinName) => Compose(skeleton, skinName, null);
+    public static void SetSkin(SkeletonRenderer skeleton, string skinName) => Compose(skeleton.Skeleton, skeleton.AnimationState, skeleton.name, skinName, null);
 
     /// <summary>Wears a body skin and a weapon skin, body first, as one composite "character-base" skin.</summary>
-    public static void SetMixSkin(SkeletonRenderer skeleton, string skinName, string weaponSkinName) => Compose(skeleton, skinName, weaponSkinName);
+    public static void SetMixSkin(SkeletonRenderer skeleton, string skinName, string weaponSkinName) => Compose(skeleton.Skeleton, skeleton.AnimationState, skeleton.name, skinName, weaponSkinName);
 
-    private static void Compose(SkeletonRenderer renderer, string body, string? weapon)
+    /// <summary>The same for a skeleton drawn in a canvas (hero pictures in panels and popups).</summary>
+    public static void SetSkin(SkeletonGraphic skeleton, string skinName) => Compose(skeleton.Skeleton, skeleton.AnimationState, skeleton.name, skinName, null);
+
+    public static void SetMixSkin(SkeletonGraphic skeleton, string skinName, string weaponSkinName) => Compose(skeleton.Skeleton, skeleton.AnimationState, skeleton.name, skinName, weaponSkinName);
+
+    private static void Compose(Skeleton? skeleton, AnimationState? state, string owner, string body, string? weapon)
     {
-        var skeleton = renderer.Skeleton;
         if (skeleton is null)
         {
-            Log.Error($"Skin '{body}' not worn: '{renderer.name}' has no skeleton yet.");
+            Log.Error($"Skin '{body}' not worn: '{owner}' has no skeleton yet.");
             return;
         }
         var composite = new Skin("character-base");
@@ -79,7 +83,7 @@ public static class GameExtension
         skeleton.SetSkin(composite);
         skeleton.SetSlotsToSetupPose();
         // Show the change this frame rather than after the next animation update.
-        renderer.AnimationState?.Apply(skeleton);
+        state?.Apply(skeleton);
     }
 
     private static void AddNamed(Skin composite, Skeleton skeleton, string name)

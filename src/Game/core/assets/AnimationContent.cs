@@ -1,0 +1,33 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Game;
+
+/// <summary>
+/// Lets the animation layer read the game's rigs by address ("rigs/hero") through the asset loader and
+/// draw their attachments with the game's sprite sheets. A rig or sprite that is missing is logged by
+/// the animation layer with its address.
+/// </summary>
+public static class AnimationContent
+{
+    public static void Install()
+    {
+        var animation = AnimationSystem.Current;
+        animation.DefaultSpriteResolver = GameSprites.Find;
+        animation.TextLoader = ReadText;
+    }
+
+    private static string? ReadText(string address)
+    {
+        var h = Engine.Assets.LoadAssetAsync<string>(address);
+        try
+        {
+            if (!h.WaitForCompletion() || h.Status != AsyncOperationStatus.Succeeded)
+            {
+                Log.Error($"Rig '{address}' could not be read: {h.OperationException?.Message ?? "no asset at that address"}");
+                return null;
+            }
+            return h.Result;
+        }
+        finally { Engine.Assets.Release(h); }
+    }
+}

@@ -1,0 +1,75 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Game;
+
+/// <summary>What a <see cref="StandInZone"/> does to the hero.</summary>
+public enum StandInZoneKind { Goal, Hit, Health, Star, Coin, Heart }
+
+/// <summary>
+/// A trigger that stands in for the level objects until they exist, so levels can be finished and the
+/// HUD seen working: the goal finishes the level once, a hit zone hurts the hero's hit points while it
+/// stays inside (its immunity paces the hits), a health zone takes one of the three health points, and
+/// star, coin and heart pickups report themselves once and disappear. Star zones carry the "star" tag,
+/// so the level counts them.
+/// </summary>
+public sealed class StandInZone : Behaviour
+{
+    public StandInZoneKind m_kind;
+    /// <summary>Hit points a hit zone takes (before the hero's armour).</summary>
+    public int m_damage = 60;
+    /// <summary>Coins a coin pickup is worth.</summary>
+    public int m_value = 1;
+    /// <summary>Where the hero walks out to after the goal, from the goal's position.</summary>
+    public Vector2 m_finishOffset = new(3f, 0f);
+
+    [NonSerialized] private bool _used;
+    [NonSerialized] private readonly DamageDealerInfo _hit = new();
+
+    protected override void Awake() => _hit.attacker = transform;
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
+
+    protected override void OnTriggerStay2D(Collider2D other)
+    {
+        if (m_kind == StandInZoneKind.Hit) Touch(other);
+    }
+
+    private static STPlayerController? HeroOf(Collider2D other)
+    {
+        var body = other.attachedRigidbody;
+        var go = body is not null ? body.gameObject : other.gameObject;
+        return go.CompareTag("Player") ? go.GetComponent<STPlayerController>() : null;
+    }
+
+    private void Touch(Collider2D other)
+    {
+        if (_used || HeroOf(other) is not { } hero) return;
+        var at = transform.position;
+        switch (m_kind)
+        {
+            case StandInZoneKind.Goal:
+                _used = true;
+                var finish = new Vector3(at.X + m_finishOffset.X, at.Y + m_finishOffset.Y, at.Z);
+                GameController.Finish(at, finish);
+                return;
+            case StandInZoneKind.Hit:
+                _hit.damage = m_damage;
+                STGameController.HitPlayer(_hit);
+                return;
+            case StandInZoneKind.Health:
+                GameController.UpdateHealth(-1);
+                return;
+            case StandInZoneKind.Star:
+                GameController.UpdatePoint(1, at, hero.transform.localScale.X > 0 ? 1 : -1);
+                break;
+            case StandInZoneKind.Coin:
+                GameController.UpdateCoin(m_value);
+                break;
+            case StandInZoneKind.Heart:
+                GameController.UpdateHeart(1, at);
+                break;
+        }
+        _used = true;
+        Destroy(gameObject);
+    }
+}

@@ -1,0 +1,196 @@
+using Bladebound.Engine;
+using Bladebound.Engine.Services;
+
+namespace Bladebound.Game.Tests;
+
+/// <summary>
+/// The shipped game over the content this build packed, launched headless the way the desktop starts it
+/// (first scene, loading screen, game scene, first view), with saved data in a throw-away folder. It is
+/// played through the engine's own input: fingers and keys go into the input system, the event system
+/// and the pad read them from there. Interstitial requests of the level's exits are recorded in order.
+/// </summary>
+internal sealed class ShippedGame : IDisposable
+{
+    public const int ScreenWidth = 1920, ScreenHeight = 1080;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "bladebound-play-" + Guid.NewGuid().ToString("N"));
+    private readonly List<SceneType> _ready = new();
+    private readonly Action<SceneType> _onReady;
+    private readonly Action<string, Action> _previousInterstitials;
+    private int _nextFinger = InputSystem.FirstFingerId;
+
+    public ShippedGame()
+    {
+        Directory.CreateDirectory(_data);
+        _onReady = t => _ready.Add(t);
+        MainController.readySceneEvent += _onReady;
+        _previousInterstitials = GamePlayScene.s_requestInterstitial;
+        GamePlayScene.s_requestInterstitial = (location, then) =>
+        {
+            Interstitials.Add(location);
+            AdsManager.RequestInterstitial(location, then);
+        };
+    }
+
+    public HeadlessHost Host { get; private set; } = null!;
+    public HeadlessAdPresenter Presenter { get; private set; } = null!;
+    public string PrefsFile => Path.Combine(_data, "prefs.json");
+    public IReadOnlyList<SceneType> ReadyViews => _ready;
+    public List<string> Interstitials { get; } = new();
+
+    /// <summary>Starts (or restarts, over what was saved) the game; <paramref name="level"/> is the command line's --level.</summary>
+    public ShippedGame Launch(string? level = null, Action<IPreferenceStore>? seed = null)
+    {
+        Host?.Dispose();
+        var store = new FilePreferenceStore(PrefsFile);
+        if (seed is not null) { seed(store); store.Save(); }
+        Host = new HeadlessHost(prefs: store);
+        MainModel.ResetToClassDefaults();
+        UpgradeModel.ResetToClassDefaults();
+        RemoteConfig.ResetToBuiltInDefaults();
+        STGameModel.ResetToClassDefaults();
+        ConfigLoader.instance = null;
+        GameAssetManager.api = null;
+        AdsManager.api = null;
+        AppOpenAdManager.instance = null;
+        InAppReviewManager.instance = null;
+        InAppUpdateManager.instance = null;
+        SoundManager.s_api = null;
+        EncryptedBundleResource.ClearCache();
+        Screen.SetSize(ScreenWidth, ScreenHeight);
+        var ctx = Host.Context;
+        ctx.Settings.ApplicationIdentifier = AppIdentity.Identifier;
+        var settings = ServiceSettings.Immediate();
+        settings.Analytics.EventLogFile = "";
+        settings.Notifications.StoreFile = "";
+        settings.AppOpen.ConsentFormRequired = false;
+        settings.RemoteConfig.ServerFile = Path.Combine(_data, "no-server.json");
+        Presenter = new HeadlessAdPresenter(ctx);
+        LocalServices.Install(settings, Presenter, ctx);
+        SdkAdapters.Install(ctx);
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        // The pictures come from the repository's sheets, as the desktop build copies them beside the game.
+        GameSprites.Load(RepositoryContent());
+        TypeResolver.AddAssembly(typeof(GameAssetManager).Assembly);
+        Engine.Assets.Loader.RegisterProvider(new EncryptedBundleProvider());
+        var init = Engine.Assets.InitializeAsync(Path.Combine(content, Catalogue.FileName));
+        Assert.True(init.WaitForCompletion(), "the catalogue was not read");
+        AnimationContent.Install();
+        Assert.True(CommandLineLevel.Request(level), $"--level {level} was refused");
+        _ready.Clear();
+        Engine.Assets.LoadSceneAsync("scenes/first", LoadSceneMode.Single);
+        return this;
+    }
+
+    public static string RepositoryContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Bladebound.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("The repository's content folder was not found.");
+    }
+
+    // ---- running ----------------------------------------------------------------------------------
+
+    public void Run(int frames) => Host.Run(frames);
+
+    /// <summary>Frames until the condition holds; fails the test with <paramref name="what"/> when it never does.</summary>
+    public void RunUntil(Func<bool> condition, string what, int maxFrames = 20_000, double seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            if (DateTime.UtcNow > until) break;
+            Host.Step();
+        }
+        Assert.True(condition(), "never happened: " + what);
+    }
+
+    /// <summary>Until the Game view is ready and its level is playable (the pad shown).</summary>
+    public void RunUntilPlaying(string what = "the level became playable")
+    {
+        RunUntil(() => Pad is { Stopped: false } && Hero is not null && _ready.Count > 0 && _ready[^1] == SceneType.Game && Hud is { } hud && hud.ViewReady, what);
+    }
+
+    // ---- what is on screen ------------------------------------------------------------------------
+
+    public GamePlayScene? Hud => EngineObject.FindObjectOfType<GamePlayScene>();
+    public InputController? Pad => EngineObject.FindObjectOfType<InputController>(includeInactive: true);
+    public STPlayerController? Hero => EngineObject.FindObjectOfType<STPlayerController>();
+    public LevelManager? Levels => EngineObject.FindObjectOfType<LevelManager>();
+    public PopupManager? Popups => EngineObject.FindObjectOfType<PopupManager>();
+
+    public T? Find<T>(string path) where T : Component
+    {
+        var go = GameObject.Find(path);
+        return go?.GetComponent<T>();
+    }
+
+    public Text? HudText(string path) => Find<Text>("hud/live-stick-panel/" + path);
+
+    /// <summary>The screen point at the centre of an interface object.</summary>
+    public static Vector2 ScreenPointOf(GameObject ui)
+    {
+        var rect = (RectTransform)ui.transform;
+        var canvas = ui.GetComponentInParent<Canvas>()!.rootCanvas;
+        var centre = rect.WorldRect().center;
+        return canvas.WorldToScreen(new Vector3(centre, 0));
+    }
+
+    public GameObject PadButton(string name) => GameObject.Find("hud/pad/" + name) ?? throw new InvalidOperationException("no pad button " + name);
+
+    // ---- input ------------------------------------------------------------------------------------
+
+    /// <summary>Puts a finger down on a pad button; returns the finger to lift later.</summary>
+    public int Press(string button)
+    {
+        int finger = _nextFinger++;
+        InputSystem.Current.Enqueue(InputEvent.TouchDown(finger, ScreenPointOf(PadButton(button))));
+        return finger;
+    }
+
+    public void Lift(int finger, string button) => InputSystem.Current.Enqueue(InputEvent.TouchUp(finger, ScreenPointOf(PadButton(button))));
+
+    public void Tap(string button)
+    {
+        int f = Press(button);
+        Host.Step();
+        Lift(f, button);
+    }
+
+    /// <summary>A quick tap of a finger on any interface object (a popup's button).</summary>
+    public void TapOn(GameObject ui)
+    {
+        int finger = _nextFinger++;
+        var at = ScreenPointOf(ui);
+        InputSystem.Current.Enqueue(InputEvent.TouchDown(finger, at));
+        Host.Step();
+        InputSystem.Current.Enqueue(InputEvent.TouchUp(finger, at));
+        Host.Step();
+    }
+
+    public void KeyDown(KeyCode key) => InputSystem.Current.Enqueue(InputEvent.Down(key));
+    public void KeyUp(KeyCode key) => InputSystem.Current.Enqueue(InputEvent.Up(key));
+
+    public void PressKey(KeyCode key)
+    {
+        KeyDown(key);
+        Host.Step();
+        KeyUp(key);
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        foreach (var scene in SceneManager.GetLoadedScenes())
+            foreach (var root in scene.GetRootGameObjects()) EngineObject.DestroyImmediate(root);
+        MainController.readySceneEvent -= _onReady;
+        GamePlayScene.s_requestInterstitial = _previousInterstitials;
+        CommandLineLevel.Request(null);
+        EncryptedBundleResource.ClearCache();
+        Time.timeScale = 1f;
+        Host?.Dispose();
+        try { Directory.Delete(_data, true); }
+        catch (IOException) { }
+    }
+}

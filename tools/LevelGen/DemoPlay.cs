@@ -1,0 +1,60 @@
+using System.Text.Json.Nodes;
+
+namespace Bladebound.LevelGen;
+
+/// <summary>
+/// The level-play demo ("--level demo_play"): spring ground, the hero, three stars to jump for, a row of
+/// coins, a hit-point hazard and a three-point-health hazard, a heart past them (so a hero that dies in a
+/// hazard has not taken it), then the goal.
+/// </summary>
+public static class DemoPlay
+{
+    public const string Name = "demo_play";
+    public const int Width = 56, Height = 12, GroundRows = 3;
+    public static readonly float[] StarXs = [10f, 14f, 18f];
+    public const float StarY = 2.6f;
+    public static readonly float[] CoinXs = [22f, 23f, 24f, 25f, 26f];
+    public const float HitX = 30f, HealthX = 34f, HeartX = 38f, GoalX = 46f;
+
+    public static JsonObject Build()
+    {
+        var children = new List<JsonNode>
+        {
+            LevelParts.Tiles("spring", Drawing(), GroundRows),
+            LevelParts.Hero(3f, 0.05f),
+        };
+        for (int i = 0; i < StarXs.Length; i++)
+            children.Add(LevelParts.Zone($"star-{i}", "Star", StarXs[i], StarY, "art/icons/star", 0.55f, LevelParts.Circle(0.4f), tag: "star"));
+        for (int i = 0; i < CoinXs.Length; i++)
+            children.Add(LevelParts.Zone($"coin-{i}", "Coin", CoinXs[i], 0.6f, "art/icons/coin", 0.4f, LevelParts.Box(0.6f, 2.4f, 0f, 0.5f)));
+        children.Add(LevelParts.Zone("hazard-hit", "Hit", HitX, 0.6f, "art/icons/skull", 0.6f, LevelParts.Box(1.6f, 2.4f, 0f, 0.5f),
+            fields: new JsonObject { ["m_damage"] = 60 }, color: "#FF8A80FF"));
+        children.Add(LevelParts.Zone("hazard-health", "Health", HealthX, 0.6f, "art/icons/skull", 0.6f, LevelParts.Box(1.6f, 2.4f, 0f, 0.5f), color: "#80B8FFFF"));
+        children.Add(LevelParts.Zone("heart", "Heart", HeartX, 0.7f, "art/icons/heart", 0.5f, LevelParts.Box(0.8f, 2.4f, 0f, 0.4f)));
+        children.Add(LevelParts.Goal(GoalX));
+        children.Add(LevelParts.CameraBorder(Width, -GroundRows, Height - GroundRows));
+        return LevelParts.Level(Name, children.ToArray());
+    }
+
+    private static string[] Drawing()
+    {
+        var rows = new string[Height];
+        for (int r = 0; r < Height; r++)
+        {
+            var line = new char[Width];
+            for (int c = 0; c < Width; c++) line[c] = r >= Height - GroundRows || c == 0 || c == Width - 1 ? LevelParts.Ground : '.';
+            rows[r] = new string(line);
+        }
+        // A plank over the coins and a ledge before the goal, out of the hero's way.
+        Put(rows, 5, 21, "=====");
+        Put(rows, 4, 40, "####");
+        return rows;
+    }
+
+    private static void Put(string[] rows, int row, int column, string what)
+    {
+        var line = rows[row].ToCharArray();
+        for (int i = 0; i < what.Length; i++) line[column + i] = what[i];
+        rows[row] = new string(line);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text.Json.Nodes;
+using Bladebound.Engine;
+
+namespace Bladebound.LevelGen;
+
+/// <summary>The pieces every generated level is made of, as template JSON.</summary>
+public static class LevelParts
+{
+    public const string HeroTemplate = "objects/hero";
+    public const char Ground = '#', OneWay = '=';
+
+    /// <summary>Each auto-tile piece as one map symbol, with how it collides.</summary>
+    public static readonly (string Piece, char Symbol, string Collision)[] Palette =
+    [
+        ("top-left", 'q', "Solid"), ("top", 't', "Solid"), ("top-right", 'p', "Solid"),
+        ("left", 'l', "Solid"), ("fill", 'f', "Solid"), ("right", 'r', "Solid"),
+        ("bottom-left", 'z', "Solid"), ("bottom", 'b', "Solid"), ("bottom-right", 'm', "Solid"),
+        ("wall-top", 'i', "Solid"), ("wall", 'I', "Solid"), ("wall-bottom", 'j', "Solid"),
+        ("ledge-left", '[', "Solid"), ("ledge", '-', "Solid"), ("ledge-right", ']', "Solid"), ("single", 'o', "Solid"),
+        ("oneway-left", '<', "OneWay"), ("oneway", '~', "OneWay"), ("oneway-right", '>', "OneWay"),
+    ];
+
+    /// <summary>
+    /// A tile map from a plain drawing ('#' ground, '=' plank, anything else empty), row 0 on top; ground
+    /// goes on past the drawing's sides and bottom, so the edges of the level show no seam.
+    /// </summary>
+    public static JsonObject Tiles(string season, string[] drawing, int groundRows)
+    {
+        int rows = drawing.Length;
+        char At(int c, int r) => r < 0 ? '.' : r >= rows ? Ground : c < 0 || c >= drawing[r].Length ? (r >= rows - groundRows ? Ground : '.') : drawing[r][c];
+        var symbols = Palette.ToDictionary(p => p.Piece, p => p.Symbol);
+        var lines = new JsonArray();
+        var used = new HashSet<string>();
+        for (int r = 0; r < rows; r++)
+        {
+            var line = new char[drawing[r].Length];
+            for (int c = 0; c < line.Length; c++)
+            {
+                var piece = TileAutoPieces.PieceAt(c, r, (x, y) => At(x, y) == Ground, (x, y) => At(x, y) == OneWay);
+                if (piece is null) { line[c] = '.'; continue; }
+                used.Add(piece);
+                line[c] = symbols[piece];
+            }
+            lines.Add(new string(line));
+        }
+        var palette = new JsonArray();
+        foreach (var (piece, symbol, collision) in Palette)
+            if (used.Contains(piece))
+                palette.Add(new JsonObject { ["symbol"] = symbol.ToString(), ["sprite"] = $"art/tiles/{season}/{piece}", ["collision"] = collision });
+        return new JsonObject
+        {
+            ["name"] = "tiles",
+            ["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "Tilemap",
+                ["fields"] = new JsonObject
+                {
+                    ["m_palette"] = palette,
+                    ["m_rows"] = lines,
+                    ["m_origin"] = new JsonArray(0, -groundRows),
+                    ["m_sortingLayerName"] = "Default",
+                },
+            }),
+        };
+    }
+
+    public static JsonObject Hero(float x, float y) => new()
+    {
+        ["template"] = HeroTemplate,
+        ["name"] = "hero",
+        ["transform"] = new JsonObject { ["position"] = new JsonArray(x, y) },
+    };
+
+    /// <summary>A stand-in trigger zone with its picture.</summary>
+    public static JsonObject Zone(string name, string kind, float x, float y, string sprite, float scale, JsonObject collider, string? tag = null, JsonObject? fields = null, string color = "#FFFFFFFF")
+    {
+        var zoneFields = fields ?? new JsonObject();
+        zoneFields["m_kind"] = kind;
+        var node = new JsonObject
+        {
+            ["name"] = name,
+            ["transform"] = new JsonObject { ["position"] = new JsonArray(x, y) },
+            ["components"] = new JsonArray(
+                collider,
+                new JsonObject { ["type"] = "StandInZone", ["fields"] = zoneFields },
+                new JsonObject { ["type"] = "SpriteRenderer", ["fields"] = new JsonObject { ["m_sprite"] = sprite, ["m_sortingLayerName"] = "Default", ["m_sortingOrder"] = 5, ["color"] = color } }),
+            ["children"] = new JsonArray(),
+        };
+        if (tag is not null) node["tag"] = tag;
+        if (scale != 1f)
+        {
+            // The picture is scaled on a child, so the zone's own collider keeps world units.
+            var components = node["components"]!.AsArray();
+            var sr = components[2]!;
+            components.RemoveAt(2);
+            node["children"]!.AsArray().Add(new JsonObject
+            {
+                ["name"] = "picture",
+                ["transform"] = new JsonObject { ["scale"] = new JsonArray(scale, scale, 1) },
+                ["components"] = new JsonArray(sr),
+            });
+        }
+        return node;
+    }
+
+    public static JsonObject Box(float w, float h, float ox = 0, float oy = 0) => new()
+    {
+        ["type"] = "BoxCollider2D",
+        ["fields"] = new JsonObject { ["m_size"] = new JsonArray(w, h), ["m_offset"] = new JsonArray(ox, oy), ["m_isTrigger"] = true },
+    };
+
+    public static JsonObject Circle(float r) => new()
+    {
+        ["type"] = "CircleCollider2D",
+        ["fields"] = new JsonObject { ["m_radius"] = r, ["m_isTrigger"] = true },
+    };
+
+    /// <summary>The goal, its walk-out point a few steps further on.</summary>
+    public static JsonObject Goal(float x) => Zone("goal", "Goal", x, 0f, "art/icons/chest", 1f, Box(1.2f, 3f, 0f, 1.5f),
+        fields: new JsonObject { ["m_finishOffset"] = new JsonArray(2.5f, 0f) });
+
+    /// <summary>The box the camera stays inside.</summary>
+    public static JsonObject CameraBorder(float width, float bottom, float top) => new()
+    {
+        ["name"] = "camera-border",
+        ["transform"] = new JsonObject { ["position"] = new JsonArray(width / 2, (bottom + top) / 2) },
+        ["components"] = new JsonArray(new JsonObject { ["type"] = "BoxShape2D", ["fields"] = new JsonObject { ["m_size"] = new JsonArray(width, top - bottom) } }),
+    };
+
+    public static JsonObject Level(string path, params JsonNode[] children) => new()
+    {
+        ["name"] = "level-" + path,
+        ["children"] = new JsonArray(children),
+    };
+}
