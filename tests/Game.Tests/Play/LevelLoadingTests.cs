@@ -181,9 +181,9 @@ public class LevelLoadingTests : ServiceTestBase
         Worlds8();
         BuildLevels("w0_0");
         var manager = StartLevel(0, 0, PlayMode.Normal);
-        Host.Run(2);
+        Assert.True(StepUntil(() => manager.IsLoading, 5));
         // The instantiation is under way: the view goes.
-        EngineObject.Destroy(manager.gameObject);
+        EngineObject.DestroyImmediate(manager.gameObject);
         RunRealTime(1.0);
         Assert.Equal(0, _ready);
         Assert.Null(GameObject.Find("level-w0_0(Clone)"));
