@@ -14,14 +14,8 @@ public sealed class PreferenceKillTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    private static string SoakDll()
-    {
-        var config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Bladebound.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        return Path.Combine(root!.FullName, "tools", "PrefsSoak", "bin", config, "net10.0", "Bladebound.PrefsSoak.dll");
-    }
+    // The writer is a referenced program: the build copies it next to the tests.
+    private static string SoakDll() => Path.Combine(AppContext.BaseDirectory, "Bladebound.PrefsSoak.dll");
 
     [Fact]
     public void A_writer_killed_at_random_moments_never_leaves_a_lost_torn_or_older_store()
