@@ -221,6 +221,9 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         }
         else
         {
+            // Nothing solid: the body weighs its mass at its own origin, whatever triggers it carries.
+            foreach (var c in rb.Colliders)
+                foreach (var f in c.Fixtures) if (f.Shape.Density != 0f) f.Shape.Density = 0f;
             b.ResetMassData();
             b.Mass = rb.mass;
         }
