@@ -131,4 +131,15 @@ public class ScriptedRunTests
         Assert.False(MainModel.hasLevelResult);
         Assert.Equal(4, SavedValues.GetInt(ConfigLoader.KeyMapLevel, 0));
     }
+
+    [Fact]
+    public void A_configured_level_on_the_command_line_starts_the_game_in_that_level()
+    {
+        using var game = new ShippedGame().Launch("w2_05");
+        game.RunUntilPlaying();
+        Assert.Equal((1, 4, PlayMode.Normal), (MainModel.gameInfo.world, MainModel.gameInfo.level, MainModel.gameInfo.playMode));
+        Assert.Equal("w2_05", game.Levels!.m_levelName);
+        Assert.Null(LevelManager.s_replacementLevel);
+        Assert.Equal(0, SavedValues.GetInt(ConfigLoader.KeyMapLevel, 0));
+    }
 }
