@@ -133,7 +133,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool adHasInput = _adInput.Forward(IsActive, GameArea, DesktopAdOverlay.Find());
         _input.Read(IsActive && !adHasInput, GameArea, InputSystem.Current);
         _engine.Loop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
-        if (_engine.Platform.QuitRequested) Exit();
+        // With a screenshot asked for, the game's own quit is drawn first: the picture is of the frame it quits at.
+        if (_engine.Platform.QuitRequested && _options.ScreenshotPath is null) Exit();
         base.Update(gameTime);
     }
 
@@ -143,7 +144,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _drawer!.Draw(RenderSystem.Current.LastFrame, GameArea);
         base.Draw(gameTime);
         _frames++;
-        if (!_finished && _options.QuitAfterFrames is { } n && _frames >= n)
+        if (!_finished && (_options.QuitAfterFrames is { } n && _frames >= n || _engine.Platform.QuitRequested))
         {
             _finished = true;
             if (_options.ScreenshotPath is { } path && !Screenshot.Save(GraphicsDevice, path)) ExitCode = 1;

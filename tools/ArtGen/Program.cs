@@ -52,6 +52,8 @@ public static class Program
         yield return Avatars.Build;
         yield return HeroParts.Build;
         yield return LoadingScreen.Build;
+        yield return HomeKit.Build;
+        foreach (var backdrop in HomeBackdrops.All()) yield return backdrop;
         for (int i = 0; i < Seasons.All.Length; i++)
         {
             var look = Seasons.All[i];

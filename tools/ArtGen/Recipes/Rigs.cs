@@ -16,6 +16,7 @@ public static class Rigs
         yield return ("tutorial-hand.json", TutorialHand());
         yield return ("hero.json", Hero());
         yield return ("key-effect.json", KeyEffect());
+        foreach (var rig in HomeRigs.All()) yield return rig;
     }
 
     public static void WriteAll(string contentRoot, Action<string> report)
@@ -168,12 +169,13 @@ public static class Rigs
                 ["arm-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.25f, -30f), (1f, -30f)) },
             }),
         };
+        foreach (var (name, move) in HomeRigs.HeroMoves()) rig["animations"]![name] = move;
         return rig;
     }
 
     // ---- JSON helpers -----------------------------------------------------------------------------
 
-    private static JsonObject Skeleton(string name, JsonObject[] bones, JsonObject[] slots) => new()
+    internal static JsonObject Skeleton(string name, JsonObject[] bones, JsonObject[] slots) => new()
     {
         ["name"] = name,
         ["bones"] = new JsonArray(bones.Select(b => (JsonNode)b).ToArray()),
@@ -181,7 +183,7 @@ public static class Rigs
         ["skins"] = new JsonArray(),
     };
 
-    private static JsonObject Bone(string name, string? parent = null, float x = 0, float y = 0, float rotation = 0)
+    internal static JsonObject Bone(string name, string? parent = null, float x = 0, float y = 0, float rotation = 0)
     {
         var b = new JsonObject { ["name"] = name };
         if (parent is not null) b["parent"] = parent;
@@ -191,9 +193,9 @@ public static class Rigs
         return b;
     }
 
-    private static JsonObject Slot(string name, string bone, string attachment) => new() { ["name"] = name, ["bone"] = bone, ["attachment"] = attachment };
+    internal static JsonObject Slot(string name, string bone, string attachment) => new() { ["name"] = name, ["bone"] = bone, ["attachment"] = attachment };
 
-    private static JsonObject Region(string sprite, float x, float y, float w, float h) => new()
+    internal static JsonObject Region(string sprite, float x, float y, float w, float h) => new()
     {
         ["type"] = "region",
         ["sprite"] = sprite,
@@ -203,7 +205,7 @@ public static class Rigs
         ["height"] = h,
     };
 
-    private static void Skin(JsonObject rig, string name, params (string slot, string attachment, JsonObject region)[] entries)
+    internal static void Skin(JsonObject rig, string name, params (string slot, string attachment, JsonObject region)[] entries)
     {
         var attachments = new JsonObject();
         foreach (var (slot, attachment, region) in entries)
@@ -211,11 +213,11 @@ public static class Rigs
         rig["skins"]!.AsArray().Add(new JsonObject { ["name"] = name, ["attachments"] = attachments });
     }
 
-    private static JsonObject Animation(float duration, JsonObject bones) => new() { ["duration"] = duration, ["bones"] = bones };
+    internal static JsonObject Animation(float duration, JsonObject bones) => new() { ["duration"] = duration, ["bones"] = bones };
 
-    private static JsonArray Keys(params (float time, float x, float y)[] keys)
+    internal static JsonArray Keys(params (float time, float x, float y)[] keys)
         => new(keys.Select(k => (JsonNode)new JsonObject { ["time"] = k.time, ["x"] = k.x, ["y"] = k.y }).ToArray());
 
-    private static JsonArray RotateKeys(params (float time, float value)[] keys)
+    internal static JsonArray RotateKeys(params (float time, float value)[] keys)
         => new(keys.Select(k => (JsonNode)new JsonObject { ["time"] = k.time, ["value"] = k.value }).ToArray());
 }

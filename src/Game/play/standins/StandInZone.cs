@@ -3,14 +3,16 @@ using Bladebound.Engine;
 namespace Bladebound.Game;
 
 /// <summary>What a <see cref="StandInZone"/> does to the hero.</summary>
-public enum StandInZoneKind { Goal, Hit, Health, Star, Coin, Heart }
+public enum StandInZoneKind { Goal, Hit, Health, Star, Coin, Heart, TryOn }
 
 /// <summary>
 /// A trigger that stands in for the level objects until they exist, so levels can be finished and the
 /// HUD seen working: the goal finishes the level once, a hit zone hurts the hero's hit points while it
 /// stays inside (its immunity paces the hits), a health zone takes one of the three health points, and
 /// star, coin and heart pickups report themselves once and disappear. Star zones carry the "star" tag,
-/// so the level counts them.
+/// so the level counts them. A try-on zone stands in for the rewarded-ad combo stick: after its ad the hero
+/// wears its skin and weapon for the rest of the level and, when it allows keeping, the pair becomes the
+/// keep-combo offer with a fresh countdown.
 /// </summary>
 public sealed class StandInZone : Behaviour
 {
@@ -21,6 +23,11 @@ public sealed class StandInZone : Behaviour
     public int m_value = 1;
     /// <summary>Where the hero walks out to after the goal, from the goal's position.</summary>
     public Vector2 m_finishOffset = new(3f, 0f);
+    /// <summary>The skin and weapon a try-on zone dresses the hero in.</summary>
+    public int m_skinID = 3;
+    public WeaponName m_weapon = WeaponName.WindySword;
+    public bool m_canKeepSkin = true;
+    public const string PlacementTryCombo = "WATCH_AD_INGAME_TRY_COMBO";
 
     [NonSerialized] private bool _used;
     [NonSerialized] private readonly DamageDealerInfo _hit = new();
@@ -68,8 +75,29 @@ public sealed class StandInZone : Behaviour
             case StandInZoneKind.Heart:
                 GameController.UpdateHeart(1, at);
                 break;
+            case StandInZoneKind.TryOn:
+                _used = true;
+                AdsManager.RequestVideoReward(PlacementTryCombo, TryCombo);
+                return;
         }
         _used = true;
         Destroy(gameObject);
+    }
+
+    private void TryCombo()
+    {
+        var skin = m_skinID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        MainController.TrySkin(skin);
+        MainController.TryWeapon(m_weapon);
+        var weaponSkin = ConfigLoader.instance?.config?.GetWeapon(m_weapon)?.weaponSkinName ?? "";
+        GameController.ShowCollectWeaponEffect(skin, weaponSkin);
+        TrackingManager.TryComboAdsInGame(skin, m_weapon.ToString());
+        if (m_canKeepSkin)
+        {
+            GameController.KeepSkin(skin);
+            GameController.KeepWeapon(weaponSkin);
+            MainModel.ResetAdsWatchedToCollectCombo();
+        }
+        if (this) Destroy(gameObject);
     }
 }
