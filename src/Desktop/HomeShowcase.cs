@@ -115,6 +115,7 @@ public sealed class HomeShowcase : Behaviour
 
     private void OnReady(SceneType type)
     {
+        Log.Info($"Home showcase '{Mode}': {type} ready.");
         MainController.readySceneEvent -= OnReady;
         if (type == SceneType.Home) StartCoroutine(OnHome());
         else if (InLevel) StartCoroutine(InGame());
@@ -167,12 +168,14 @@ public sealed class HomeShowcase : Behaviour
                 yield return Until(() => GameObject.Find("UI/popups/PopupUnlockSkin(Clone)/panel/nothanks") is not null);
                 yield return Tap("UI/popups/PopupUnlockSkin(Clone)/panel/nothanks");
                 yield return Until(() => FindObjectOfType<MainScene>() is { RainCoins.Count: > 0 });
+                Log.Info($"Home showcase: the coin rain began at frame {Time.frameCount}.");
                 yield return new WaitForSeconds(0.75f);
                 break;
             case "home-level-failed":
                 yield return new WaitForSeconds(1f);
                 break;
         }
+        Log.Info($"Home showcase '{Mode}': done at frame {Time.frameCount}.");
         Application.Quit();
     }
 
@@ -195,9 +198,12 @@ public sealed class HomeShowcase : Behaviour
                 yield return Hold("right", () => FindObjectOfType<STPlayerController>() is not { } hero || hero.transform.position.X >= 30.3f);
                 break;
             default:
+                // The try-on zone asks for a rewarded ad: the test ads come a few seconds after the start.
+                yield return Until(() => AdsManager.api is { m_ready: true } && EngineContext.Current.GetService<IAdMediation>() is { IsRewardedVideoAvailable: true });
                 yield return Hold("right", () => MainModel.levelResult.isComplete);
                 break;
         }
+        Log.Info($"Home showcase '{Mode}': the level part is done at frame {Time.frameCount} (tried \"{MainModel.trySkin}\", offer \"{MainModel.availableSkinToUnlock}\").");
         if (Mode != "hud-idle-chest") MainController.readySceneEvent += OnReady;
     }
 

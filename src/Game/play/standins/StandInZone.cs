@@ -30,6 +30,7 @@ public sealed class StandInZone : Behaviour
     public const string PlacementTryCombo = "WATCH_AD_INGAME_TRY_COMBO";
 
     [NonSerialized] private bool _used;
+    [NonSerialized] private bool _asking;
     [NonSerialized] private readonly DamageDealerInfo _hit = new();
 
     protected override void Awake() => _hit.attacker = transform;
@@ -39,6 +40,11 @@ public sealed class StandInZone : Behaviour
     protected override void OnTriggerStay2D(Collider2D other)
     {
         if (m_kind == StandInZoneKind.Hit) Touch(other);
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (HeroOf(other) is not null) _asking = false;
     }
 
     private static STPlayerController? HeroOf(Collider2D other)
@@ -76,8 +82,13 @@ public sealed class StandInZone : Behaviour
                 GameController.UpdateHeart(1, at);
                 break;
             case StandInZoneKind.TryOn:
-                _used = true;
-                AdsManager.RequestVideoReward(PlacementTryCombo, TryCombo);
+                // Asked once per touch: a stay must not ask again every step, and without a reward it can be touched again.
+                if (!_asking)
+                {
+                    Log.Info($"Try-on zone '{name}': the hero asks for the ad that dresses it in skin {m_skinID} with {m_weapon}.");
+                    AdsManager.RequestVideoReward(PlacementTryCombo, TryCombo);
+                }
+                _asking = true;
                 return;
         }
         _used = true;
@@ -86,6 +97,8 @@ public sealed class StandInZone : Behaviour
 
     private void TryCombo()
     {
+        if (_used || !this) return;
+        _used = true;
         var skin = m_skinID.ToString(System.Globalization.CultureInfo.InvariantCulture);
         MainController.TrySkin(skin);
         MainController.TryWeapon(m_weapon);
