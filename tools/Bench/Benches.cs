@@ -15,6 +15,7 @@ public sealed record BenchProject(string Name, string Folder, string[] Args, boo
         new("physics", "tools/Bench.Physics", []),
         new("desktop", "tools/Bench.Desktop", [], NeedsDisplay: true, UsesBenchmarkDotNet: false),
         new("assets", "tools/Bench.Assets", []),
+        new("ui", "tools/Bench.UI", []),
     ];
 
     public static BenchProject? Find(string name) => All.FirstOrDefault(b => string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase));

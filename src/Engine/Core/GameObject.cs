@@ -57,6 +57,8 @@ public sealed class GameObject : EngineObject
     }
 
     internal bool IsBorn { get; set; }
+    /// <summary>Where this root sits in its scene's root list (-1 when it is not a root of any).</summary>
+    internal int RootSlot = -1;
     internal bool PendingDestroyDeactivating { get; set; }
     internal bool ActiveInHierarchyCached { get; set; }
     internal Scene? Scene { get; set; }

@@ -136,20 +136,50 @@ public static class Lifecycle
 
     // The whole subtree turns active first, then the hooks run in tree order: a parent's Awake and OnEnable
     // see its children as active (finds, messages and routines reach them) even before their own hooks ran.
+    // Hooks may activate and deactivate other trees while one is being walked: each walk takes its own
+    // lists from these pools, so toggling a pooled object allocates nothing.
+    private static readonly Stack<List<GameObject>> ObjectLists = new();
+    private static readonly Stack<List<Component>> ComponentLists = new();
+    private static readonly Stack<List<Transform>> TransformLists = new();
+
+    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>(8);
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
+    }
+
+    private static List<Component> SnapshotComponents(GameObject go)
+    {
+        var list = Rent(ComponentLists);
+        list.AddRange(go.Components);
+        return list;
+    }
+
     private static void Activate(GameObject go)
     {
-        var woken = new List<GameObject>();
-        MarkActive(go, woken);
-        foreach (var obj in woken)
+        var woken = Rent(ObjectLists);
+        try
         {
-            if (!obj.ActiveInHierarchyCached || !obj.IsAlive) continue;
-            foreach (var c in obj.Components.ToArray())
+            MarkActive(go, woken);
+            foreach (var obj in woken)
             {
-                // A hook may have deactivated or destroyed the object meanwhile; its other components wait.
-                if (!obj.ActiveInHierarchyCached || !obj.IsAlive) break;
-                if (!c.PendingRemoval && c.IsAlive) Wake(c);
+                if (!obj.ActiveInHierarchyCached || !obj.IsAlive) continue;
+                var comps = SnapshotComponents(obj);
+                try
+                {
+                    foreach (var c in comps)
+                    {
+                        // A hook may have deactivated or destroyed the object meanwhile; its other components wait.
+                        if (!obj.ActiveInHierarchyCached || !obj.IsAlive) break;
+                        if (!c.PendingRemoval && c.IsAlive) Wake(c);
+                    }
+                }
+                finally { Return(ComponentLists, comps); }
             }
         }
+        finally { Return(ObjectLists, woken); }
     }
 
     private static void MarkActive(GameObject go, List<GameObject> woken)
@@ -167,21 +197,32 @@ public static class Lifecycle
     {
         go.ActiveInHierarchyCached = false;
         var routines = EngineContext.Current.Routines;
-        foreach (var c in go.Components.ToArray())
+        var comps = SnapshotComponents(go);
+        try
         {
-            // A disable hook may have turned the object active again (or destroyed it): that activation
-            // already woke everything, so this deactivation is over.
-            if (go.ActiveInHierarchyCached || !go.IsAlive) return;
-            if (c is Behaviour b)
+            foreach (var c in comps)
             {
-                // Routines end with the activation; ones a disable hook starts (after reactivating) stay.
-                if (b.RoutineCount > 0) routines.StopAll(b);
-                Disable(b);
+                // A disable hook may have turned the object active again (or destroyed it): that activation
+                // already woke everything, so this deactivation is over.
+                if (go.ActiveInHierarchyCached || !go.IsAlive) return;
+                if (c is Behaviour b)
+                {
+                    // Routines end with the activation; ones a disable hook starts (after reactivating) stay.
+                    if (b.RoutineCount > 0) routines.StopAll(b);
+                    Disable(b);
+                }
             }
         }
+        finally { Return(ComponentLists, comps); }
         if (go.ActiveInHierarchyCached || !go.IsAlive) return;
-        foreach (var child in go.RawTransform.Children.ToArray())
-            if (child.IsAlive) RefreshActivation(child.gameObject);
+        var children = Rent(TransformLists);
+        try
+        {
+            children.AddRange(go.RawTransform.Children);
+            foreach (var child in children)
+                if (child.IsAlive) RefreshActivation(child.gameObject);
+        }
+        finally { Return(TransformLists, children); }
     }
 
     internal static void DestroyNow(EngineObject obj)

@@ -5,12 +5,29 @@ namespace Bladebound.Engine;
 
 /// <summary>
 /// Messages by name: every method of that name on every component of one object, private ones included,
-/// found once per (type, name) and cached. Inactive objects receive nothing; disabled components do.
+/// found once per (type, name) and cached with a compiled call, so sending allocates nothing.
+/// Inactive objects receive nothing; disabled components do.
 /// </summary>
 internal static class Messages
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Receiver[]> Cache = new();
+
+    /// <summary>One method that answers a message: how many parameters it takes and a call that needs no reflection.</summary>
+    private sealed class Receiver(MethodInfo method)
+    {
+        public readonly MethodInfo Method = method;
+        public readonly Type? ParameterType = method.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null;
+        /// <summary>What a one-parameter receiver gets when the message carries no argument.</summary>
+        public readonly object? Default = method.GetParameters() is { Length: 1 } ps1 && ps1[0].ParameterType.IsValueType
+            ? Activator.CreateInstance(ps1[0].ParameterType) : null;
+        public readonly Action<Component, object?> Call = Compile(method);
+
+        public bool TakesNothing => ParameterType is null;
+
+        public bool Accepts(object? arg) => ParameterType is { } t
+            && (arg is null ? !t.IsValueType || Nullable.GetUnderlyingType(t) is not null : t.IsInstanceOfType(arg));
+    }
 
     /// <summary>Returns true when at least one component received it.</summary>
     public static bool Send(GameObject go, string method, object? arg, bool hasArg, SendMessageOptions options)
@@ -43,43 +60,34 @@ internal static class Messages
         Invoke(c, target, null, false, method);
     }
 
-    private static void Invoke(Component c, MethodInfo[] candidates, object? arg, bool hasArg, string method)
+    private static void Invoke(Component c, Receiver[] candidates, object? arg, bool hasArg, string method)
     {
-        var m = Pick(candidates, arg, hasArg);
-        if (m is null)
+        var r = Pick(candidates, arg, hasArg);
+        if (r is null)
         {
             Log.Error($"{c.GetType().Name}.{method} cannot take a {arg?.GetType().Name ?? "null"} argument.");
             return;
         }
-        var ps = m.GetParameters();
-        object?[]? args = ps.Length == 0 ? null : new[] { hasArg ? arg : DefaultOf(ps[0].ParameterType) };
-        try { m.Invoke(c, args); }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
+        try { r.Call(c, r.TakesNothing ? null : hasArg ? arg : r.Default); }
+        catch (Exception e)
         {
-            Log.Exception(e.InnerException, $"message '{method}' to {c.GetType().Name} on '{c.RawGameObject?.RawName}'");
-            if (EngineContext.Current.Settings.RethrowCallbackExceptions)
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            Log.Exception(e, $"message '{method}' to {c.GetType().Name} on '{c.RawGameObject?.RawName}'");
+            if (EngineContext.Current.Settings.RethrowCallbackExceptions) throw;
         }
     }
 
-    private static MethodInfo? Pick(MethodInfo[] candidates, object? arg, bool hasArg)
+    private static Receiver? Pick(Receiver[] candidates, object? arg, bool hasArg)
     {
-        MethodInfo? noArgs = null, oneArg = null;
-        foreach (var m in candidates)
+        Receiver? noArgs = null, oneArg = null;
+        foreach (var r in candidates)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) noArgs ??= m;
-            else if (ps.Length == 1 && Accepts(ps[0].ParameterType, arg)) oneArg ??= m;
+            if (r.TakesNothing) noArgs ??= r;
+            else if (r.Accepts(arg)) oneArg ??= r;
         }
         return hasArg ? oneArg ?? noArgs : noArgs ?? oneArg;
     }
 
-    private static bool Accepts(Type t, object? arg)
-        => arg is null ? !t.IsValueType || Nullable.GetUnderlyingType(t) is not null : t.IsInstanceOfType(arg);
-
-    private static object? DefaultOf(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;
-
-    private static MethodInfo[] Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+    private static Receiver[] Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
     {
         var (t, n) = key;
         var found = new List<MethodInfo>();
@@ -89,6 +97,48 @@ internal static class Messages
                 if (m.Name == n && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition
                     && !found.Any(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
                     found.Add(m);
-        return found.ToArray();
+        return found.Select(m => new Receiver(m)).ToArray();
     });
+
+    // ---- compiled calls ----
+
+    private static readonly MethodInfo Open0 = typeof(Messages).GetMethod(nameof(MakeOpen0), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo Open1 = typeof(Messages).GetMethod(nameof(MakeOpen1), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>
+    /// A direct call for an ordinary void method (a delegate bound to the method, dispatched like a virtual
+    /// call); anything else (a return value, a by-reference parameter) goes through reflection.
+    /// </summary>
+    private static Action<Component, object?> Compile(MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        var owner = m.DeclaringType!;
+        bool plain = m.ReturnType == typeof(void) && !owner.ContainsGenericParameters
+                     && (ps.Length == 0 || ps[0].ParameterType is { IsByRef: false, IsPointer: false, IsByRefLike: false });
+        if (plain)
+        {
+            var make = ps.Length == 0 ? Open0.MakeGenericMethod(owner) : Open1.MakeGenericMethod(owner, ps[0].ParameterType);
+            return (Action<Component, object?>)make.Invoke(null, new object[] { m })!;
+        }
+        return (c, a) =>
+        {
+            try { m.Invoke(c, ps.Length == 0 ? null : new[] { a }); }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        };
+    }
+
+    private static Action<Component, object?> MakeOpen0<TOwner>(MethodInfo m) where TOwner : class
+    {
+        var call = m.CreateDelegate<Action<TOwner>>();
+        return (c, _) => call((TOwner)(object)c);
+    }
+
+    private static Action<Component, object?> MakeOpen1<TOwner, TArg>(MethodInfo m) where TOwner : class
+    {
+        var call = m.CreateDelegate<Action<TOwner, TArg>>();
+        return (c, a) => call((TOwner)(object)c, (TArg)a!);
+    }
 }

@@ -18,12 +18,37 @@ public class Transform : Component
     private float _worldRotation;
     private float _worldZ;
     private Vector3 _lossyScale = Vector3.One;
+    private int _ownVersion;
+    private bool _changedFlag;
+    private int _versionAtClear;
 
-    /// <summary>Bumped on every change of this transform's world pose (its own or an ancestor's).</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes on every change of this transform's world pose (its own or an ancestor's). It is the sum of the
+    /// chain's own counters, so a write never has to visit the children to tell them.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            int v = 0;
+            for (var t = this; t is not null; t = t._parent) v = unchecked(v + t._ownVersion);
+            return v;
+        }
+    }
 
     /// <summary>Set on every change of the world pose; cleared by whoever watches it.</summary>
-    public bool hasChanged { get; set; }
+    public bool hasChanged
+    {
+        get => _changedFlag || Version != _versionAtClear;
+        set
+        {
+            _changedFlag = value;
+            if (!value) _versionAtClear = Version;
+        }
+    }
+
+    /// <summary>After a change of parent: this transform's version moves on from <paramref name="before"/>, never back.</summary>
+    private void KeepVersionRising(int before) => _ownVersion = unchecked(before + 1 - (_parent?.Version ?? 0));
 
     public Transform? parent
     {
@@ -88,6 +113,7 @@ public class Transform : Component
         var worldPos = position;
         var worldRot = rotation;
         var lossy = lossyScale;
+        int versionBefore = Version;
 
         var go = gameObject;
         if (_parent is null) go.Scene?.RemoveRoot(go);
@@ -106,6 +132,8 @@ public class Transform : Component
             SetSceneRecursive(go, newParent.gameObject.Scene);
         }
 
+        KeepVersionRising(versionBefore);
+        MarkDirty(force: true);
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -114,7 +142,6 @@ public class Transform : Component
             rotation = worldRot;
             position = worldPos;
         }
-        else MarkDirty();
 
         Lifecycle.RefreshActivation(go);
     }
@@ -130,7 +157,7 @@ public class Transform : Component
     public int GetSiblingIndex()
     {
         if (_parent is not null) return _parent.Children.IndexOf(this);
-        return gameObject.Scene?.Roots.IndexOf(gameObject) ?? 0;
+        return Math.Max(gameObject.Scene?.Roots.IndexOf(gameObject) ?? 0, 0);
     }
 
     public void SetSiblingIndex(int index)
@@ -138,10 +165,7 @@ public class Transform : Component
         ThrowIfDead();
         if (_parent is null)
         {
-            var roots = gameObject.Scene?.Roots;
-            if (roots is null) return;
-            roots.Remove(gameObject);
-            roots.Insert(Math.Clamp(index, 0, roots.Count), gameObject);
+            gameObject.Scene?.Roots.Insert(index, gameObject);
             return;
         }
         var list = _parent.Children;
@@ -326,19 +350,25 @@ public class Transform : Component
         _dirty = false;
     }
 
-    private void MarkDirty()
+    /// <summary>
+    /// A change of this transform's pose. The cached world matrices below go stale: a transform that is clean
+    /// has a clean parent, so a dirty one's subtree is dirty already and a further write stops here.
+    /// </summary>
+    private void MarkDirty(bool force = false)
     {
-        Version++;
-        hasChanged = true;
-        if (_dirty) { MarkChildrenDirty(); return; }
+        _ownVersion = unchecked(_ownVersion + 1);
+        if (_dirty && !force) return;
         _dirty = true;
-        MarkChildrenDirty();
+        var list = Children;
+        for (int i = 0; i < list.Count; i++) list[i].MarkMatrixDirty(force);
     }
 
-    private void MarkChildrenDirty()
+    private void MarkMatrixDirty(bool force)
     {
+        if (_dirty && !force) return;
+        _dirty = true;
         var list = Children;
-        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
+        for (int i = 0; i < list.Count; i++) list[i].MarkMatrixDirty(force);
     }
 
     /// <summary>Copies the local pose of another transform (used by cloning and transform replacement).</summary>
@@ -352,19 +382,27 @@ public class Transform : Component
 
     internal void AdoptHierarchyOf(Transform old)
     {
+        int before = old.Version;
         _parent = old._parent;
         if (_parent is not null) _parent.Children[_parent.Children.IndexOf(old)] = this;
         Children.AddRange(old.Children);
         foreach (var c in Children) c._parent = this;
         old.Children.Clear();
-        CopyLocalPose(old);
+        _localPosition = old._localPosition;
+        _localRotation = old._localRotation;
+        _localScale = old._localScale;
+        // The children's chain now runs through this transform: it takes over where the old one's count stood.
+        KeepVersionRising(before);
+        MarkDirty(force: true);
     }
 
     internal void RawAddChild(Transform child)
     {
+        int before = child.Version;
         child._parent = this;
         Children.Add(child);
-        child.MarkDirty();
+        child.KeepVersionRising(before);
+        child.MarkDirty(force: true);
     }
 
     /// <summary>The parent a destroyed root was detached from, so errors about it can still give its path.</summary>
@@ -372,8 +410,12 @@ public class Transform : Component
 
     internal void RawDetach()
     {
-        _parent?.Children.Remove(this);
+        if (_parent is null) return;
+        int before = Version;
+        _parent.Children.Remove(this);
         _parent = null;
+        KeepVersionRising(before);
+        MarkDirty(force: true);
     }
 
     internal void DetachForDestroy()

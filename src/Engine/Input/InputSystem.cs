@@ -16,10 +16,13 @@ public sealed class InputSystem
 
     private readonly List<InputEvent> _queue = new();
     private readonly List<InputEvent> _carry = new();
+    private readonly List<InputEvent> _carried = new();
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _down = new();
     private readonly HashSet<KeyCode> _up = new();
-    private readonly SortedDictionary<int, Pointer> _pointers = new();
+    /// <summary>Pointers in finger-id order (a handful at most); ended ones go back to the pool.</summary>
+    private readonly List<Pointer> _pointers = new();
+    private readonly Stack<Pointer> _pointerPool = new();
     private readonly List<Touch> _touches = new();
     private Vector2 _mouse, _lastMouse;
     private readonly StringBuilder _typed = new();
@@ -28,8 +31,24 @@ public sealed class InputSystem
 
     private sealed class Pointer
     {
+        public int Id;
         public Vector2 Position, Previous;
         public bool Began, Ended, Held;
+    }
+
+    private Pointer? FindPointer(int id)
+    {
+        foreach (var p in _pointers) if (p.Id == id) return p;
+        return null;
+    }
+
+    private void AddPointer(int id, Vector2 at)
+    {
+        var p = _pointerPool.Count > 0 ? _pointerPool.Pop() : new Pointer();
+        p.Id = id; p.Position = p.Previous = at; p.Began = p.Held = true; p.Ended = false;
+        int i = 0;
+        while (i < _pointers.Count && _pointers[i].Id < id) i++;
+        _pointers.Insert(i, p);
     }
 
     private InputSystem(EngineContext ctx) => ctx.Loop.AddHook(FramePhase.Input, Latch, order: -1000);
@@ -52,24 +71,37 @@ public sealed class InputSystem
     /// <summary>The window lost focus: every held key and pointer lets go, as a player expects.</summary>
     public void ReleaseAll() => _queue.Add(InputEvent.ReleaseAll);
 
+    // Runs every frame: nothing here allocates in steady play (recording aside, which keeps each frame).
     internal void Latch()
     {
         _down.Clear(); _up.Clear(); _typed.Clear();
-        foreach (var id in _pointers.Where(static kv => kv.Value.Ended).Select(static kv => kv.Key).ToList()) _pointers.Remove(id);
-        foreach (var p in _pointers.Values) { p.Began = false; p.Previous = p.Position; }
+        for (int i = _pointers.Count - 1; i >= 0; i--)
+        {
+            if (!_pointers[i].Ended) continue;
+            _pointerPool.Push(_pointers[i]);
+            _pointers.RemoveAt(i);
+        }
+        foreach (var p in _pointers) { p.Began = false; p.Previous = p.Position; }
         _lastMouse = _mouse;
 
-        InputEvent[] frame;
-        if (_replay is not null && _replayIndex < _replay.Count) { frame = _replay[_replayIndex++]; _queue.Clear(); }
-        else frame = _queue.ToArray();
-        _queue.Clear();
-        Recording?.Add(frame);
-
-        var events = new List<InputEvent>(_carry.Count + frame.Length);
-        events.AddRange(_carry);
-        events.AddRange(frame);
+        // Carried events (releases held back a frame) come first; applying may carry new ones.
+        _carried.Clear();
+        _carried.AddRange(_carry);
         _carry.Clear();
-        foreach (var e in events) Apply(e);
+        foreach (var e in _carried) Apply(e);
+        if (_replay is not null && _replayIndex < _replay.Count)
+        {
+            var frame = _replay[_replayIndex++];
+            _queue.Clear();
+            Recording?.Add(frame);
+            foreach (var e in frame) Apply(e);
+        }
+        else
+        {
+            if (Recording is { } rec) rec.Add(_queue.ToArray());
+            foreach (var e in _queue) Apply(e);
+            _queue.Clear();
+        }
         BuildTouches();
     }
 
@@ -88,14 +120,15 @@ public sealed class InputSystem
                 _mouse = e.Position;
                 break;
             case InputEventKind.PointerDown:
-                if (!_pointers.TryGetValue(e.PointerId, out var p) || p.Ended)
-                    _pointers[e.PointerId] = new Pointer { Position = e.Position, Previous = e.Position, Began = true, Held = true };
+                var p = FindPointer(e.PointerId);
+                if (p is null) AddPointer(e.PointerId, e.Position);
+                else if (p.Ended) { p.Position = p.Previous = e.Position; p.Began = p.Held = true; p.Ended = false; }
                 break;
             case InputEventKind.PointerMove:
-                if (_pointers.TryGetValue(e.PointerId, out var m) && !m.Ended) m.Position = e.Position;
+                if (FindPointer(e.PointerId) is { Ended: false } m) m.Position = e.Position;
                 break;
             case InputEventKind.PointerUp:
-                if (!_pointers.TryGetValue(e.PointerId, out var u) || u.Ended) break;
+                if (FindPointer(e.PointerId) is not { Ended: false } u) break;
                 if (u.Began) { _carry.Add(e); break; }
                 u.Position = e.Position; u.Ended = true; u.Held = false;
                 break;
@@ -106,7 +139,7 @@ public sealed class InputSystem
             case InputEventKind.ReleaseAll:
                 foreach (var k in _held) if (!_down.Contains(k)) _up.Add(k);
                 _held.Clear();
-                foreach (var ptr in _pointers.Values) { ptr.Ended = true; ptr.Held = false; }
+                foreach (var ptr in _pointers) { ptr.Ended = true; ptr.Held = false; }
                 break;
         }
     }
@@ -121,10 +154,10 @@ public sealed class InputSystem
                 : _mouse != _lastMouse ? TouchPhase.Moved : TouchPhase.Stationary;
             _touches.Add(new Touch(0, _mouse, phase == TouchPhase.Began ? Vector2.Zero : _mouse - _lastMouse, phase));
         }
-        foreach (var (id, p) in _pointers)
+        foreach (var p in _pointers)
         {
             var phase = p.Ended ? TouchPhase.Ended : p.Began ? TouchPhase.Began : p.Position != p.Previous ? TouchPhase.Moved : TouchPhase.Stationary;
-            _touches.Add(new Touch(id, p.Position, p.Position - p.Previous, phase));
+            _touches.Add(new Touch(p.Id, p.Position, p.Position - p.Previous, phase));
         }
     }
 

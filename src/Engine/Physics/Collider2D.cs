@@ -25,6 +25,14 @@ public abstract class Collider2D : Behaviour
     internal bool OwnsHostBody;
     internal readonly List<Fixture> Fixtures = new(1);
     internal int SeenVersion = int.MinValue;
+    /// <summary>
+    /// Switched off with its shapes kept (out of the world), so switching it on again, as pooled objects do,
+    /// reuses them; <see cref="ParkedIn"/> is the world that holds them.
+    /// </summary>
+    internal bool Parked;
+    internal PhysicsWorld2D? ParkedIn;
+    /// <summary>Per shape, its points in this collider's own space: shapes moved in place are placed from these.</summary>
+    internal readonly List<Vector2[]> LocalShapes = new(1);
     internal Matrix3x2 BuiltRelative;
     internal int BuiltLayer;
     internal bool GeometryDirty;
@@ -95,11 +103,14 @@ public abstract class Collider2D : Behaviour
     protected void GeometryChanged()
     {
         if (World is { } w) w.RebuildCollider(this);
+        else GeometryDirty = true;
     }
 
     protected internal override void OnEnable() => PhysicsWorld2D.Current.AddCollider(this);
 
     protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    protected internal override void OnDestroy() => ParkedIn?.ForgetCollider(this);
 
     // ---- queries ----
 

@@ -136,7 +136,7 @@ public static class Physics2D
 
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
-        => First(n => W.Queries.OverlapPoint(point, Mask(layerMask, minDepth, maxDepth), n, null));
+        => First(W.Queries.OverlapPoint(point, Mask(layerMask, minDepth, maxDepth), One(), null));
 
     public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
@@ -146,7 +146,7 @@ public static class Physics2D
 
     public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
-        => First(n => W.Queries.OverlapCircle(point, radius, Mask(layerMask, minDepth, maxDepth), n, null));
+        => First(W.Queries.OverlapCircle(point, radius, Mask(layerMask, minDepth, maxDepth), One(), null));
 
     public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
@@ -160,7 +160,7 @@ public static class Physics2D
 
     public static Collider2D? OverlapBox(Vector2 point, Vector2 size, float angle, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
-        => First(n => W.Queries.OverlapBox(point, size, angle, Mask(layerMask, minDepth, maxDepth), n, null));
+        => First(W.Queries.OverlapBox(point, size, angle, Mask(layerMask, minDepth, maxDepth), One(), null));
 
     public static Collider2D[] OverlapBoxAll(Vector2 point, Vector2 size, float angle, int layerMask = DefaultRaycastLayers,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
@@ -202,11 +202,13 @@ public static class Physics2D
         return n;
     }
 
-    private static Collider2D? First(Func<Collider2D[], int> query)
+    // The single-result overlaps fill one shared slot: no closure, no array per call.
+    private static Collider2D[] One() => _one ??= new Collider2D[1];
+
+    private static Collider2D? First(int found)
     {
-        var one = _one ??= new Collider2D[1];
-        int n = query(one);
-        var c = n > 0 ? one[0] : null;
+        var one = One();
+        var c = found > 0 ? one[0] : null;
         one[0] = null!;
         return c;
     }

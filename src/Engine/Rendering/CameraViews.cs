@@ -31,18 +31,23 @@ internal sealed class CameraViews
     }
 
     /// <summary>
-    /// True when a camera that draws the renderer's layer has it in view. The bounds are asked once,
-    /// and not at all when no camera draws that layer.
+    /// True when a camera that draws the renderer's layer has it in view. The bounds are asked once (and
+    /// handed back for the per-camera lists), and not at all when no camera draws that layer.
     /// </summary>
-    public bool Sees(Renderer r, int layerBit)
+    public bool Sees(Renderer r, int layerBit, out Bounds bounds)
     {
+        bounds = default;
         if ((_anyMask & layerBit) == 0) return false;
-        var b = r.bounds;
+        bounds = r.bounds;
         for (int c = 0; c < Count; c++)
-            if ((_masks[c] & layerBit) != 0 && Overlaps(_views[c], b)) return true;
+            if ((_masks[c] & layerBit) != 0 && Overlaps(_views[c], bounds)) return true;
         return false;
     }
 
-    private static bool Overlaps(Rect view, Bounds b)
+    /// <summary>True when camera <paramref name="camera"/> draws the layer and has the bounds in view.</summary>
+    public bool Draws(int camera, int layerBit, in Bounds bounds)
+        => (_masks[camera] & layerBit) != 0 && Overlaps(_views[camera], bounds);
+
+    private static bool Overlaps(Rect view, in Bounds b)
         => b.min.X <= view.xMax && b.max.X >= view.xMin && b.min.Y <= view.yMax && b.max.Y >= view.yMin;
 }

@@ -36,6 +36,9 @@ public sealed class RenderSystem
     /// <summary>Makes sure the current context builds render lists.</summary>
     public static void Ensure() => _ = Current;
 
+    /// <summary>Renderers that went through a sort in the last build: those whose key moved and those that joined.</summary>
+    internal int LastSortedCount => _queue.LastSortedCount;
+
     /// <summary>
     /// The last frame built (empty before the first render point). The same object is rebuilt in place at
     /// every render point, so read it before the next frame runs.
@@ -88,17 +91,16 @@ public sealed class RenderSystem
         if (passes.Count > _views.Count) passes.RemoveRange(_views.Count, passes.Count - _views.Count);
     }
 
-    /// <summary>Hands each renderer, in draw order, to every camera whose culling mask has its layer.</summary>
+    /// <summary>Hands each renderer, in draw order, to every camera whose culling mask has its layer and whose view it reaches.</summary>
     private void FillPasses(RenderFrame frame, ReadOnlySpan<RenderQueue.Entry> items)
     {
         var passes = frame.Passes;
         for (int c = 0; c < passes.Count; c++)
         {
             var list = passes[c].Items;
-            int mask = _views.MaskOf(c);
             if (list.Capacity < items.Length) list.Capacity = items.Length;
             foreach (ref readonly var e in items)
-                if ((mask & e.LayerBit) != 0) list.Add(e.Renderer);
+                if (e.Seen && _views.Draws(c, e.LayerBit, e.Bounds)) list.Add(e.Renderer);
         }
     }
 

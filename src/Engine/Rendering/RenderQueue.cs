@@ -2,9 +2,11 @@ namespace Bladebound.Engine;
 
 /// <summary>
 /// The drawable renderers of the registry in draw order, kept from frame to frame in reused buffers.
-/// When the registry is unchanged only renderers whose sort key moved are re-sorted and merged back,
-/// so a still scene costs one pass over cached keys and a busy one little more. The same pass notes
-/// what the cameras need (layer, in view or not), so each renderer is visited once per frame.
+/// Each frame one pass over the kept entries refreshes their keys and drops those that left; the entries
+/// whose key moved and the renderers that joined are sorted on their own and merged back into the rest,
+/// which stayed in order. A still scene costs that one pass over cached keys; a renderer joining or
+/// leaving costs no more than one moving. The same pass notes what the cameras need (layer, bounds, in
+/// some view or not), so each renderer is visited once per frame.
 /// </summary>
 internal sealed class RenderQueue
 {
@@ -13,19 +15,29 @@ internal sealed class RenderQueue
         public RenderSorter.Key Key;
         public Renderer Renderer;
         public int LayerBit;
+        /// <summary>World bounds, asked once this frame (only when some camera draws the layer).</summary>
+        public Bounds Bounds;
         /// <summary>In some camera's view this frame.</summary>
         public bool Seen;
         /// <summary>Seen differs from what the renderer was told last.</summary>
         public bool VisibilityChanged;
 
-        public Entry(Renderer r, RenderSorter.Key key, CameraViews views)
+        public Entry(Renderer r, in RenderSorter.Key key, CameraViews views)
         {
             Key = key;
             Renderer = r;
-            LayerBit = 1 << r.gameObject.layer;
-            Seen = views.Sees(r, LayerBit);
+            Refresh(views);
+        }
+
+        /// <summary>The layer, bounds and visibility of this frame (the key is the caller's).</summary>
+        public void Refresh(CameraViews views)
+        {
+            var r = Renderer;
+            LayerBit = 1 << r.RawGameObject!.layer;
+            Seen = views.Sees(r, LayerBit, out Bounds);
             VisibilityChanged = Seen != r.isVisible;
         }
+
     }
 
     private static readonly Comparison<Entry> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
@@ -34,59 +46,70 @@ internal sealed class RenderQueue
     private Entry[] _spare = [];
     private Entry[] _moved = [];
     private int _count;
-    private int _registryVersion = -1;
-    private bool _skippedAny; // a registered renderer not drawable at the last rebuild may become so quietly
+    // Registered renderers that could not be drawn when they joined (not active and enabled yet); asked again each frame.
+    private readonly List<Renderer> _waiting = new();
 
     /// <summary>The drawable renderers with their keys, back to front (valid until the next refresh).</summary>
     public ReadOnlySpan<Entry> Items => _items.AsSpan(0, _count);
 
+    /// <summary>How many entries went through a sort in the last refresh (those that moved or joined).</summary>
+    public int LastSortedCount { get; private set; }
+
     /// <summary>Brings the order up to date with the registry and every renderer's current key.</summary>
     public void Refresh(RenderRegistry registry, CameraViews views)
     {
-        if (registry.Version != _registryVersion || _skippedAny || !RefreshKeys(views)) Rebuild(registry, views);
-    }
-
-    private void Rebuild(RenderRegistry registry, CameraViews views)
-    {
-        var all = registry.Renderers;
-        Grow(ref _items, all.Count);
-        int before = _count;
-        _count = 0;
-        _skippedAny = false;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var r = all[i];
-            if (!Drawable(r)) { _skippedAny = true; continue; }
-            _items[_count] = new Entry(r, RenderSorter.CachedKeyOf(r, _count), views);
-            _count++;
-        }
-        if (before > _count) _items.AsSpan(_count, before - _count).Clear(); // drop the references
-        _items.AsSpan(0, _count).Sort(ByKey);
-        _registryVersion = registry.Version;
-    }
-
-    /// <summary>
-    /// Updates the keys in place; the entries that moved are sorted on their own and merged with the rest,
-    /// which stayed in order. False when a listed renderer is no longer drawable (the caller rebuilds).
-    /// </summary>
-    private bool RefreshKeys(CameraViews views)
-    {
         int kept = 0, moved = 0;
+        var items = _items;
         for (int i = 0; i < _count; i++)
         {
-            var r = _items[i].Renderer;
-            if (!Drawable(r)) return false;
-            var key = RenderSorter.CachedKeyOf(r, _items[i].Key.Sequence);
-            bool samePlace = key.SamePlaceAs(_items[i].Key);
-            var e = new Entry(r, key, views);
-            if (samePlace) { _items[kept++] = e; continue; }
-            Grow(ref _moved, moved + 1);
-            _moved[moved++] = e;
+            ref var e = ref items[i];
+            var r = e.Renderer;
+            // A renderer leaves the registry in its disable (deactivated, disabled or destroyed); that is all
+            // this pass needs to ask, as this is the per-frame cost of every renderer, seen or not.
+            if (!r.InRegistry)
+            {
+                r.InQueue = false;
+                continue;
+            }
+            ref readonly var key = ref RenderSorter.CachedKey(r);
+            // Enabled again since the last frame: a new sequence, so it now loses ties it used to win.
+            if (key.SamePlaceAs(e.Key) && e.Key.Sequence == r.EnableSequence)
+            {
+                e.Refresh(views);
+                if (kept != i) items[kept] = e;
+                kept++;
+            }
+            else Add(ref moved, new Entry(r, key with { Sequence = r.EnableSequence }, views));
         }
-        if (moved == 0) return true;
 
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var r = _waiting[i];
+            if (!r.InRegistry || !r.IsAlive || r.InQueue) { _waiting.RemoveAt(i); continue; }
+            if (!Drawable(r)) continue;
+            _waiting.RemoveAt(i);
+            Join(r, ref moved, views);
+        }
+        var joined = registry.TakeJoined();
+        foreach (var r in joined)
+        {
+            if (r.InQueue || !r.InRegistry || !r.IsAlive) continue;
+            if (!Drawable(r)) { if (!_waiting.Contains(r)) _waiting.Add(r); continue; }
+            Join(r, ref moved, views);
+        }
+        joined.Clear();
+
+        int before = _count;
+        LastSortedCount = moved;
+        if (moved == 0)
+        {
+            _count = kept;
+            if (before > _count) _items.AsSpan(_count, before - _count).Clear(); // drop the references
+            return;
+        }
         var movedSpan = _moved.AsSpan(0, moved);
         movedSpan.Sort(ByKey);
+        _count = kept + moved;
         Grow(ref _spare, _count);
         int a = 0, b = 0, o = 0;
         while (a < kept && b < moved)
@@ -95,11 +118,22 @@ internal sealed class RenderQueue
         while (b < moved) _spare[o++] = _moved[b++];
         movedSpan.Clear(); // drop the references
         (_items, _spare) = (_spare, _items);
-        _spare.AsSpan(0, _count).Clear();
-        return true;
+        _spare.AsSpan(0, before).Clear(); // what was listed last frame
     }
 
-    private static bool Drawable(Renderer r) => r.IsAlive && r.isActiveAndEnabled;
+    private void Join(Renderer r, ref int moved, CameraViews views)
+    {
+        r.InQueue = true;
+        Add(ref moved, new Entry(r, RenderSorter.CachedKey(r) with { Sequence = r.EnableSequence }, views));
+    }
+
+    private void Add(ref int moved, in Entry e)
+    {
+        Grow(ref _moved, moved + 1);
+        _moved[moved++] = e;
+    }
+
+    private static bool Drawable(Renderer r) => r.IsAlive && r.InRegistry && r.isActiveAndEnabled;
 
     private static void Grow(ref Entry[] buffer, int needed)
     {

@@ -44,12 +44,15 @@ public static class RenderSorter
     /// its transform's pose (which also moves with every ancestor and every change of parent), and the
     /// sorting setup (layer table, groups enabled, disabled or re-ordered).
     /// </summary>
-    internal static Key CachedKeyOf(Renderer r, int sequence)
+    internal static Key CachedKeyOf(Renderer r, int sequence) => CachedKey(r) with { Sequence = sequence };
+
+    /// <summary>The cached key itself (its sequence is whatever it was worked out with), read in place.</summary>
+    internal static ref readonly Key CachedKey(Renderer r)
     {
         ref var c = ref r.SortCache;
-        var t = r.transform;
+        var t = r.RawGameObject!.RawTransform;
         if (!c.Matches(r, t)) c.Store(r, t, KeyOf(r, 0, out var group), group);
-        return c.Key with { Sequence = sequence };
+        return ref c.Key;
     }
 
     /// <summary>Sorts a list in place; ties in everything else keep the list's order. For one-off sorts.</summary>

@@ -27,6 +27,12 @@ public abstract class Renderer : Behaviour, ITweenColorTarget
 
     /// <summary>Where this renderer last sorted, so a still scene costs no sorting work.</summary>
     internal SortKeyCache SortCache;
+    /// <summary>Listed in the registry (between its enable and its disable).</summary>
+    internal bool InRegistry;
+    /// <summary>Held by the render list.</summary>
+    internal bool InQueue;
+    /// <summary>When it joined the registry: of two renderers tied in everything else, the earlier draws first.</summary>
+    internal int EnableSequence;
 
     /// <summary>Seen by at least one camera in the last drawn frame.</summary>
     public bool isVisible { get; internal set; }
@@ -111,19 +117,42 @@ public sealed class RenderRegistry
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<IScreenOverlay> Overlays => _overlays;
 
-    /// <summary>Bumped whenever a renderer joins or leaves, so the render list knows when to rebuild.</summary>
+    private List<Renderer> _joined = new();
+    private List<Renderer> _handedOut = new();
+    private int _sequence;
+
+    /// <summary>Bumped whenever a renderer joins or leaves.</summary>
     internal int Version { get; private set; }
 
     public void Add(Renderer r)
     {
-        if (_renderers.Contains(r)) return;
+        if (r.InRegistry) return;
+        r.InRegistry = true;
+        r.EnableSequence = ++_sequence;
         _renderers.Add(r);
+        _joined.Add(r);
         Version++;
     }
 
     public void Remove(Renderer r)
     {
-        if (_renderers.Remove(r)) Version++;
+        if (!r.InRegistry) return;
+        r.InRegistry = false;
+        // Searched from the end: what leaves is most often what joined last (bullets, effects).
+        for (int i = _renderers.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_renderers[i], r)) { _renderers.RemoveAt(i); break; }
+        Version++;
+    }
+
+    /// <summary>
+    /// The renderers that joined since the last call, for the render list to merge in; the caller clears the
+    /// list when done (two lists take turns, so joining during the merge is safe).
+    /// </summary>
+    internal List<Renderer> TakeJoined()
+    {
+        (_joined, _handedOut) = (_handedOut, _joined);
+        _joined.Clear();
+        return _handedOut;
     }
 
     public void AddOverlay(IScreenOverlay o) { if (!_overlays.Contains(o)) _overlays.Add(o); }

@@ -23,10 +23,14 @@ public class TextMesh : Renderer
     {
         get
         {
-            var lines = text.Split('\n');
-            int longest = 0;
-            foreach (var l in lines) longest = Math.Max(longest, l.Length);
-            return new Vector2(longest * worldHeight * 0.6f, lines.Length * worldHeight);
+            // Counted in place: culling asks every frame, and splitting the text would allocate each time.
+            int lines = 1, longest = 0, run = 0;
+            foreach (var ch in text)
+            {
+                if (ch == '\n') { lines++; run = 0; continue; }
+                longest = Math.Max(longest, ++run);
+            }
+            return new Vector2(longest * worldHeight * 0.6f, lines * worldHeight);
         }
     }
 

@@ -3,12 +3,13 @@ using Bladebound.Engine;
 namespace Bladebound.Engine.Tests.Assets;
 
 /// <summary>A test-only cipher: XOR with one byte, applied at build time and undone by a derived provider.</summary>
-internal sealed class XorTransform : IBundleByteTransform
+internal sealed class XorTransform(byte key = 0x5A) : IBundleByteTransform
 {
     public string Name => "xor";
+    public string Fingerprint => key.ToString("x2", System.Globalization.CultureInfo.InvariantCulture);
     public byte[] Apply(string bundleName, byte[] container)
     {
-        for (int i = 0; i < container.Length; i++) container[i] ^= 0x5A;
+        for (int i = 0; i < container.Length; i++) container[i] ^= key;
         return container;
     }
 }
@@ -107,6 +108,24 @@ public class BundleTests : IDisposable
         var h = Engine.Assets.LoadAssetAsync<TemplateAsset>("levels/level-1");
         _host.Await(h);
         Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
+    }
+
+    [Fact]
+    public void A_build_with_another_transform_key_repacks_and_one_without_the_transform_fails()
+    {
+        AddLevels("""{ "bundles": [ { "name": "levels", "include": ["levels/"], "perFile": true, "transform": "xor" } ] }""");
+        var bundle = Path.Combine(_out, "bundles", "levels_level-1.bundle");
+        Build(new XorTransform(0x5A));
+        var first = File.ReadAllBytes(bundle);
+
+        var other = Build(new XorTransform(0x33));
+        Assert.Equal(new[] { "levels_level-1" }, other.PackedBundles);
+        var stored = File.ReadAllBytes(bundle);
+        Assert.NotNull(AssetBundle.LoadFromMemory(new XorTransform(0x33).Apply("", stored)));
+        Assert.NotEqual(first, stored);
+
+        var e = Assert.Throws<InvalidOperationException>(() => Build());
+        Assert.Contains("'xor'", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

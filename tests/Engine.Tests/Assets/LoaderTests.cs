@@ -141,6 +141,53 @@ public class LoaderTests : IDisposable
     }
 
     [Fact]
+    public void An_instance_released_while_its_template_loads_ends_cancelled_and_holds_nothing()
+    {
+        _content.Add("thing.template.json", """{ "name": "Thing" }""");
+        _content.LoaderOverSource();
+        var h = Engine.Assets.InstantiateAsync("thing");
+        Assert.False(h.IsDone);
+
+        using var log = new LogCapture();
+        Engine.Assets.Release(h);
+        _host.StepUntil(() => Engine.Assets.Loader.ReferenceCount("thing", typeof(TemplateAsset)) == 0);
+
+        Assert.Equal(AsyncOperationStatus.Failed, h.Status);
+        Assert.IsType<OperationCanceledException>(h.OperationException);
+        Assert.Equal(0, Engine.Assets.Loader.InstanceCount);
+        for (int i = 0; i < 5; i++) _host.Step();
+        Assert.Null(GameObject.Find("Thing"));
+        Assert.Empty(log.Errors);
+    }
+
+    public enum InstanceEnd { Destroyed, ParentDestroyed, DestroyedWhileInactive }
+
+    [Theory]
+    [InlineData(InstanceEnd.Destroyed)]
+    [InlineData(InstanceEnd.ParentDestroyed)]
+    [InlineData(InstanceEnd.DestroyedWhileInactive)]
+    public void An_instance_destroyed_without_a_release_gives_back_its_handle_and_template(InstanceEnd end)
+    {
+        _content.Add("thing.template.json", """{ "name": "Thing" }""");
+        _content.LoaderOverSource();
+        var parent = new GameObject("parent");
+        var h = Engine.Assets.InstantiateAsync("thing", parent.transform);
+        _host.Await(h);
+        Assert.Equal((1, 1), (Engine.Assets.Loader.InstanceCount, Engine.Assets.Loader.ReferenceCount("thing", typeof(TemplateAsset))));
+
+        if (end == InstanceEnd.DestroyedWhileInactive) h.Result!.SetActive(false);
+        EngineObject.Destroy(end == InstanceEnd.ParentDestroyed ? parent : h.Result!);
+        _host.Step();
+        _host.Step();
+
+        Assert.Equal((0, 0), (Engine.Assets.Loader.InstanceCount, Engine.Assets.Loader.ReferenceCount("thing", typeof(TemplateAsset))));
+        // The owner that releases the handle after destroying the instance itself did nothing wrong.
+        using var log = new LogCapture();
+        Engine.Assets.Release(h);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void A_routine_can_wait_on_a_handle()
     {
         _content.Add("thing.template.json", """{ "name": "Thing" }""");

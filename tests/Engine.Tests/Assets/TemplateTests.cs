@@ -144,6 +144,52 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void An_override_of_a_nested_class_or_struct_changes_only_the_members_it_names()
+    {
+        _content.Add("items/axe.template.json", """
+            { "name": "Axe", "components": [ { "type": "FixtureWeapon", "fields": {
+                "m_stats": { "hp": 50, "speed": 7, "reach": { "useTriggers": true, "minDepth": 4 } },
+                "m_filter": { "useTriggers": true, "minDepth": -1 } } } ] }
+            """)
+            .Add("items/rack.template.json", """
+            { "name": "Rack", "children": [ { "template": "items/axe", "overrides": [
+                { "component": "FixtureWeapon", "fields": { "m_stats": { "hp": 500, "reach": { "minDepth": 9 } }, "m_filter": { "minDepth": 2 } } },
+                { "component": "FixtureWeapon", "fields": { "m_stats": { "speed": 8 } } } ] } ] }
+            """);
+        _content.LoaderOverSource();
+        var h = Engine.Assets.InstantiateAsync("items/rack");
+        _host.Await(h);
+        Assert.True(AsyncOperationStatus.Succeeded == h.Status, h.OperationException?.ToString());
+        var axe = h.Result!.transform.Find("Axe")!.GetComponent<FixtureWeapon>()!;
+
+        Assert.Equal((500, 8f, true, 9f), (axe.m_stats.hp, axe.m_stats.speed, axe.m_stats.reach.useTriggers, axe.m_stats.reach.minDepth));
+        Assert.Equal((true, 2f), (axe.m_filter.useTriggers, axe.m_filter.minDepth));
+    }
+
+    [Fact]
+    public void An_override_renames_an_object_and_references_written_on_either_side_keep_their_meaning()
+    {
+        _content.Add("items/blade.template.json", """
+            { "name": "Sword", "components": [ { "type": "FixtureWeapon", "fields": { "m_edge": { "ref": "blade" } } } ],
+              "children": [ { "name": "blade" } ] }
+            """)
+            .Add("heroes/knight.template.json", """
+            { "name": "Knight", "components": [ { "type": "FixtureHero", "fields": { "m_spawn": { "ref": "Sword/edge" } } } ],
+              "children": [ { "template": "items/blade", "overrides": [ { "path": "blade", "name": "edge" } ] } ] }
+            """);
+        _content.LoaderOverSource();
+        var h = Engine.Assets.InstantiateAsync("heroes/knight");
+        _host.Await(h);
+        Assert.True(AsyncOperationStatus.Succeeded == h.Status, h.OperationException?.ToString());
+
+        var edge = h.Result!.transform.Find("Sword/edge");
+        Assert.NotNull(edge);
+        Assert.Null(h.Result.transform.Find("Sword/blade"));
+        Assert.Same(edge, h.Result.GetComponent<FixtureHero>()!.m_spawn);
+        Assert.Same(edge, h.Result.transform.Find("Sword")!.GetComponent<FixtureWeapon>()!.m_edge);
+    }
+
+    [Fact]
     public void Creation_hooks_run_after_every_reference_of_the_tree_is_set()
     {
         FixtureHero.Seen.Clear();
@@ -201,6 +247,9 @@ public class TemplateTests : IDisposable
         { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "path": "hilt", "active": false } ] } ] }""", "R/Sword", "overrides", "no object at \"hilt\"" },
         { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "component": "FixtureHero", "fields": { "m_hp": 1 } } ] } ] }""", "R/Sword", "FixtureHero", "does not have" },
         { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "component": "FixtureWeapon", "fields": { "m_dmg": 1 } } ] } ] }""", "R/Sword", "FixtureWeapon.m_dmg", "unknown field" },
+        { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_spawn": { "ref": "Sword/blade" } } } ], "children": [ { "template": "items/sword", "overrides": [ { "path": "blade", "name": "edge" } ] } ] }""", "R", "FixtureHero.m_spawn", "no object at \"Sword/blade\"" },
+        { """{ "name": "R", "children": [ { "template": "items/sword", "overrides": [ { "path": "blade", "name": "" } ] } ] }""", "R/Sword/blade", "overrides.name", "empty" },
+        { """{ "name": "R", "components": [ { "type": "FixtureWeapon", "fields": { "m_stats": { "speed": 1 } } } ] }""", "R", "FixtureWeapon.m_stats.hp", "missing" },
         // Numbers that name no member, that do not fit, or that no level could mean.
         { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_mood": 99 } } ] }""", "R", "FixtureHero.m_mood", "99 names no FixtureMood" },
         { """{ "name": "R", "components": [ { "type": "FixtureHero", "fields": { "m_senses": 8 } } ] }""", "R", "FixtureHero.m_senses", "8 names no FixtureSenses" },

@@ -95,10 +95,21 @@ public class FixtureHero : Behaviour
     public void Hit(int amount) { m_hp -= amount; }
 }
 
+[Serializable]
+public class FixtureStats
+{
+    [Required] public int hp = 3;
+    public float speed = 3;
+    public FixtureFilter reach;
+}
+
 public class FixtureWeapon : Behaviour
 {
     public int m_damage = 1;
     public FixtureHero? m_owner;
+    public FixtureStats m_stats = new();
+    public FixtureFilter m_filter;
+    public Transform? m_edge;
 
     protected internal override void Awake()
         => FixtureHero.Seen.Add($"Awake weapon {name}: owner={(m_owner is null ? "null" : m_owner.name)} ownerWeapon={(m_owner?.m_weapon == this)}");

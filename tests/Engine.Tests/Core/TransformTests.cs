@@ -77,4 +77,87 @@ public class TransformTests
         var e = Assert.Throws<ArgumentException>(() => t.position = new Vector3(float.NaN, 0, 0));
         Assert.Contains("bullet", e.Message, StringComparison.Ordinal);
     }
+
+    /// <summary>A transform of another kind: adding it replaces the object's transform and adopts its children.</summary>
+    public sealed class MarkedTransform : Transform { }
+
+    public static TheoryData<string> PoseChanges => new()
+    {
+        "own write", "parent write", "grandparent write", "second parent write", "reparent", "reparent under a fresh parent",
+        "unparent", "transform replaced above",
+    };
+
+    /// <summary>
+    /// A grandchild watched the way physics and drawing watch it: its version and hasChanged must move on every
+    /// change of its world pose, however the change came, and its world pose must be right afterwards.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PoseChanges))]
+    public void Every_change_of_a_world_pose_shows_in_the_version_and_the_pose(string change)
+    {
+        var host = new HeadlessHost();
+        var grand = new GameObject("grand").transform;
+        var parent = new GameObject("parent").transform;
+        parent.SetParent(grand, false);
+        var child = new GameObject("child").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(1, 0, 0);
+        for (int i = 0; i < 5; i++) grand.localPosition = new Vector3(i, 0, 0);
+        var fresh = new GameObject("fresh").transform;
+        _ = child.position;
+        int seen = child.Version;
+        child.hasChanged = false;
+
+        switch (change)
+        {
+            case "own write": child.localPosition = new Vector3(2, 0, 0); break;
+            case "parent write": parent.localPosition = new Vector3(0, 3, 0); break;
+            case "grandparent write": grand.localRotation = 90; break;
+            case "second parent write":
+                parent.localPosition = new Vector3(0, 3, 0);
+                seen = child.Version;
+                child.hasChanged = false;
+                parent.localPosition = new Vector3(0, 5, 0);
+                break;
+            case "reparent": child.SetParent(grand, true); break;
+            case "reparent under a fresh parent": child.SetParent(fresh, false); break;
+            case "unparent": child.SetParent(null, false); break;
+            default: parent.gameObject.AddComponent<MarkedTransform>().localPosition = new Vector3(0, 7, 0); break;
+        }
+
+        Assert.NotEqual(seen, child.Version);
+        Assert.True(child.hasChanged);
+        var expected = change switch
+        {
+            "own write" => new Vector3(6, 0, 0),
+            "parent write" => new Vector3(5, 3, 0),
+            "grandparent write" => new Vector3(4, 1, 0),
+            "second parent write" => new Vector3(5, 5, 0),
+            "reparent" => new Vector3(5, 0, 0),
+            "reparent under a fresh parent" or "unparent" => new Vector3(1, 0, 0),
+            _ => new Vector3(5, 7, 0),
+        };
+        Near(expected, child.position);
+    }
+
+    [Fact]
+    public void Roots_keep_their_order_through_many_spawns_and_destroys()
+    {
+        var host = new HeadlessHost();
+        var scene = SceneManager.GetActiveScene();
+        var before = scene.rootCount;
+        var roots = Enumerable.Range(0, 200).Select(i => new GameObject("root" + i)).ToList();
+        foreach (var r in roots.Where((_, i) => i % 3 != 0)) EngineObject.Destroy(r);
+        host.Step();
+        var kept = roots.Where((_, i) => i % 3 == 0).ToList();
+        Assert.Equal(before + kept.Count, scene.rootCount);
+        Assert.Equal(kept, scene.GetRootGameObjects().Skip(before));
+        Assert.Equal(before + 5, kept[5].transform.GetSiblingIndex());
+
+        kept[^1].transform.SetAsFirstSibling();
+        Assert.Same(kept[^1], scene.GetRootGameObjects()[0]);
+        var late = new GameObject("late");
+        Assert.Same(late, scene.GetRootGameObjects()[^1]);
+        Assert.Equal(scene.rootCount - 1, late.transform.GetSiblingIndex());
+    }
 }

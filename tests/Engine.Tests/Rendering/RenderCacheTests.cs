@@ -138,6 +138,25 @@ public sealed class RenderCacheTests : IDisposable
         Assert.Equal(fresh, sr.bounds);
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f, true, false, -1f, 0f, -0.5f, 0.5f)]
+    [InlineData(0f, 0.5f, false, false, 0f, 1f, -0.5f, 0.5f)]
+    [InlineData(0.5f, 0f, false, true, -0.5f, 0.5f, -1f, 0f)]
+    [InlineData(0f, 0f, true, true, -1f, 0f, -1f, 0f)]
+    public void A_flipped_sprite_reports_the_bounds_it_is_drawn_in(float pivotX, float pivotY, bool flipX, bool flipY,
+        float xMin, float xMax, float yMin, float yMax)
+    {
+        _ = new HeadlessHost();
+        var sr = Sprite("sword", "Default", 0);
+        sr.sprite = new Sprite("handle", Tex, new Rect(0, 0, 4, 4), new Vector2(pivotX, pivotY), 4);
+        _ = sr.bounds; // cached unflipped first: the flip must be noticed
+        sr.flipX = flipX;
+        sr.flipY = flipY;
+
+        var b = sr.bounds;
+        Assert.Equal((xMin, xMax, yMin, yMax), (b.min.X, b.max.X, b.min.Y, b.max.Y));
+    }
+
     [Fact]
     public void A_running_scene_builds_its_render_list_without_allocating()
     {
@@ -177,7 +196,7 @@ public sealed class RenderCacheTests : IDisposable
         Assert.Equal(0, after - before);
         var sorted = SortedFromScratch();
         var passes = RenderSystem.Current.LastFrame.Passes;
-        Assert.Equal(sorted.Where(r => r.gameObject.layer != 5), passes[0].Items);
+        Assert.Equal(sorted.Where(r => r.gameObject.layer != 5 && r != offScreen), passes[0].Items);
         Assert.Equal(sorted.Where(r => r.gameObject.layer == 5), passes[1].Items);
         Assert.False(offScreen.isVisible);
         Assert.All(sprites, sr => Assert.True(sr.isVisible));

@@ -105,4 +105,52 @@ public class RenderListTests
         Assert.Equal(["visible", "invisible", "visible"], probe.Notices);
         Assert.True(bullet.isVisible);
     }
+
+    [Fact]
+    public void Each_camera_lists_only_the_renderers_in_its_view()
+    {
+        var host = new HeadlessHost();
+        var left = MakeCamera("left", 0);
+        var right = MakeCamera("right", 1);
+        right.transform.position = new Vector3(30, 0, -10);
+        Sprite("near-left", "Default", 0).transform.position = new Vector3(2, 0, 0);
+        Sprite("near-right", "Default", 0).transform.position = new Vector3(31, 0, 0);
+        var far = Sprite("far", "Default", 0);
+        far.transform.position = new Vector3(500, 0, 0);
+        host.Step();
+
+        var passes = RenderSystem.Current.LastFrame.Passes;
+        Assert.Equal([left, right], passes.Select(p => p.Camera));
+        Assert.Equal(["near-left"], Names(passes[0]));
+        Assert.Equal(["near-right"], Names(passes[1]));
+        Assert.False(far.isVisible);
+    }
+
+    [Fact]
+    public void Renderers_joining_and_leaving_every_frame_keep_the_order_without_a_full_re_sort()
+    {
+        var host = new HeadlessHost();
+        MakeCamera("cam", 0);
+        var random = new Random(7);
+        var live = new List<SpriteRenderer>();
+        for (int i = 0; i < 200; i++) live.Add(Sprite("s" + i, i % 2 == 0 ? "Default" : "Foreground", random.Next(5), z: random.Next(3)));
+        host.Step();
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            var leaving = live[random.Next(live.Count)];
+            live.Remove(leaving);
+            if (frame % 3 == 0) EngineObject.Destroy(leaving.gameObject);
+            else if (frame % 3 == 1) leaving.enabled = false;
+            else leaving.gameObject.SetActive(false);
+            live.Add(Sprite("new" + frame, "Default", random.Next(5), z: random.Next(3)));
+            host.Step();
+            Assert.Equal(1, RenderSystem.Current.LastSortedCount); // only the one that joined
+            host.Step(); // a destroyed one leaves at the end of the frame it was destroyed in
+
+            var expected = RenderRegistry.Current.Renderers.Where(r => r.IsAlive && r.isActiveAndEnabled).ToList();
+            RenderSorter.Sort(expected);
+            Assert.Equal(expected, RenderSystem.Current.LastFrame.Passes[0].Items);
+        }
+    }
 }

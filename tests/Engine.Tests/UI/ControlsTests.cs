@@ -202,6 +202,54 @@ public class ControlsTests
         Assert.Equal(b.colors.disabledColor, b.targetGraphic.tint);
     }
 
+    /// <summary>A scale-transition button whose picture is a child, as the home screen's pop-in buttons are.</summary>
+    private static (UiFixture ui, Button button, Transform picture) ScaleButton(Vector3 pictureScale)
+    {
+        var ui = new UiFixture();
+        var rt = UiFixture.Rect("b", ui.Root, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(500, 500), new Vector2(100, 100));
+        rt.gameObject.AddComponent<Image>().color = Color.clear;
+        var picture = UiFixture.Rect("picture", rt, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        picture.localScale = pictureScale;
+        rt.gameObject.SetActive(false);
+        var b = rt.gameObject.AddComponent<Button>();
+        b.transition = Selectable.Transition.Scale;
+        b.targetGraphic = picture.gameObject.AddComponent<Image>();
+        b.highlightedScale = 1.1f;
+        b.pressedScale = 0.8f;
+        rt.gameObject.SetActive(true);
+        ui.Step();
+        return (ui, b, picture);
+    }
+
+    [Fact]
+    public void A_scale_button_that_popped_in_from_nothing_scales_from_its_full_size()
+    {
+        var (ui, _, picture) = ScaleButton(Vector3.Zero);
+        picture.localScale = Vector3.One; // the pop-in tween has finished
+
+        ui.Pointers.Move(0, new Vector2(500, 500));
+        ui.Step();
+        Assert.Equal(new Vector3(1.1f, 1.1f, 1.1f), picture.localScale);
+        ui.Pointers.Press(0, new Vector2(500, 500));
+        ui.Step();
+        Assert.Equal(new Vector3(0.8f, 0.8f, 0.8f), picture.localScale);
+    }
+
+    [Fact]
+    public void Disabling_a_pressed_scale_button_restores_its_picture_and_leaves_the_button_alone()
+    {
+        var (ui, b, picture) = ScaleButton(new Vector3(2, 2, 1));
+        b.transform.localScale = new Vector3(3, 3, 1);
+        ui.Pointers.Press(0, new Vector2(500, 500));
+        ui.Step();
+        Assert.Equal(new Vector3(1.6f, 1.6f, 0.8f), picture.localScale);
+
+        b.enabled = false;
+
+        Assert.Equal(new Vector3(2, 2, 1), picture.localScale);
+        Assert.Equal(new Vector3(3, 3, 1), b.transform.localScale);
+    }
+
     [Fact]
     public void A_vertical_group_stacks_children_from_the_top_with_padding_and_spacing()
     {

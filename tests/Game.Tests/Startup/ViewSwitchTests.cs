@@ -126,6 +126,27 @@ public class ViewSwitchTests : GameTestBase
         Assert.True(curtain.IsClose);
     }
 
+    [Fact]
+    public void Five_view_switches_leave_the_loader_holding_what_it_held_before()
+    {
+        var (_, _) = MakeHost();
+        Assert.True(StepUntil(() => _ready.Count == 1));
+        var loader = Engine.Assets.Loader;
+        (int, int, int) Held() => (loader.InstanceCount,
+            loader.ReferenceCount("views/home", typeof(TemplateAsset)), loader.ReferenceCount("views/game", typeof(TemplateAsset)));
+        var before = Held();
+
+        for (int i = 0; i < 5; i++)
+        {
+            MainController.OpenScene(i % 2 == 0 ? SceneType.Home : SceneType.Game);
+            Assert.True(StepUntil(() => _ready.Count == i + 2));
+        }
+        MainController.OpenScene(SceneType.Game);
+        Assert.True(StepUntil(() => _ready.Count == 7));
+
+        Assert.Equal(before, Held());
+    }
+
     private SceneTransition MakeBars()
     {
         var go = Track(new GameObject("curtain"));

@@ -166,18 +166,57 @@ internal static class FieldCompiler
         var members = v.EnumerateObject().Select(p => new KeyValuePair<string, JsonElement>(p.Name, p.Value));
         // A configuration object has no tree: the path to a nested object is its object path, so an error
         // names the object ("GameConfigObject/worlds[0]/levels[2]") and the field ("levelPath") apart.
+        // In an override the object names only the members it changes; the others come from the template.
+        bool whole = !ctx.Override;
         var fields = ctx.Tree is null
-            ? CompileFields(t, members, "", ctx.Inside(field), whole: true)
-            : CompileFields(t, members, field + ".", ctx, whole: true);
+            ? CompileFields(t, members, "", ctx.Inside(field), whole)
+            : CompileFields(t, members, field + ".", ctx, whole);
+        return MakeObject(t, fields);
+    }
+
+    private static ValueSpec MakeObject(Type t, FieldSpec[] fields)
+    {
         if (t.IsValueType && fields.All(f => f.Value.IsShared))
         {
             // A struct of shared values is itself a constant: build it once.
             var box = Activator.CreateInstance(t)!;
             foreach (var f in fields) f.Apply(box, BuildScope.Empty);
-            return new ConstantValue(box);
+            return new ConstantValue(box) { Members = fields };
         }
         return new ObjectValue(t, fields);
     }
+
+    /// <summary>
+    /// Lays later values over earlier ones: a field written again replaces the earlier value, except a
+    /// nested class or struct written as an object on both sides, whose members are laid over one by one.
+    /// </summary>
+    public static FieldSpec[] Overlay(FieldSpec[] under, FieldSpec[] over)
+    {
+        var list = under.ToList();
+        foreach (var f in over)
+        {
+            int i = list.FindIndex(x => x.Field == f.Field);
+            if (i < 0) { list.Add(f); continue; }
+            list[i] = Members(list[i].Value) is { } a && Members(f.Value) is { } b && ObjectType(list[i].Value) == ObjectType(f.Value)
+                ? new FieldSpec(f.Field, MakeObject(ObjectType(f.Value)!, Overlay(a, b)))
+                : f;
+        }
+        return list.ToArray();
+    }
+
+    private static FieldSpec[]? Members(ValueSpec v) => v switch
+    {
+        ObjectValue o => o.Members,
+        ConstantValue c => c.Members,
+        _ => null,
+    };
+
+    private static Type? ObjectType(ValueSpec v) => v switch
+    {
+        ObjectValue o => o.Type,
+        ConstantValue { Members: not null } c => c.Value!.GetType(),
+        _ => null,
+    };
 
     private static ValueSpec? CompileAssetReference(Type t, JsonElement v, string field, FieldContext ctx)
     {

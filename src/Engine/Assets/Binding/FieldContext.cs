@@ -23,12 +23,14 @@ internal sealed class FieldContext
     public required List<AssetValue> Assets { get; init; }
     /// <summary>Known addresses, to catch a broken asset reference when the file is read.</summary>
     public Func<string, bool>? AddressExists { get; init; }
+    /// <summary>Compiling an override: nested objects name only the members they change.</summary>
+    public bool Override { get; init; }
 
     public void Error(string field, string message) => Errors.Add(File, TreePath, field, message);
 
     /// <summary>The same context one object further down a configuration object's path.</summary>
     public FieldContext Inside(string member) => new()
     {
-        Errors = Errors, TreePath = TreePath + "/" + member, File = File, Tree = Tree, ScopeRoot = ScopeRoot, Assets = Assets, AddressExists = AddressExists,
+        Errors = Errors, TreePath = TreePath + "/" + member, File = File, Tree = Tree, ScopeRoot = ScopeRoot, Assets = Assets, AddressExists = AddressExists, Override = Override,
     };
 }

@@ -30,6 +30,8 @@ internal sealed class ConstantValue(object? value) : ValueSpec
 {
     public static readonly ConstantValue Null = new(null);
     public object? Value { get; } = value;
+    /// <summary>For a struct built once from written members: those members, so an override can change some of them.</summary>
+    public FieldSpec[]? Members { get; init; }
     public override object? Create(BuildScope scope) => Value;
     public override bool IsShared => true;
 }
@@ -98,10 +100,13 @@ internal readonly struct FieldSpec(FieldInfo field, ValueSpec value)
 /// <summary>A nested plain class or struct: made fresh per instance, then its fields set.</summary>
 internal sealed class ObjectValue(Type type, FieldSpec[] fields) : ValueSpec
 {
+    public Type Type { get; } = type;
+    public FieldSpec[] Members { get; } = fields;
+
     public override object? Create(BuildScope scope)
     {
-        var o = Activator.CreateInstance(type)!;
-        foreach (var f in fields) f.Apply(o, scope);
+        var o = Activator.CreateInstance(Type)!;
+        foreach (var f in Members) f.Apply(o, scope);
         return o;
     }
 }

@@ -44,6 +44,11 @@ public sealed class BundleRule
 public interface IBundleByteTransform
 {
     string Name { get; }
+    /// <summary>
+    /// Changes whenever the transform would write other bytes (a digest of its key, never the key itself), so
+    /// the build knows a bundle made with another key is out of date.
+    /// </summary>
+    string Fingerprint { get; }
     byte[] Apply(string bundleName, byte[] container);
 }
 

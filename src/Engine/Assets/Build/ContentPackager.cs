@@ -93,7 +93,8 @@ public sealed class ContentPackager
         foreach (var (name, (rule, files)) in groups)
         {
             var bundleFile = name + ".bundle";
-            var stamp = Stamp(contentDir, files, rule);
+            var transform = rule.Transform is { } tn ? TransformNamed(tn, name) : null;
+            var stamp = Stamp(contentDir, files, rule, transform);
             var target = Path.Combine(outputDir, "bundles", bundleFile);
             byte[] container;
             uint crc;
@@ -107,11 +108,7 @@ public sealed class ContentPackager
                 container = Pack(name, contentDir, files, manifest);
                 crc = AssetBundle.Crc32Of(container);
                 byte[] stored = container;
-                if (rule.Transform is { } tn)
-                {
-                    if (!_transforms.TryGetValue(tn, out var t)) throw new InvalidOperationException($"Bundle '{name}' names the byte transform '{tn}', which is not registered with the builder.");
-                    stored = t.Apply(name, (byte[])container.Clone());
-                }
+                if (transform is not null) stored = transform.Apply(name, (byte[])container.Clone());
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.WriteAllBytes(target, stored);
                 result.PackedBundles.Add(name);
@@ -170,11 +167,16 @@ public sealed class ContentPackager
         return ms.ToArray();
     }
 
-    /// <summary>A digest of everything that decides a bundle's bytes: its files, their contents, its rule.</summary>
-    private static string Stamp(string contentDir, List<string> files, BundleRule rule)
+    private IBundleByteTransform TransformNamed(string transformName, string bundle)
+        => _transforms.TryGetValue(transformName, out var t) ? t
+            : throw new InvalidOperationException($"Bundle '{bundle}' names the byte transform '{transformName}', which is not registered with the builder.");
+
+    /// <summary>A digest of everything that decides a bundle's bytes: its files, their contents, its rule, its transform's key.</summary>
+    private static string Stamp(string contentDir, List<string> files, BundleRule rule, IBundleByteTransform? transform)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         sha.AppendData(JsonSerializer.SerializeToUtf8Bytes(rule, Catalogue.Json));
+        if (transform is not null) sha.AppendData(System.Text.Encoding.UTF8.GetBytes("transform " + transform.Fingerprint + "\n"));
         foreach (var f in files)
         {
             sha.AppendData(System.Text.Encoding.UTF8.GetBytes(f + "\n"));

@@ -12,6 +12,8 @@ public class AssetHandle : IYieldInstruction
 
     internal AssetOperation Operation => _op;
     public bool IsReleased { get; internal set; }
+    /// <summary>Released because the instance it made was destroyed; the owner's own release later is no fault.</summary>
+    internal bool ReleasedWithInstance { get; set; }
     public bool IsValid() => !IsReleased;
 
     public AsyncOperationStatus Status => _op.Status;

@@ -16,6 +16,7 @@ public sealed class AssetLoader
     private readonly List<IUpdateReceiver> _receivers = new();
     private readonly List<(SceneInstance instance, AssetOperation op)> _loadingScenes = new();
     private readonly Dictionary<GameObject, AssetHandle> _instances = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AssetHandle> _deadInstances = new();
     private readonly IDisposable _hook;
 
     internal AssetLoader(EngineContext context)
@@ -216,6 +217,7 @@ public sealed class AssetLoader
     {
         if (handle.IsReleased)
         {
+            if (handle.ReleasedWithInstance) return;
             Log.Error($"The handle of \"{handle.DebugName}\" was already released.");
             return;
         }
@@ -226,6 +228,12 @@ public sealed class AssetLoader
     private void Drop(AssetOperation op)
     {
         if (--op.RefCount > 0) return;
+        if (!op.IsDone && op.CancelOnRelease)
+        {
+            op.Cancel();
+            Unload(op);
+            return;
+        }
         if (!op.IsDone) { op.Completed += o => { if (o.RefCount == 0) Unload(o); }; return; }
         Unload(op);
     }
@@ -254,13 +262,13 @@ public sealed class AssetLoader
     public AssetHandle<GameObject> InstantiateAsync(string address, Transform? parent = null, bool inWorldSpace = false)
     {
         var template = LoadInternal(address, typeof(TemplateAsset), Array.Empty<string>());
-        var op = new AssetOperation(this, address, null, typeof(GameObject)) { RefCount = 1 };
+        var op = new AssetOperation(this, address, null, typeof(GameObject)) { RefCount = 1, CancelOnRelease = true };
         op.Dependencies.Add(template.Operation);
         var handle = new AssetHandle<GameObject>(op);
         template.CompletedUntyped += h =>
         {
+            if (op.IsDone) return; // released (cancelled) while the template loaded
             if (h.Status != AsyncOperationStatus.Succeeded) { op.Fail(h.OperationException ?? new InvalidOperationException("load failed")); return; }
-            if (handle.IsReleased) return;
             if (parent is not null && !parent) { op.Fail(new InvalidOperationException($"The parent for \"{address}\" was destroyed before it loaded.")); return; }
             try
             {
@@ -285,6 +293,25 @@ public sealed class AssetLoader
 
     public AssetHandle<GameObject> InstantiateAsync(AssetReference reference, Transform? parent = null, bool inWorldSpace = false)
         => InstantiateAsync(reference.Address, parent, inWorldSpace);
+
+    /// <summary>
+    /// Instances made by address that are still held. One destroyed by other means than a release (its own
+    /// destroy, its parent's, a scene unload) gives its handle back at the start of the next frame.
+    /// </summary>
+    public int InstanceCount => _instances.Count;
+
+    private void ReleaseDeadInstances()
+    {
+        foreach (var (go, handle) in _instances)
+            if (!go.IsAlive) _deadInstances.Add(handle);
+        foreach (var handle in _deadInstances)
+        {
+            if (handle.IsReleased) continue;
+            Release(handle);
+            handle.ReleasedWithInstance = true;
+        }
+        _deadInstances.Clear();
+    }
 
     /// <summary>Destroys an instance made by <see cref="InstantiateAsync(string, Transform?, bool)"/> and releases its template.</summary>
     public bool ReleaseInstance(GameObject instance)
@@ -348,6 +375,7 @@ public sealed class AssetLoader
     private void Tick()
     {
         if (_loadingScenes.Count > 0) WatchScenes();
+        if (_instances.Count > 0) ReleaseDeadInstances();
         if (_receivers.Count == 0) return;
         float dt = Context.TimeState.UnscaledDeltaTime;
         foreach (var r in _receivers.ToArray())

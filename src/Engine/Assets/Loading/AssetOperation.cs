@@ -39,6 +39,8 @@ internal sealed class AssetOperation
     public Func<float>? ProgressCallback;
     public Func<DownloadStatus>? DownloadCallback;
     public Func<bool>? WaitCallback;
+    /// <summary>Releasing the last handle before the load is done cancels it at once (an instance nobody will own).</summary>
+    public bool CancelOnRelease { get; init; }
     /// <summary>What releasing the last handle does (give back to the provider, destroy an instance...).</summary>
     public Action<AssetOperation>? OnRelease;
 
@@ -118,11 +120,21 @@ internal sealed class AssetOperation
         Finish();
     }
 
+    /// <summary>Ends a load nobody wants any more (its last handle was released): no result, no error logged.</summary>
+    public void Cancel()
+    {
+        if (IsDone) return;
+        Error = new OperationCanceledException($"\"{DebugName}\" was released before it finished loading.");
+        Status = AsyncOperationStatus.Failed;
+        Finish();
+    }
+
     private void Finish()
     {
         var handlers = _completed;
         _completed = null;
         if (Status == AsyncOperationStatus.Succeeded) _task.TrySetResult(Result);
+        else if (Error is OperationCanceledException) _task.TrySetCanceled();
         else _task.TrySetException(Error!);
         // The task is observed by whoever asks for it; an unobserved failure is already logged above.
         _ = _task.Task.Exception;

@@ -15,6 +15,10 @@ internal sealed class TemplateCompiler : ITreeIndex
         public int Parent = -1;
         public required string Name;
         public required string Path;
+        /// <summary>The name its own file gave it, before any override renamed it.</summary>
+        public string AuthoredName = "";
+        /// <summary>Renames by overrides, innermost first, each with the scope of the file that wrote it.</summary>
+        public readonly List<(int Scope, string Name)> Renames = new();
         public int ScopeRoot;
         public string Tag = "Untagged";
         public int Layer;
@@ -113,7 +117,8 @@ internal sealed class TemplateCompiler : ITreeIndex
 
         foreach (var o in src.Overrides)
         {
-            int target = Resolve(index, o.Path);
+            // The path is written in the outer file, so it sees the names that file and those inside it gave.
+            int target = Resolve(index, o.Path, outerScope);
             if (target < 0)
             {
                 _errors.Add(file, PathForErrors(node), "overrides", $"no object at \"{o.Path}\" in template \"{address}\"");
@@ -121,6 +126,7 @@ internal sealed class TemplateCompiler : ITreeIndex
             }
             var t = _nodes[target];
             ApplyShape(t, o.Tag, o.Layer, o.Active, o.Position, o.Rotation, o.Scale, file);
+            if (o.Name is { } rename) Rename(target, rename, outerScope, file);
             if (o.Component is null) continue;
             var ov = new Override(o, file, outerScope, node.Path);
             if (!TypeResolver.TryResolve(o.Component, typeof(Component), out var type, out var why))
@@ -134,9 +140,48 @@ internal sealed class TemplateCompiler : ITreeIndex
         return index;
     }
 
+    /// <summary>
+    /// Renames an object inside an instance. References written in the renaming file (and in files around
+    /// it) use the new name; those written inside the nested template keep using the name it gave.
+    /// </summary>
+    private void Rename(int target, string name, int scope, string file)
+    {
+        var t = _nodes[target];
+        if (name.Length == 0 || name.Contains('/'))
+        {
+            _errors.Add(file, PathForErrors(t), "overrides.name", name.Length == 0 ? "a name cannot be empty" : $"a name cannot hold \"/\" (\"{name}\")");
+            return;
+        }
+        t.Renames.Add((scope, name));
+        t.Name = name;
+        RefreshPaths(target);
+    }
+
+    private void RefreshPaths(int index)
+    {
+        var n = _nodes[index];
+        if (n.Parent >= 0) n.Path = ObjectPath.Join(_nodes[n.Parent].Path, n.Name);
+        foreach (var c in n.Children) RefreshPaths(c);
+    }
+
+    /// <summary>The node's name as references written in the file rooted at <paramref name="scope"/> know it.</summary>
+    private string NameSeenFrom(Node n, int scope)
+    {
+        for (int i = n.Renames.Count - 1; i >= 0; i--)
+            if (IsWithin(n.Renames[i].Scope, scope)) return n.Renames[i].Name;
+        return n.AuthoredName;
+    }
+
+    private bool IsWithin(int node, int ancestor)
+    {
+        for (int at = node; at >= 0; at = _nodes[at].Parent)
+            if (at == ancestor) return true;
+        return false;
+    }
+
     private Node NewNode(string name, int parent, string parentPath)
     {
-        var node = new Node { Name = name, Parent = parent, Path = parent < 0 ? "" : ObjectPath.Join(parentPath, name) };
+        var node = new Node { Name = name, AuthoredName = name, Parent = parent, Path = parent < 0 ? "" : ObjectPath.Join(parentPath, name) };
         if (parent >= 0) _nodes[parent].Children.Add(_nodes.Count);
         _nodes.Add(node);
         return node;
@@ -198,8 +243,8 @@ internal sealed class TemplateCompiler : ITreeIndex
                     if (o.ComponentType != e.Type || o.Source.Index != occurrence) continue;
                     o.Used = true;
                     if (o.Source.Enabled is { } en) enabled = en;
-                    var more = FieldCompiler.CompileFields(e.Type, o.Source.Fields, e.Type.Name + ".", Context(n, o.File, o.Scope));
-                    fields = Merge(fields, more);
+                    var more = FieldCompiler.CompileFields(e.Type, o.Source.Fields, e.Type.Name + ".", Context(n, o.File, o.Scope, isOverride: true));
+                    fields = FieldCompiler.Overlay(fields, more);
                 }
                 comps.Add(new ComponentSpec(e.Type, enabled, fields));
             }
@@ -216,35 +261,26 @@ internal sealed class TemplateCompiler : ITreeIndex
         return specs;
     }
 
-    private FieldContext Context(Node n, string file, int scope) => new()
+    private FieldContext Context(Node n, string file, int scope, bool isOverride = false) => new()
     {
         Errors = _errors, File = file, TreePath = PathForErrors(n), Tree = this, ScopeRoot = scope,
-        Assets = _assets, AddressExists = _addressExists,
+        Assets = _assets, AddressExists = _addressExists, Override = isOverride,
     };
-
-    private static FieldSpec[] Merge(FieldSpec[] a, FieldSpec[] b)
-    {
-        var list = a.ToList();
-        foreach (var f in b)
-        {
-            int i = list.FindIndex(x => x.Field == f.Field);
-            if (i >= 0) list[i] = f; else list.Add(f);
-        }
-        return list.ToArray();
-    }
 
     // ---- ITreeIndex --------------------------------------------------------------------------------
 
-    public int Resolve(int scopeRoot, string path)
+    public int Resolve(int scopeRoot, string path) => Resolve(scopeRoot, path, scopeRoot);
+
+    private int Resolve(int start, string path, int scope)
     {
-        int at = scopeRoot;
+        int at = start;
         foreach (var seg in ObjectPath.Split(path))
         {
             if (!ObjectPath.TryParseSegment(seg, out var name, out var wanted)) return -1;
             int found = -1, seen = 0;
             foreach (var c in _nodes[at].Children)
             {
-                if (_nodes[c].Name != name) continue;
+                if (NameSeenFrom(_nodes[c], scope) != name) continue;
                 if (seen++ == wanted) { found = c; break; }
             }
             if (found < 0) return -1;

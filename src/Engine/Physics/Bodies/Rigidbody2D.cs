@@ -273,6 +273,12 @@ public sealed class Rigidbody2D : Behaviour, ITweenBody2D
 
     protected internal override void OnDisable() => World?.RemoveBody(this);
 
+    protected internal override void OnDestroy() => ParkedIn?.ForgetBody(this);
+
+    /// <summary>Switched off with its solver body kept (disabled), to be reused when switched on again.</summary>
+    internal bool Parked;
+    internal PhysicsWorld2D? ParkedIn;
+
     internal Vector2 SavedVelocity, PreStepPosition;
     internal float SavedAngularVelocity;
 

@@ -24,8 +24,9 @@ internal sealed class PhysicsQueries
     private readonly List<Collider2D> _startInside = new();
     private readonly List<RaycastHit2D> _hits = new();
     private readonly CircleShape _circle = new(0.5f, 1f);
-    private PolygonShape? _box;
-    private Vector2 _boxSize;
+    /// <summary>Query boxes by size: a hero probing with two or three box sizes per frame reuses each one.</summary>
+    private readonly (Vector2 size, PolygonShape shape)[] _boxes = new (Vector2, PolygonShape)[8];
+    private int _boxCount, _nextBoxSlot;
     private TOIInput _toi = new();
     private ContactFilter2D _rayFilter;
     private bool _rayAll;
@@ -183,12 +184,13 @@ internal sealed class PhysicsQueries
     {
         size = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y));
         if (size.X < 1e-5f || size.Y < 1e-5f) return null;
-        if (_box is null || _boxSize != size)
-        {
-            _box = new PolygonShape(PolygonTools.CreateRectangle(size.X / 2, size.Y / 2), 1f);
-            _boxSize = size;
-        }
-        return _box;
+        for (int i = 0; i < _boxCount; i++)
+            if (_boxes[i].size == size) return _boxes[i].shape;
+        var box = new PolygonShape(PolygonTools.CreateRectangle(size.X / 2, size.Y / 2), 1f);
+        // Beyond a handful of sizes the oldest one goes.
+        int slot = _boxCount < _boxes.Length ? _boxCount++ : _nextBoxSlot++ % _boxes.Length;
+        _boxes[slot] = (size, box);
+        return box;
     }
 
     private int OverlapShape(Shape shape, ref ATransform xf, ContactFilter2D filter, Collider2D[]? arr, List<Collider2D>? list)
@@ -344,7 +346,7 @@ internal sealed class PhysicsQueries
             }
         }
         _candidates.Clear();
-        if (_startInside.Count > 0) _hits.RemoveAll(h => h.distance > 0 && _startInside.Contains(h.collider!));
+        if (_startInside.Count > 0) DropHitsStartingInside();
         _startInside.Clear();
         if (_hits.Count == 0) return default;
         _hits.Sort(static (x, y) => x.distance.CompareTo(y.distance));
@@ -352,6 +354,19 @@ internal sealed class PhysicsQueries
         if (all is not null) foreach (var h in _hits) all.Add(h);
         _hits.Clear();
         return best;
+    }
+
+    /// <summary>A collider the shape starts inside is not hit further along (the caster's own body, for a wall probe).</summary>
+    private void DropHitsStartingInside()
+    {
+        int w = 0;
+        for (int r = 0; r < _hits.Count; r++)
+        {
+            var h = _hits[r];
+            if (h.distance > 0 && _startInside.Contains(h.collider!)) continue;
+            _hits[w++] = h;
+        }
+        _hits.RemoveRange(w, _hits.Count - w);
     }
 
     private void Keep(RaycastHit2D hit)

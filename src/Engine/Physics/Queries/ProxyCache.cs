@@ -27,6 +27,33 @@ internal static class ProxyCache
         return e.Proxy;
     }
 
+    /// <summary>A shape moved in place: its kept proxy takes the new points (same count, no new array).</summary>
+    public static void Refresh(Shape shape)
+    {
+        if (!Table.TryGetValue(shape, out var e)) return;
+        var verts = ProxyVertices(ref e.Proxy);
+        switch (shape)
+        {
+            case PolygonShape poly when verts.Length == poly.Vertices.Count:
+                for (int i = 0; i < verts.Length; i++) verts[i] = poly.Vertices[i];
+                break;
+            case CircleShape circle when verts.Length == 1:
+                verts[0] = circle.Position;
+                break;
+            case EdgeShape edge when verts.Length == 2:
+                verts[0] = edge.Vertex1;
+                verts[1] = edge.Vertex2;
+                break;
+            default:
+                Table.Remove(shape);
+                break;
+        }
+    }
+
+    // The solver keeps a proxy's points in a field of its own; writing them in place spares a new array per move.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Vertices")]
+    private static extern ref nkast.Aether.Physics2D.Common.Vector2[] ProxyVertices(ref DistanceProxy proxy);
+
     /// <summary>Whether the shapes overlap, solver skins included (as the solver's own overlap test decides).</summary>
     public static bool Overlap(Shape a, int ia, Shape b, int ib, ref ATransform xfA, ref ATransform xfB)
     {

@@ -66,6 +66,8 @@ internal sealed partial class PhysicsWorld2D
         var go = c.RawGameObject!;
         var t = go.RawTransform;
         if (c.GeometryDirty || go.layer != c.BuiltLayer) { Build(c); return; }
+        // Hung on a body that was about to switch on and did not: find its host again.
+        if (c.Attached is { Parked: true }) { Attach(c); return; }
         if (t.Version == c.SeenVersion) return;
         c.SeenVersion = t.Version;
         var nearest = FindNearestBody(c);
@@ -75,7 +77,10 @@ internal sealed partial class PhysicsWorld2D
             var p = t.position;
             Teleport(own, new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad);
         }
-        if (!Near(RelativeMatrix(c), c.BuiltRelative)) Build(c);
+        var rel = RelativeMatrix(c);
+        if (Near(rel, c.BuiltRelative)) return;
+        // A trigger carried around its body (a hit area on an animated bone) moves its shapes in place.
+        if (!(c.isTrigger && MoveShapesInPlace(c, rel))) Build(c);
     }
 
     private void PrepareBodies(float dt)

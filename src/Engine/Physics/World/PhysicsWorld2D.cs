@@ -76,34 +76,59 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
     {
         if (rb.World is not null) return;
         var t = rb.RawGameObject!.RawTransform;
-        var p = t.position;
-        var body = Solver.CreateBody(new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad, BodyType.Static);
-        body.Tag = rb;
-        rb.Body = body;
+        Body body;
+        if (rb.Parked && rb.ParkedIn == this && rb.Body is { } parked)
+        {
+            // Back from the pool: the same solver body, where the transform now is.
+            body = parked;
+            rb.Parked = false;
+            rb.ParkedIn = null;
+            var at = t.position;
+            var to = new AVec(at.X, at.Y);
+            body.SetTransformIgnoreContacts(ref to, t.rotation * Mathf.Deg2Rad);
+        }
+        else
+        {
+            var p = t.position;
+            body = Solver.CreateBody(new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad, BodyType.Static);
+            body.Tag = rb;
+            rb.Body = body;
+        }
         rb.World = this;
         rb.WorldIndex = _bodies.Count;
         _bodies.Add(rb);
         rb.SyncedVersion = t.Version;
+        body.Enabled = true;
         ApplyBodySettings(rb);
         if (rb.bodyType != RigidbodyType2D.Static)
         {
             body.LinearVelocity = rb.PendingVelocity.ToA();
             body.AngularVelocity = rb.PendingAngularVelocity * Mathf.Deg2Rad;
         }
-        ApplySimulated(rb);
+        if (!rb.simulated) body.Enabled = false;
         // Colliders below that were static (or on a farther body) now move with this one.
-        foreach (var c in rb.RawGameObject.GetComponentsInChildren<Collider2D>(true))
-            if (c.World == this) Attach(c);
+        AttachCollidersBelow(t, rb);
         foreach (var j in _joints) if (j.RawGameObject == rb.RawGameObject || j.connectedBody == rb) RebuildJoint(j);
     }
 
+    private void AttachCollidersBelow(Transform t, Rigidbody2D rb)
+    {
+        var comps = t.RawGameObject!.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && c.World == this && !ReferenceEquals(c.Attached, rb) && ReferenceEquals(FindNearestBody(c), rb))
+                Attach(c);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) AttachCollidersBelow(children[i], rb);
+    }
+
+    /// <summary>
+    /// A body switched off keeps its solver body, disabled, for when it is switched on again (pooled
+    /// objects); its colliders going dark with it keep their shapes too. Destroying it lets go of both.
+    /// </summary>
     public void RemoveBody(Rigidbody2D rb)
     {
         if (rb.World != this || rb.Body is not { } body) return;
         WakeTouching(body);
-        var colliders = rb.Colliders.ToArray();
-        foreach (var c in colliders) DropFixtures(c);
-        rb.Colliders.Clear();
         foreach (var j in _joints) if (j.SolverBodyA == body || j.SolverBodyB == body) DropJoint(j);
         if (rb.LastCarrier is not null)
         {
@@ -113,13 +138,37 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
             rb.LastCarrier = null;
         }
         rb.PendingVelocityFromBody(body);
-        Solver.Remove(body);
-        rb.Body = null;
+        body.Enabled = false;
+        rb.Parked = true;
+        rb.ParkedIn = this;
         RemoveAt(_bodies, rb.WorldIndex, static (x, i) => x.WorldIndex = i);
         rb.WorldIndex = -1;
         rb.World = null;
-        foreach (var c in colliders) if (c.World == this) { c.Attached = null; Attach(c); }
+        var colliders = rb.Colliders;
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            if (i >= colliders.Count) continue;
+            var c = colliders[i];
+            if (c.World != this) continue;
+            // Going inactive with the body (its object is being deactivated): it parks as well, now.
+            if (!c.RawGameObject!.ActiveInHierarchyCached) { RemoveCollider(c); continue; }
+            // Still on: it moves to the next body up, or becomes static.
+            DropFixtures(c);
+            colliders.Remove(c);
+            c.Attached = null;
+            Attach(c);
+        }
         foreach (var j in _joints) if (j.Solver is null) RebuildJoint(j);
+    }
+
+    /// <summary>A parked body whose component is destroyed: the solver body goes for good.</summary>
+    internal void ForgetBody(Rigidbody2D rb)
+    {
+        rb.ParkedIn = null;
+        if (!rb.Parked) return;
+        rb.Parked = false;
+        if (rb.Body is { } body && body.World == Solver) Solver.Remove(body);
+        rb.Body = null;
     }
 
     public void ApplyBodySettings(Rigidbody2D rb)
@@ -151,13 +200,17 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         if (rb.Body is not { } b || b.BodyType != BodyType.Dynamic) return;
         float area = 0;
         foreach (var c in rb.Colliders)
-            foreach (var f in c.Fixtures) area += f.Shape.MassData.Area;
-        // Density is chosen so the body weighs exactly its mass, whatever its colliders' sizes.
+            if (!c.isTrigger) foreach (var f in c.Fixtures) area += f.Shape.MassData.Area;
+        // Density is chosen so the body weighs exactly its mass, whatever its colliders' sizes. Triggers
+        // weigh nothing: a hit area or sensing range does not move the body's centre of mass.
         if (area > 1e-9f)
         {
             float density = rb.mass / area;
             foreach (var c in rb.Colliders)
-                foreach (var f in c.Fixtures) f.Shape.Density = density;
+            {
+                float d = c.isTrigger ? 0f : density;
+                foreach (var f in c.Fixtures) if (f.Shape.Density != d) f.Shape.Density = d;
+            }
             b.ResetMassData();
         }
         else
@@ -210,20 +263,85 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
         RefreshEffector(c);
+        if (c.Parked && Unpark(c)) return;
+        if (c.Parked) Discard(c);
         Attach(c);
     }
 
+    /// <summary>Puts a parked collider's kept shapes back, when it still hangs on the same host; false otherwise.</summary>
+    private bool Unpark(Collider2D c)
+    {
+        if (c.ParkedIn != this || c.GeometryDirty || c.HostBody is not { } host) return false;
+        var rb = FindNearestBody(c);
+        if (!ReferenceEquals(rb, c.Attached)) return false;
+        if (rb is null ? !c.OwnsHostBody : c.OwnsHostBody || !ReferenceEquals(host, rb.Body)) return false;
+        c.Parked = false;
+        c.ParkedIn = null;
+        var t = c.RawGameObject!.RawTransform;
+        if (rb is null)
+        {
+            var p = t.position;
+            var to = new AVec(p.X, p.Y);
+            host.SetTransformIgnoreContacts(ref to, t.rotation * Mathf.Deg2Rad);
+            host.Enabled = true;
+        }
+        else
+        {
+            foreach (var f in c.Fixtures) host.Add(f);
+            if (!rb.Colliders.Contains(c)) rb.Colliders.Add(c);
+        }
+        if (c.isTrigger && c.Fixtures.Count > 0 && c.TriggerIndex < 0) { c.TriggerIndex = TriggerColliders.Count; TriggerColliders.Add(c); }
+        ApplyMaterial(c);
+        if (rb is not null) ApplyMass(rb);
+        // Moved relative to its body or rescaled while it was off: the shapes follow now.
+        if (c.RawGameObject!.layer != c.BuiltLayer || !Near(RelativeMatrix(c), c.BuiltRelative)) Build(c);
+        if (host.Enabled) host.Awake = true;
+        return true;
+    }
+
+    /// <summary>Lets go of a parked collider's kept shapes (and its own static body).</summary>
+    private void Discard(Collider2D c)
+    {
+        if (c.OwnsHostBody && c.HostBody is { } own && own.World == Solver) Solver.Remove(own);
+        c.Fixtures.Clear();
+        c.LocalShapes.Clear();
+        c.HostBody = null;
+        c.OwnsHostBody = false;
+        c.Attached = null;
+        c.Parked = false;
+        c.ParkedIn = null;
+    }
+
+    /// <summary>A parked collider whose component is destroyed.</summary>
+    internal void ForgetCollider(Collider2D c)
+    {
+        if (c.Parked) Discard(c);
+        c.ParkedIn = null;
+    }
+
+    /// <summary>
+    /// Switched off: contacts end (exits delivered now), and the shapes leave the world but are kept, so that
+    /// switching it on again on the same host reuses them.
+    /// </summary>
     public void RemoveCollider(Collider2D c)
     {
         if (c.World != this) return;
         var exits = RentPairList();
         if (!_inStep) Contacts.EndPairsOf(c, exits);
-        DropFixtures(c);
+        if (c.TriggerIndex >= 0)
+        {
+            RemoveAt(TriggerColliders, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
+            c.TriggerIndex = -1;
+        }
+        if (c.HostBody is { } host)
+        {
+            WakeTouching(host);
+            if (c.OwnsHostBody) host.Enabled = false;
+            else foreach (var f in c.Fixtures) if (f.Body == host) host.Remove(f);
+        }
         if (c.Attached is { } rb) { rb.Colliders.Remove(c); ApplyMass(rb); }
-        c.Attached = null;
-        if (c.OwnsHostBody && c.HostBody is { } own) Solver.Remove(own);
-        c.HostBody = null;
-        c.OwnsHostBody = false;
+        c.Parked = true;
+        c.ParkedIn = this;
         RemoveAt(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
         c.WorldIndex = -1;
         c.World = null;
@@ -275,10 +393,13 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         {
             var comps = t.RawGameObject!.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody2D { Body: not null, PendingRemoval: false } rb) return rb;
+                if (comps[i] is Rigidbody2D { Body: not null, PendingRemoval: false } rb && (rb.World is not null || WakingUp(rb))) return rb;
         }
         return null;
     }
+
+    /// <summary>A parked body whose object is active and whose component is on: it is about to switch on in this activation.</summary>
+    private static bool WakingUp(Rigidbody2D rb) => rb.Parked && rb.RawEnabled && rb.IsAlive && rb.RawGameObject is { ActiveInHierarchyCached: true };
 
     public void RebuildCollider(Collider2D c)
     {
@@ -331,6 +452,7 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
             RemoveAt(TriggerColliders, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
             c.TriggerIndex = -1;
         }
+        c.LocalShapes.Clear();
         if (c.Fixtures.Count == 0) return;
         if (c.HostBody is { } host)
         {

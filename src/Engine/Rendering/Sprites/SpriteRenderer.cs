@@ -53,11 +53,19 @@ public class SpriteRenderer : Renderer
     {
         get
         {
-            var t = transform;
-            if (!_bounds.Matches(t, m_sprite, m_drawMode, m_size))
-                _bounds.Store(t, m_sprite, m_drawMode, m_size, RenderBounds.OfLocalRect(localRect, t.localToWorldMatrix, t.position.Z));
+            var t = RawGameObject?.RawTransform ?? transform; // transform throws the dead-object error
+            if (!_bounds.Matches(t, m_sprite, m_drawMode, m_size, flipX, flipY))
+                _bounds.Store(t, m_sprite, m_drawMode, m_size, flipX, flipY, RenderBounds.OfLocalRect(DrawnLocalRect(), t.localToWorldMatrix, t.position.Z));
             return _bounds.Value;
         }
+    }
+
+    /// <summary>The local rect as drawn: a flip mirrors the picture around its pivot, the local origin.</summary>
+    private Rect DrawnLocalRect()
+    {
+        var r = localRect;
+        float x0 = flipX ? -r.xMax : r.xMin, y0 = flipY ? -r.yMax : r.yMin;
+        return new Rect(x0, y0, r.width, r.height);
     }
 
     /// <summary>
@@ -72,12 +80,16 @@ public class SpriteRenderer : Renderer
         private Sprite? _sprite;
         private SpriteDrawMode _mode;
         private Vector2 _size;
+        private bool _flipX, _flipY;
 
-        public readonly bool Matches(Transform t, Sprite? sprite, SpriteDrawMode mode, Vector2 size)
-            => ReferenceEquals(_transform, t) && _version == t.Version && ReferenceEquals(_sprite, sprite) && _mode == mode && _size == size;
+        public readonly bool Matches(Transform t, Sprite? sprite, SpriteDrawMode mode, Vector2 size, bool flipX, bool flipY)
+            => ReferenceEquals(_transform, t) && _version == t.Version && ReferenceEquals(_sprite, sprite) && _mode == mode && _size == size
+               && _flipX == flipX && _flipY == flipY;
 
-        public void Store(Transform t, Sprite? sprite, SpriteDrawMode mode, Vector2 size, Bounds value)
+        public void Store(Transform t, Sprite? sprite, SpriteDrawMode mode, Vector2 size, bool flipX, bool flipY, Bounds value)
         {
+            _flipX = flipX;
+            _flipY = flipY;
             Value = value;
             _transform = t;
             _version = t.Version;

@@ -40,7 +40,9 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     private readonly HashSet<int> _inside = new();
     private readonly HashSet<int> _pressing = new();
     private bool _selected;
-    private Vector3? _baseScale;
+    // The scale transition's transform (the target's), the scale it had of its own, and the one last written.
+    private Transform? _scaled;
+    private Vector3 _baseScale, _writtenScale;
     private SelectionState _shown = (SelectionState)(-1);
 
     public bool interactable
@@ -81,7 +83,9 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     {
         _inside.Clear();
         _pressing.Clear();
-        if (_baseScale is { } s && transition == Transition.Scale && transform.IsAlive) transform.localScale = s;
+        // Put back the scale the transition changed, unless something else has set it since.
+        if (_scaled is { IsAlive: true } t && t.localScale == _writtenScale) t.localScale = _baseScale;
+        _scaled = null;
         _shown = (SelectionState)(-1);
     }
 
@@ -127,9 +131,17 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
                 break;
             case Transition.Scale:
                 var t = (targetGraphic is { } tg && tg.IsAlive ? tg.transform : transform);
-                _baseScale ??= t.localScale;
+                // A scale the transition did not write (a pop-in tween that grew the button from nothing) is
+                // the new base: the states scale from what the target is now, not from what it was once.
+                if (!ReferenceEquals(t, _scaled) || t.localScale != _writtenScale)
+                {
+                    if (!ReferenceEquals(t, _scaled) && _scaled is { IsAlive: true } old && old.localScale == _writtenScale) old.localScale = _baseScale;
+                    _scaled = t;
+                    _baseScale = t.localScale;
+                }
                 float k = state == SelectionState.Pressed ? pressedScale : state == SelectionState.Highlighted ? highlightedScale : 1f;
-                t.localScale = _baseScale.Value * k;
+                _writtenScale = _baseScale * k;
+                t.localScale = _writtenScale;
                 break;
         }
     }

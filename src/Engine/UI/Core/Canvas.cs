@@ -96,14 +96,15 @@ public sealed class Canvas : Renderer, IScreenOverlay
 
     // ---- per-frame update -------------------------------------------------------------------------
 
-    /// <summary>Drives the root rect from the screen and rebuilds the layout of the whole tree.</summary>
+    /// <summary>Drives the root rect from the screen and rebuilds the layout of the subtrees that hold layout controllers.</summary>
     public void UpdateCanvas()
     {
         if (!isRootCanvas) { rootCanvas.UpdateCanvas(); return; }
         bool shouldBeOverlay = IsOverlay;
         if (shouldBeOverlay != _registeredOverlay || !shouldBeOverlay != _registeredRenderer) Register();
         if (m_RenderMode != RenderMode.WorldSpace) DriveFromScreen();
-        LayoutRebuilder.RebuildTree(rectTransform);
+        else rectTransform.SyncTree();
+        LayoutRebuilder.RebuildRoots(UISystem.Current.LayoutControllers, rectTransform);
     }
 
     private void DriveFromScreen()
@@ -155,6 +156,17 @@ public sealed class Canvas : Renderer, IScreenOverlay
     }
 
     // ---- drawing -----------------------------------------------------------------------------------
+
+    private UIDrawContext? _drawContext;
+
+    /// <summary>The one draw context of this canvas, pointed at the host's context of this draw.</summary>
+    internal UIDrawContext DrawContextFor(IRenderContext context)
+    {
+        if (_drawContext is null) _drawContext = new UIDrawContext(context);
+        else _drawContext.Context = context;
+        _drawContext.Alpha = 1f;
+        return _drawContext;
+    }
 
     int IScreenOverlay.SortingOrder => sortingOrder;
     bool IScreenOverlay.Visible => IsAlive && isActiveAndEnabled;

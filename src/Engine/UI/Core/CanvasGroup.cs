@@ -14,40 +14,36 @@ public sealed class CanvasGroup : Behaviour
     public float alpha { get => m_Alpha; set => m_Alpha = Mathf.Clamp01(float.IsFinite(value) ? value : 1f); }
 
     /// <summary>The product of the alphas of the enabled groups above and on <paramref name="t"/>.</summary>
-    public static float EffectiveAlpha(Transform t)
-    {
-        float a = 1f;
-        Walk(t, g => { a *= g.m_Alpha; return true; });
-        return a;
-    }
+    public static float EffectiveAlpha(Transform t) => Walk(t, Ask.Alpha);
 
-    public static bool IsInteractable(Transform t)
-    {
-        bool ok = true;
-        Walk(t, g => ok = g.interactable);
-        return ok;
-    }
+    public static bool IsInteractable(Transform t) => Walk(t, Ask.Interactable) > 0;
 
-    public static bool BlocksRaycasts(Transform t)
-    {
-        bool ok = true;
-        Walk(t, g => ok = g.blocksRaycasts);
-        return ok;
-    }
+    public static bool BlocksRaycasts(Transform t) => Walk(t, Ask.BlocksRaycasts) > 0;
 
-    // Visits enabled groups from t upwards until a visitor returns false or a group ignores its parents.
-    private static void Walk(Transform t, Func<CanvasGroup, bool> visit)
+    private enum Ask { Alpha, Interactable, BlocksRaycasts }
+
+    // Visits enabled groups from t upwards, up to a group that ignores its parents: the alphas multiplied, or
+    // 1 / 0 for whether every group allows it. Asked by every control every frame, so no delegate is made.
+    private static float Walk(Transform t, Ask ask)
     {
+        float alpha = 1f;
         for (Transform? x = t; x is not null; x = x.RawParent)
         {
             var go = x.gameObject;
-            foreach (var c in go.Components)
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (c is not CanvasGroup g || !g.IsAlive || !g.enabled || c.PendingRemoval) continue;
-                if (!visit(g)) return;
-                if (g.ignoreParentGroups) return;
+                if (comps[i] is not CanvasGroup g || !g.IsAlive || !g.enabled || g.PendingRemoval) continue;
+                switch (ask)
+                {
+                    case Ask.Alpha: alpha *= g.m_Alpha; break;
+                    case Ask.Interactable when !g.interactable: return 0f;
+                    case Ask.BlocksRaycasts when !g.blocksRaycasts: return 0f;
+                }
+                if (g.ignoreParentGroups) return alpha;
             }
-            if (x.RawGameObject?.GetComponent<Canvas>() is { } cv && cv.isRootCanvas) return;
+            if (x.RawGameObject?.GetComponent<Canvas>() is { } cv && cv.isRootCanvas) return alpha;
         }
+        return alpha;
     }
 }

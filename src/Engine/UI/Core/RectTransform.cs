@@ -18,6 +18,22 @@ public sealed class RectTransform : Transform
     // The local xy this rect last wrote; a different value means someone moved the transform directly.
     [SerializeField] private Vector2 m_LastApplied;
     [SerializeField] private bool m_Applied;
+    /// <summary>The layout pass that last rebuilt this rect as a layout root (one rebuild per pass).</summary>
+    internal int LayoutStamp;
+    /// <summary>What this rect's layout was last built from, while it is a layout root.</summary>
+    internal LayoutSignature? LayoutInputs;
+
+    /// <summary>The values a layout reads and writes on this rect, for a layout root's signature.</summary>
+    internal void AddLayoutState(LayoutSignature s)
+    {
+        s.Add(m_AnchorMin);
+        s.Add(m_AnchorMax);
+        s.Add(m_Pivot);
+        s.Add(m_SizeDelta);
+        // The local place, not the anchored one: a direct move (a tween) shows here before the rect takes it over.
+        var lp = base.localPosition;
+        s.Add(new Vector2(lp.X, lp.Y));
+    }
 
     public Vector2 anchorMin { get { Sync(); return m_AnchorMin; } set { Sync(); m_AnchorMin = Finite(value); ApplyTree(); } }
     public Vector2 anchorMax { get { Sync(); return m_AnchorMax; } set { Sync(); m_AnchorMax = Finite(value); ApplyTree(); } }
@@ -197,7 +213,10 @@ public sealed class RectTransform : Transform
         var sd = m_SizeDelta;
         var span = (m_AnchorMax - m_AnchorMin) * ParentRect().size;
         if (i == 0) sd.X = size - span.X; else sd.Y = size - span.Y;
-        m_SizeDelta = Finite(sd);
+        sd = Finite(sd);
+        // Layout sets every size every frame; an unchanged one costs no walk of the subtree.
+        if (sd == m_SizeDelta) return;
+        m_SizeDelta = sd;
         ApplyTree();
     }
 
@@ -219,8 +238,11 @@ public sealed class RectTransform : Transform
             amin.Y = amax.Y = anchor; sd.Y = size;
             ap.Y = fromMax ? -inset - size * (1 - m_Pivot.Y) : inset + size * m_Pivot.Y;
         }
+        if (amin == m_AnchorMin && amax == m_AnchorMax && sd == m_SizeDelta && ap == m_AnchoredPosition) return;
+        bool resized = amin != m_AnchorMin || amax != m_AnchorMax || sd != m_SizeDelta;
         m_AnchorMin = amin; m_AnchorMax = amax; m_SizeDelta = sd; m_AnchoredPosition = ap;
-        ApplyTree();
+        // A move alone leaves the children where they are in this rect.
+        if (resized) ApplyTree(); else Apply();
     }
 
     /// <summary>Stretches this rect over its parent's whole rect.</summary>

@@ -8,6 +8,7 @@ public sealed class UISystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _scratch = new();
+    private readonly List<Component> _layoutControllers = new();
 
     private UISystem(EngineContext context)
     {
@@ -28,6 +29,12 @@ public sealed class UISystem
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>The enabled layout controllers (groups and fitters): the canvases lay out only the subtrees that hold one.</summary>
+    internal IReadOnlyList<Component> LayoutControllers => _layoutControllers;
+
+    internal void RegisterLayout(Component controller) { if (!_layoutControllers.Contains(controller)) _layoutControllers.Add(controller); }
+    internal void UnregisterLayout(Component controller) => _layoutControllers.Remove(controller);
 
     /// <summary>Drives every root canvas from the screen and rebuilds its layout.</summary>
     public void UpdateCanvases()

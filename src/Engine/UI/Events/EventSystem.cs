@@ -18,6 +18,9 @@ public sealed class EventSystem : Behaviour
     private readonly List<PointerSample> _samples = new();
     private readonly List<RaycastResult> _hits = new();
     private readonly HashSet<int> _seen = new();
+    // Kept between frames: a pointer resting over the interface is raycast every frame.
+    private readonly List<(long canvasKey, int canvasIndex, int order, RaycastResult hit)> _keyed = new();
+    private readonly List<int> _gone = new();
     private GameObject? _selected;
 
     private sealed class Holder { public EventSystem? Current; }
@@ -61,8 +64,8 @@ public sealed class EventSystem : Behaviour
         var data = new BaseEventData(this);
         var old = currentSelectedGameObject;
         _selected = go;
-        if (old is not null) ExecuteEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
-        if (go is not null && ReferenceEquals(_selected, go)) ExecuteEvents.Execute<ISelectHandler>(go, h => h.OnSelect(data));
+        if (old is not null) ExecuteEvents.Execute<IDeselectHandler, BaseEventData>(old, data, static (h, a) => h.OnDeselect(a));
+        if (go is not null && ReferenceEquals(_selected, go)) ExecuteEvents.Execute<ISelectHandler, BaseEventData>(go, data, static (h, a) => h.OnSelect(a));
     }
 
     // ---- raycasting -------------------------------------------------------------------------------
@@ -72,7 +75,8 @@ public sealed class EventSystem : Behaviour
     {
         results.Clear();
         var ui = UISystem.Current;
-        var keyed = new List<(long canvasKey, int canvasIndex, int order, RaycastResult hit)>();
+        var keyed = _keyed;
+        keyed.Clear();
         var canvases = ui.Canvases;
         for (int ci = 0; ci < canvases.Count; ci++)
         {
@@ -85,18 +89,21 @@ public sealed class EventSystem : Behaviour
             CollectHits(canvas, canvas.rectTransform, screen, cam, ref depth, keyed, key, ci);
         }
         // Canvases of one sorting order draw in the order they were enabled: the later one is on top.
-        keyed.Sort((a, b) => a.canvasKey != b.canvasKey ? b.canvasKey.CompareTo(a.canvasKey)
+        keyed.Sort(static (a, b) => a.canvasKey != b.canvasKey ? b.canvasKey.CompareTo(a.canvasKey)
             : a.canvasIndex != b.canvasIndex ? b.canvasIndex.CompareTo(a.canvasIndex)
             : b.order.CompareTo(a.order));
         foreach (var k in keyed) results.Add(k.hit);
+        keyed.Clear(); // drop the references
     }
 
     private static void CollectHits(Canvas canvas, Transform t, Vector2 screen, Camera? cam, ref int depth, List<(long, int, int, RaycastResult)> into, long key, int canvasIndex)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        foreach (var c in go.Components)
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not Graphic g || !g.IsAlive || c.PendingRemoval) continue;
             depth++;
             bool hit;
@@ -105,8 +112,9 @@ public sealed class EventSystem : Behaviour
             if (hit)
                 into.Add((key, canvasIndex, depth, new RaycastResult(go, g, canvas, depth, RectTransformUtility.ScreenToWorld(screen, cam), screen)));
         }
-        foreach (var child in t.Children.ToArray())
-            if (child.IsAlive) CollectHits(canvas, child, screen, cam, ref depth, into, key, canvasIndex);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].IsAlive) CollectHits(canvas, children[i], screen, cam, ref depth, into, key, canvasIndex);
     }
 
     // ---- processing --------------------------------------------------------------------------------
@@ -126,15 +134,17 @@ public sealed class EventSystem : Behaviour
             if (!_seen.Add(s.Id)) continue;
             ProcessPointer(s);
         }
-        foreach (var id in _pointers.Keys.ToArray())
-            if (!_seen.Contains(id)) RemovePointer(id);
+        foreach (var id in _pointers.Keys)
+            if (!_seen.Contains(id)) _gone.Add(id);
+        foreach (var id in _gone) RemovePointer(id);
+        _gone.Clear();
 
         if (keyboardSource is not null && currentSelectedGameObject is { } sel)
         {
             KeyboardInput keys;
             try { keys = keyboardSource.ReadKeyboard(); }
             catch (Exception e) { Log.Exception(e, "Reading the keyboard"); keys = KeyboardInput.None; }
-            if (!keys.IsEmpty) ExecuteEvents.Execute<IKeyboardInputHandler>(sel, h => h.OnKeyboardInput(keys));
+            if (!keys.IsEmpty) ExecuteEvents.Execute<IKeyboardInputHandler, KeyboardInput>(sel, keys, static (h, a) => h.OnKeyboardInput(a));
         }
     }
 
@@ -169,7 +179,7 @@ public sealed class EventSystem : Behaviour
         }
 
         if (s.Scroll != Vector2.Zero && over is not null)
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(data));
+            ExecuteEvents.ExecuteHierarchy<IScrollHandler, PointerEventData>(over, data, static (h, a) => h.OnScroll(a));
     }
 
     private void Press(PointerEventData data, GameObject? over)
@@ -188,7 +198,7 @@ public sealed class EventSystem : Behaviour
 
         HandleEnterExit(data, over);
 
-        var pressedGo = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(data))
+        var pressedGo = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler, PointerEventData>(over, data, static (h, a) => h.OnPointerDown(a))
                         ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         float now = Time.unscaledTime;
         if (pressedGo is not null && ReferenceEquals(pressedGo, data.lastPress) && now - data.clickTime < 0.3f) data.clickCount++;
@@ -200,20 +210,20 @@ public sealed class EventSystem : Behaviour
 
         data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
         if (data.pointerDrag is not null)
-            ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.pointerDrag, h => h.OnInitializePotentialDrag(data));
+            ExecuteEvents.Execute<IInitializePotentialDragHandler, PointerEventData>(data.pointerDrag, data, static (h, a) => h.OnInitializePotentialDrag(a));
     }
 
     private void Release(PointerEventData data, GameObject? over)
     {
         if (data.pointerPress is { } press)
-            ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+            ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, a) => h.OnPointerUp(a));
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         if (data.pointerPress is not null && ReferenceEquals(data.pointerPress, clickHandler) && data.eligibleForClick)
-            ExecuteEvents.Execute<IPointerClickHandler>(data.pointerPress, h => h.OnPointerClick(data));
+            ExecuteEvents.Execute<IPointerClickHandler, PointerEventData>(data.pointerPress, data, static (h, a) => h.OnPointerClick(a));
         else if (data.pointerDrag is not null && data.dragging)
-            ExecuteEvents.ExecuteHierarchy<IDropHandler>(over, h => h.OnDrop(data));
+            ExecuteEvents.ExecuteHierarchy<IDropHandler, PointerEventData>(over, data, static (h, a) => h.OnDrop(a));
         if (data.pointerDrag is { } drag && data.dragging)
-            ExecuteEvents.Execute<IEndDragHandler>(drag, h => h.OnEndDrag(data));
+            ExecuteEvents.Execute<IEndDragHandler, PointerEventData>(drag, data, static (h, a) => h.OnEndDrag(a));
 
         data.eligibleForClick = false;
         data.pointerPress = null;
@@ -231,19 +241,19 @@ public sealed class EventSystem : Behaviour
         {
             float threshold = data.useDragThreshold ? pixelDragThreshold : 0f;
             if ((data.position - data.pressPosition).LengthSquared() < threshold * threshold) return;
-            ExecuteEvents.Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(data));
+            ExecuteEvents.Execute<IBeginDragHandler, PointerEventData>(drag, data, static (h, a) => h.OnBeginDrag(a));
             data.dragging = true;
         }
         if (!ReferenceEquals(data.pointerPress, drag) && data.pointerPress is { } press)
         {
             // The drag took the pointer over: the pressed control lets go without a click.
-            ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+            ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(press, data, static (h, a) => h.OnPointerUp(a));
             data.eligibleForClick = false;
             data.pointerPress = null;
             data.rawPointerPress = null;
         }
         if (data.delta != Vector2.Zero || data.dragging)
-            ExecuteEvents.Execute<IDragHandler>(drag, h => h.OnDrag(data));
+            ExecuteEvents.Execute<IDragHandler, PointerEventData>(drag, data, static (h, a) => h.OnDrag(a));
     }
 
     private void HandleEnterExit(PointerEventData data, GameObject? target)
@@ -251,7 +261,7 @@ public sealed class EventSystem : Behaviour
         if (target is null || data.pointerEnter is null || !data.pointerEnter.IsAlive)
         {
             foreach (var h in data.hovered.ToArray())
-                if (h.IsAlive) ExecuteEvents.Execute<IPointerExitHandler>(h, x => x.OnPointerExit(data));
+                if (h.IsAlive) ExecuteEvents.Execute<IPointerExitHandler, PointerEventData>(h, data, static (x, a) => x.OnPointerExit(a));
             data.hovered.Clear();
             data.pointerEnter = null;
             if (target is null) return;
@@ -265,7 +275,7 @@ public sealed class EventSystem : Behaviour
             {
                 if (common is not null && ReferenceEquals(common.transform, t)) break;
                 var go = t.gameObject;
-                ExecuteEvents.Execute<IPointerExitHandler>(go, x => x.OnPointerExit(data));
+                ExecuteEvents.Execute<IPointerExitHandler, PointerEventData>(go, data, static (x, a) => x.OnPointerExit(a));
                 data.hovered.Remove(go);
             }
         }
@@ -275,7 +285,7 @@ public sealed class EventSystem : Behaviour
             var go = t.gameObject;
             if (common is not null && ReferenceEquals(go, common)) break;
             if (!data.hovered.Contains(go)) data.hovered.Add(go);
-            ExecuteEvents.Execute<IPointerEnterHandler>(go, x => x.OnPointerEnter(data));
+            ExecuteEvents.Execute<IPointerEnterHandler, PointerEventData>(go, data, static (x, a) => x.OnPointerEnter(a));
         }
     }
 

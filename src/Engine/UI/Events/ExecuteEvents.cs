@@ -19,6 +19,33 @@ public static class ExecuteEvents
         return any;
     }
 
+    /// <summary>
+    /// As <see cref="Execute{T}(GameObject?, Action{T})"/>, with the event's data handed through, so a caller can
+    /// pass a static lambda: the pointer path runs every frame and a capturing one allocates every time.
+    /// </summary>
+    public static bool Execute<T, TArg>(GameObject? target, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
+    {
+        if (target is null || !target.IsAlive || !target.activeInHierarchy) return false;
+        bool any = false;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T handler || !IsLive(c)) continue;
+            any = true;
+            try { call(handler, arg); }
+            catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} on '{target.name}'"); }
+            if (!target.IsAlive) break;
+        }
+        return any;
+    }
+
+    public static GameObject? ExecuteHierarchy<T, TArg>(GameObject? start, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
+    {
+        var target = GetEventHandler<T>(start);
+        if (target is null) return null;
+        Execute(target, arg, call);
+        return target;
+    }
+
     /// <summary>Finds the first object from <paramref name="start"/> upwards with a handler of type T and runs it there.</summary>
     public static GameObject? ExecuteHierarchy<T>(GameObject? start, Action<T> call) where T : class, IEventSystemHandler
     {

@@ -43,7 +43,8 @@ public sealed class ManualPointerSource : IPointerSource, IKeyboardSource
 {
     private sealed class State { public Vector2 Position; public bool Down; public PointerKind Kind; public bool Pressed, Released, Remove; public Vector2 Scroll; }
 
-    private readonly SortedDictionary<int, State> _pointers = new();
+    // Kept in id order in a plain list: read every frame, and a sorted dictionary allocates as it is walked.
+    private readonly List<(int Id, State State)> _pointers = new();
     private KeyboardInput _keys = KeyboardInput.None;
 
     /// <summary>Puts a finger (or the mouse button, for id of a mouse pointer) down at a point.</summary>
@@ -55,14 +56,14 @@ public sealed class ManualPointerSource : IPointerSource, IKeyboardSource
 
     public void Move(int id, Vector2 position)
     {
-        if (_pointers.TryGetValue(id, out var s)) s.Position = position;
+        if (Find(id) is { } s) s.Position = position;
         else Get(id, PointerKind.Mouse).Position = position;
     }
 
     /// <summary>Lifts the pointer; a touch disappears after this frame.</summary>
     public void Release(int id)
     {
-        if (!_pointers.TryGetValue(id, out var s)) return;
+        if (Find(id) is not { } s) return;
         s.Down = false; s.Released = true;
         if (s.Kind == PointerKind.Touch) s.Remove = true;
     }
@@ -77,9 +78,9 @@ public sealed class ManualPointerSource : IPointerSource, IKeyboardSource
     /// <summary>A mouse hovering at a point with no button held.</summary>
     public void Hover(int id, Vector2 position) => Get(id, PointerKind.Mouse).Position = position;
 
-    public void Scroll(int id, Vector2 delta) { if (_pointers.TryGetValue(id, out var s)) s.Scroll += delta; }
+    public void Scroll(int id, Vector2 delta) { if (Find(id) is { } s) s.Scroll += delta; }
 
-    public void Remove(int id) => _pointers.Remove(id);
+    public void Remove(int id) => _pointers.RemoveAll(p => p.Id == id);
 
     public void Type(string text) => _keys = _keys with { Typed = _keys.Typed + text };
     public void Keys(KeyboardInput keys) => _keys = keys with { Typed = _keys.Typed + keys.Typed };
@@ -87,15 +88,14 @@ public sealed class ManualPointerSource : IPointerSource, IKeyboardSource
     public void GetPointers(List<PointerSample> pointers)
     {
         pointers.Clear();
-        var gone = new List<int>();
         foreach (var (id, s) in _pointers)
         {
             pointers.Add(new PointerSample(id, s.Position, s.Down, s.Kind, s.Pressed, s.Released, s.Scroll));
             s.Pressed = s.Released = false;
             s.Scroll = Vector2.Zero;
-            if (s.Remove) gone.Add(id);
         }
-        foreach (var id in gone) _pointers.Remove(id);
+        for (int i = _pointers.Count - 1; i >= 0; i--)
+            if (_pointers[i].State.Remove) _pointers.RemoveAt(i);
     }
 
     public KeyboardInput ReadKeyboard()
@@ -105,9 +105,19 @@ public sealed class ManualPointerSource : IPointerSource, IKeyboardSource
         return k;
     }
 
+    private State? Find(int id)
+    {
+        foreach (var (i, s) in _pointers) if (i == id) return s;
+        return null;
+    }
+
     private State Get(int id, PointerKind kind)
     {
-        if (!_pointers.TryGetValue(id, out var s)) _pointers[id] = s = new State { Kind = kind };
+        if (Find(id) is { } s) return s;
+        s = new State { Kind = kind };
+        int at = 0;
+        while (at < _pointers.Count && _pointers[at].Id < id) at++;
+        _pointers.Insert(at, (id, s));
         return s;
     }
 }

@@ -8,7 +8,7 @@ internal static class CanvasDrawer
 {
     public static void Draw(Canvas canvas, IRenderContext context)
     {
-        var dc = new UIDrawContext(context);
+        var dc = canvas.DrawContextFor(context);
         Visit(canvas.rectTransform, dc, 1f);
     }
 
@@ -17,16 +17,19 @@ internal static class CanvasDrawer
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
         var comps = go.Components;
-        foreach (var c in comps)
-            if (c is CanvasGroup { enabled: true } g && g.IsAlive)
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { enabled: true } g && g.IsAlive)
                 alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
         if (alpha <= 0f) return;
 
         dc.Alpha = alpha;
         int clips = 0;
-        var snapshot = comps.ToArray();
-        foreach (var c in snapshot)
+        // Walked by index over the count at the start: a graphic that adds a component while drawing
+        // (nothing should) cannot upset the walk, and drawing allocates nothing.
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.PendingRemoval || !c.IsAlive) continue;
             if (c is Graphic gr && gr.enabled)
             {
@@ -34,14 +37,14 @@ internal static class CanvasDrawer
                 catch (Exception e) { Log.Exception(e, $"Drawing {gr.GetType().Name} on '{go.name}'"); }
             }
         }
-        foreach (var c in snapshot)
-            if (c is IUIDrawOverlay o && c is Behaviour { enabled: true } && c.IsAlive)
+        for (int i = 0; i < count && i < comps.Count; i++)
+            if (comps[i] is IUIDrawOverlay o && comps[i] is Behaviour { enabled: true } && comps[i].IsAlive)
             {
                 try { o.DrawOver(dc); }
                 catch (Exception e) { Log.Exception(e, $"Drawing over '{go.name}'"); }
             }
-        foreach (var c in snapshot)
-            if (c is IClipper clip && c is Behaviour { enabled: true } && c.IsAlive && clip.ClipsChildren)
+        for (int i = 0; i < count && i < comps.Count; i++)
+            if (comps[i] is IClipper clip && comps[i] is Behaviour { enabled: true } && comps[i].IsAlive && clip.ClipsChildren)
             {
                 var rt = clip.ClipRect;
                 dc.Context.PushClip(rt.rect, rt.localToWorldMatrix);

@@ -4,7 +4,7 @@ namespace Bladebound.Engine;
 /// A sprite (or a flat colour without one) drawn over the rect: stretched, nine-sliced by the sprite's
 /// border, tiled, or partly uncovered by a fill (horizontal, vertical or radial) for bars and cooldowns.
 /// </summary>
-public class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement, ILayoutInputs
 {
     public enum Type { Simple, Sliced, Tiled, Filled }
 
@@ -122,11 +122,16 @@ public class Image : Graphic, ILayoutElement
     internal static void DrawMesh(UIDrawContext dc, UIMesh mesh, Sprite? sprite, in Matrix3x2 world, Color colour, RenderStyle style = default)
     {
         if (mesh.Indices.Count == 0) return;
-        var verts = new RenderVertex[mesh.Positions.Count];
-        for (int i = 0; i < verts.Length; i++)
-            verts[i] = new RenderVertex(Vector2.Transform(mesh.Positions[i], world), ImageGeometry.SpriteUv(sprite, mesh.Uv[i]), colour);
-        dc.Context.DrawTriangles(sprite?.texture, verts, mesh.Indices.ToArray(), style);
+        int n = mesh.Positions.Count;
+        if (_vertices.Length < n) _vertices = new RenderVertex[Math.Max(n, _vertices.Length * 2)];
+        for (int i = 0; i < n; i++)
+            _vertices[i] = new RenderVertex(Vector2.Transform(mesh.Positions[i], world), ImageGeometry.SpriteUv(sprite, mesh.Uv[i]), colour);
+        dc.Context.DrawTriangles(sprite?.texture, _vertices.AsSpan(0, n), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Indices), style);
     }
+
+    // One buffer for every filled image's vertices: drawing is on the main thread and the host copies them.
+    [ThreadStatic] private static RenderVertex[]? _vertexBuffer;
+    private static RenderVertex[] _vertices { get => _vertexBuffer ??= new RenderVertex[64]; set => _vertexBuffer = value; }
 
     // ---- layout -------------------------------------------------------------------------------------
 
@@ -139,6 +144,14 @@ public class Image : Graphic, ILayoutElement
     public virtual float preferredHeight => PreferredSize.Y;
     public virtual float flexibleHeight => -1;
     public virtual int layoutPriority => 0;
+
+    void ILayoutInputs.AddLayoutInputs(LayoutSignature s)
+    {
+        s.AddRef(m_Sprite);
+        s.AddRef(overrideSprite);
+        s.Add((long)type);
+        s.Add(pixelsPerUnitMultiplier);
+    }
 }
 
 /// <summary>A texture drawn over the rect through a window of texture coordinates.</summary>

@@ -122,24 +122,33 @@ public static class ImageGeometry
     // A fan from the centre over the unit square, from the start angle through the sweep (signed, degrees).
     private static void Sector(Rect rect, Vector2 center, float startDeg, float sweepDeg, UIMesh mesh)
     {
-        var points = new List<Vector2> { Exit(center, startDeg) };
-        var corners = new List<(float t, Vector2 p)>();
+        // At most the exit point, the four corners and the end point: kept on the stack, as bars refill every frame.
+        Span<Vector2> points = stackalloc Vector2[6];
+        Span<float> at = stackalloc float[6];
+        int count = 0;
+        points[count++] = Exit(center, startDeg);
         float dir = MathF.Sign(sweepDeg), span = MathF.Abs(sweepDeg);
-        foreach (var corner in new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) })
+        ReadOnlySpan<Vector2> square = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        foreach (var corner in square)
         {
             var d = corner - center;
             if (d.LengthSquared() < 1e-10f) continue;
             float ang = MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
             float rel = Mathf.Repeat((ang - startDeg) * dir, 360f);
-            if (rel > 1e-3f && rel < span - 1e-3f) corners.Add((rel, corner));
+            if (!(rel > 1e-3f && rel < span - 1e-3f)) continue;
+            // Insertion by angle from the start.
+            int k = count;
+            while (k > 1 && at[k - 1] > rel) { points[k] = points[k - 1]; at[k] = at[k - 1]; k--; }
+            points[k] = corner;
+            at[k] = rel;
+            count++;
         }
-        corners.Sort((a, b) => a.t.CompareTo(b.t));
-        foreach (var c in corners) points.Add(c.p);
-        points.Add(Exit(center, startDeg + sweepDeg));
+        points[count++] = Exit(center, startDeg + sweepDeg);
+        points = points[..count];
 
         int ci = mesh.Add(Map(rect, center), center);
         int prev = mesh.Add(Map(rect, points[0]), points[0]);
-        for (int i = 1; i < points.Count; i++)
+        for (int i = 1; i < points.Length; i++)
         {
             int cur = mesh.Add(Map(rect, points[i]), points[i]);
             mesh.Indices.Add(ci); mesh.Indices.Add(prev); mesh.Indices.Add(cur);

@@ -7,7 +7,7 @@ public enum VerticalWrapMode { Truncate, Overflow }
 /// Text drawn in the rect: font, size, colour, alignment, wrapping, optional best fit, and rich-text colour
 /// and inline sprite tags. Layout goes through <see cref="UISystem.TextMeasurer"/>, so it also runs headless.
 /// </summary>
-public class Text : Graphic, ILayoutElement
+public class Text : Graphic, ILayoutElement, ILayoutInputs
 {
     [SerializeField] private string m_Text = "";
     public string? font;
@@ -35,16 +35,46 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The size actually used (after best fit).</summary>
     public float ResolvedFontSize => ComputeLayout().FontSize;
 
-    public TextLayoutResult ComputeLayout() => ComputeLayout(rectTransform.rect.size);
-
-    private TextLayoutResult ComputeLayout(Vector2 box)
+    /// <summary>
+    /// The text laid out in its rect. Kept until something it depends on changes (the text, font, size,
+    /// spacing, wrapping, best fit, the rect's size, the colour the runs carry, the sprites or the measurer),
+    /// so a still label is laid out once, not at every draw and every layout pass. Do not change the result.
+    /// </summary>
+    public TextLayoutResult ComputeLayout()
     {
-        var runs = Runs();
-        TextLayoutResult Fit(float size) => TextLayout.Layout(runs, Measurer, new TextLayoutSettings(
-            font, size, lineSpacing, horizontalOverflow == HorizontalWrapMode.Wrap, box.X, box.Y,
-            verticalOverflow == VerticalWrapMode.Truncate, SpriteAspect));
-        if (!resizeTextForBestFit) return Fit(fontSize);
-        int lo = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize)), hi = Math.Max(lo, Math.Max(resizeTextMinSize, resizeTextMaxSize));
+        var key = KeyFor(rectTransform.rect.size, LayoutUse.Box);
+        if (_boxed is null || !key.Equals(_boxedKey)) { _boxed = Lay(key); _boxedKey = key; }
+        return _boxed;
+    }
+
+    private enum LayoutUse { Box, Free, ForWidth }
+
+    /// <summary>Everything a layout depends on.</summary>
+    private readonly record struct LayoutKey(
+        string Text, string? Font, int FontSize, float LineSpacing, HorizontalWrapMode Wrap, VerticalWrapMode Truncate, bool Rich,
+        bool BestFit, int MinSize, int MaxSize, Vector2 Box, Color Color, ITextMeasurer Measurer, Sprite[] Sprites, LayoutUse Use);
+
+    private TextLayoutResult? _boxed, _free, _forWidth;
+    private LayoutKey _boxedKey, _freeKey, _forWidthKey;
+
+    private LayoutKey KeyFor(Vector2 box, LayoutUse use) => new(m_Text, font, fontSize, lineSpacing, horizontalOverflow, verticalOverflow,
+        supportRichText, use == LayoutUse.Box && resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, box, DrawColor, Measurer, sprites, use);
+
+    private TextLayoutResult Lay(LayoutKey k)
+    {
+        var runs = RichText.Parse(k.Text, k.Color, k.Rich);
+        var aspect = SpriteAspect;
+        var box = k.Box;
+        TextLayoutResult Fit(float size) => k.Use switch
+        {
+            LayoutUse.Free => TextLayout.Layout(runs, k.Measurer, new TextLayoutSettings(k.Font, size, k.LineSpacing, false, 0, 0, false, aspect)),
+            LayoutUse.ForWidth => TextLayout.Layout(runs, k.Measurer, new TextLayoutSettings(k.Font, size, k.LineSpacing,
+                k.Wrap == HorizontalWrapMode.Wrap, box.X, 0, false, aspect)),
+            _ => TextLayout.Layout(runs, k.Measurer, new TextLayoutSettings(k.Font, size, k.LineSpacing, k.Wrap == HorizontalWrapMode.Wrap,
+                box.X, box.Y, k.Truncate == VerticalWrapMode.Truncate, aspect)),
+        };
+        if (!k.BestFit) return Fit(k.FontSize);
+        int lo = Math.Max(1, Math.Min(k.MinSize, k.MaxSize)), hi = Math.Max(lo, Math.Max(k.MinSize, k.MaxSize));
         var best = Fit(lo);
         while (lo < hi)
         {
@@ -65,16 +95,17 @@ public class Text : Graphic, ILayoutElement
     {
         get
         {
-            var free = TextLayout.Layout(Runs(), Measurer, new TextLayoutSettings(font, fontSize, lineSpacing, false, 0, 0, false, SpriteAspect));
-            return new Vector2(free.Width, free.Height);
+            var key = KeyFor(Vector2.Zero, LayoutUse.Free);
+            if (_free is null || !key.Equals(_freeKey)) { _free = Lay(key); _freeKey = key; }
+            return new Vector2(_free.Width, _free.Height);
         }
     }
 
     public float preferredHeightForWidth(float width)
     {
-        var l = TextLayout.Layout(Runs(), Measurer, new TextLayoutSettings(font, fontSize, lineSpacing,
-            horizontalOverflow == HorizontalWrapMode.Wrap, width, 0, false, SpriteAspect));
-        return l.Height;
+        var key = KeyFor(new Vector2(width, 0), LayoutUse.ForWidth);
+        if (_forWidth is null || !key.Equals(_forWidthKey)) { _forWidth = Lay(key); _forWidthKey = key; }
+        return _forWidth.Height;
     }
 
     public override void SetNativeSize()
@@ -131,4 +162,20 @@ public class Text : Graphic, ILayoutElement
     public virtual float preferredHeight => horizontalOverflow == HorizontalWrapMode.Wrap ? preferredHeightForWidth(rectTransform.rect.width) : PreferredSize.Y;
     public virtual float flexibleHeight => -1;
     public virtual int layoutPriority => 0;
+
+    void ILayoutInputs.AddLayoutInputs(LayoutSignature s)
+    {
+        s.AddRef(text);
+        s.AddRef(font);
+        s.AddRef(sprites);
+        s.AddRef(Measurer);
+        s.Add(fontSize);
+        s.Add(lineSpacing);
+        s.Add((long)horizontalOverflow);
+        s.Add((long)verticalOverflow);
+        s.Add(supportRichText);
+        s.Add(resizeTextForBestFit);
+        s.Add(resizeTextMinSize);
+        s.Add(resizeTextMaxSize);
+    }
 }

@@ -11,7 +11,15 @@ public sealed class TextLayoutResult
     public float LineHeight;
     public float FontSize;
     public int LineCount => LineWidths.Count;
-    public float Width => LineWidths.Count == 0 ? 0 : LineWidths.Max();
+    public float Width
+    {
+        get
+        {
+            float w = 0;
+            for (int i = 0; i < LineWidths.Count; i++) w = MathF.Max(w, LineWidths[i]);
+            return w;
+        }
+    }
     public float Height => LineWidths.Count * LineHeight;
     /// <summary>True when every line fits the rect (nothing cut off, nothing wider).</summary>
     public bool Fits;

@@ -3,7 +3,7 @@ namespace Bladebound.Engine;
 /// <summary>What a graphic draws with: the host's context plus the alpha of the canvas groups above it.</summary>
 public sealed class UIDrawContext(IRenderContext context)
 {
-    public IRenderContext Context { get; } = context;
+    public IRenderContext Context { get; internal set; } = context;
 
     /// <summary>Product of the canvas-group alphas above the graphic being drawn.</summary>
     public float Alpha { get; internal set; } = 1f;

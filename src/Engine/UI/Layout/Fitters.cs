@@ -2,12 +2,17 @@ namespace Bladebound.Engine;
 
 /// <summary>Sizes its own rect to the minimum or preferred size of its content.</summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
+public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayoutInputs
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
     public FitMode horizontalFit = FitMode.Unconstrained;
     public FitMode verticalFit = FitMode.Unconstrained;
+
+    protected internal override void OnEnable() => UISystem.Current.RegisterLayout(this);
+    protected internal override void OnDisable() => UISystem.Current.UnregisterLayout(this);
+
+    void ILayoutInputs.AddLayoutInputs(LayoutSignature s) { s.Add((long)horizontalFit); s.Add((long)verticalFit); }
 
     public void SetLayoutHorizontal() => Fit(0, horizontalFit);
     public void SetLayoutVertical() => Fit(1, verticalFit);
@@ -23,7 +28,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 
 /// <summary>Keeps its rect at a width-over-height ratio, from one side or by fitting into / covering the parent.</summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController
+public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayoutInputs
 {
     public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }
 
@@ -38,7 +43,15 @@ public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController
         set { m_AspectRatio = float.IsFinite(value) && value > 0.001f ? value : 0.001f; UpdateRect(); }
     }
 
-    protected internal override void OnEnable() => UpdateRect();
+    protected internal override void OnEnable()
+    {
+        UISystem.Current.RegisterLayout(this);
+        UpdateRect();
+    }
+
+    protected internal override void OnDisable() => UISystem.Current.UnregisterLayout(this);
+
+    void ILayoutInputs.AddLayoutInputs(LayoutSignature s) { s.Add((long)m_AspectMode); s.Add(m_AspectRatio); }
 
     public void SetLayoutHorizontal() => UpdateRect();
     public void SetLayoutVertical() => UpdateRect();

@@ -16,6 +16,13 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     private int Count => Math.Max(1, constraintCount);
 
+    private protected override void AddGroupInputs(LayoutSignature s)
+    {
+        s.Add((long)startCorner); s.Add((long)startAxis);
+        s.Add(cellSize); s.Add(spacing);
+        s.Add((long)constraint); s.Add(constraintCount);
+    }
+
     public override void CalculateLayoutInputHorizontal()
     {
         base.CalculateLayoutInputHorizontal();

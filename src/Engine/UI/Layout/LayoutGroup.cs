@@ -2,7 +2,7 @@ namespace Bladebound.Engine;
 
 /// <summary>Base of the groups that place their children: padding, alignment and the children it lays out.</summary>
 [RequireComponent(typeof(RectTransform))]
-public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
+public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController, ILayoutInputs
 {
     public RectOffset padding = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
@@ -67,7 +67,23 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float size)
         => child.SetInsetAndSizeFromParentEdge(axis == 0 ? RectTransform.Edge.Left : RectTransform.Edge.Top, pos, size);
 
-    protected internal override void OnEnable() => LayoutRebuilder.ForceRebuildLayoutImmediate(rectTransform);
+    protected internal override void OnEnable()
+    {
+        UISystem.Current.RegisterLayout(this);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(rectTransform);
+    }
+
+    protected internal override void OnDisable() => UISystem.Current.UnregisterLayout(this);
+
+    void ILayoutInputs.AddLayoutInputs(LayoutSignature s)
+    {
+        s.Add(padding.left); s.Add(padding.right); s.Add(padding.top); s.Add(padding.bottom);
+        s.Add((long)childAlignment);
+        AddGroupInputs(s);
+    }
+
+    /// <summary>The settings of the kind of group, for its layout root's signature.</summary>
+    private protected abstract void AddGroupInputs(LayoutSignature s);
 }
 
 /// <summary>Children in a row or a column, with spacing, optional size control and expansion.</summary>
@@ -79,6 +95,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool childControlWidth;
     public bool childControlHeight;
     public bool reverseArrangement;
+
+    private protected override void AddGroupInputs(LayoutSignature s)
+    {
+        s.Add(spacing);
+        s.Add(childForceExpandWidth); s.Add(childForceExpandHeight);
+        s.Add(childControlWidth); s.Add(childControlHeight);
+        s.Add(reverseArrangement);
+    }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
@@ -115,12 +139,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
         float alignment = GetAlignmentOnAxis(axis);
         bool alongOther = isVertical ^ (axis == 1);
-        var order = reverseArrangement ? Enumerable.Reverse(rectChildren).ToList() : rectChildren.ToList();
+        int n = rectChildren.Count;
         if (alongOther)
         {
             float inner = size - (axis == 0 ? padding.horizontal : padding.vertical);
-            foreach (var child in order)
+            for (int i = 0; i < n; i++)
             {
+                var child = rectChildren[reverseArrangement ? n - 1 - i : i];
                 GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
                 float required = Mathf.Clamp(inner, min, flexible > 0 ? size : preferred);
                 float start = GetStartOffset(axis, required);
@@ -145,8 +170,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float lerp = 0;
         if (GetTotalMinSize(axis) != GetTotalPreferredSize(axis))
             lerp = Mathf.Clamp01((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)));
-        foreach (var child in order)
+        for (int i = 0; i < n; i++)
         {
+            var child = rectChildren[reverseArrangement ? n - 1 - i : i];
             GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
             float childSize = Mathf.LerpUnclamped(min, preferred, lerp) + flexible * flexMultiplier;
             if (control) SetChildAlongAxis(child, axis, pos, childSize);

@@ -43,7 +43,7 @@ public sealed class RectOffset
 
 /// <summary>Overrides the sizes other components report for its object.</summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
+public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer, ILayoutInputs
 {
     [SerializeField] private bool m_IgnoreLayout;
     public float m_MinWidth = -1, m_MinHeight = -1, m_PreferredWidth = -1, m_PreferredHeight = -1, m_FlexibleWidth = -1, m_FlexibleHeight = -1;
@@ -59,6 +59,14 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     public float flexibleWidth { get => m_FlexibleWidth; set => m_FlexibleWidth = value; }
     public float flexibleHeight { get => m_FlexibleHeight; set => m_FlexibleHeight = value; }
     public int layoutPriority { get => m_LayoutPriority; set => m_LayoutPriority = value; }
+
+    void ILayoutInputs.AddLayoutInputs(LayoutSignature s)
+    {
+        s.Add(m_IgnoreLayout);
+        s.Add(m_MinWidth); s.Add(m_MinHeight); s.Add(m_PreferredWidth); s.Add(m_PreferredHeight);
+        s.Add(m_FlexibleWidth); s.Add(m_FlexibleHeight);
+        s.Add(m_LayoutPriority);
+    }
 }
 
 /// <summary>Reads the combined layout sizes of a rect from all its layout elements.</summary>

@@ -30,6 +30,17 @@ public sealed class SegmentedRadialBar : Graphic
     public List<(float from, float to, bool filled)> Arcs()
     {
         var arcs = new List<(float, float, bool)>();
+        FillArcs(arcs);
+        return arcs;
+    }
+
+    private readonly List<(float from, float to, bool filled)> _arcs = new();
+    private readonly List<RenderVertex> _verts = new();
+    private readonly List<int> _idx = new();
+
+    private void FillArcs(List<(float, float, bool)> arcs)
+    {
+        arcs.Clear();
         int n = Math.Max(1, segmentCount);
         float gap = n == 1 ? 0 : Mathf.Clamp(gapDegrees, 0, 360f / n * 0.9f);
         float each = 360f / n;
@@ -41,7 +52,6 @@ public sealed class SegmentedRadialBar : Graphic
             else if (filledUpTo <= a0) arcs.Add((a0, a1, false));
             else { arcs.Add((a0, filledUpTo, true)); arcs.Add((filledUpTo, a1, false)); }
         }
-        return arcs;
     }
 
     public override void Draw(UIDrawContext dc)
@@ -53,10 +63,14 @@ public sealed class SegmentedRadialBar : Graphic
         var center = r.center;
         var full = dc.Fade(DrawColor);
         var empty = dc.Fade(emptyColor * tint);
-        var verts = new List<RenderVertex>();
-        var idx = new List<int>();
+        // The lists are kept: a cooldown ring redraws every frame.
+        var verts = _verts;
+        var idx = _idx;
+        verts.Clear();
+        idx.Clear();
         float dir = clockwise ? -1 : 1;
-        foreach (var (from, to, filled) in Arcs())
+        FillArcs(_arcs);
+        foreach (var (from, to, filled) in _arcs)
         {
             var colour = filled ? full : empty;
             if (colour.a <= 0 || to - from <= 0) continue;
@@ -76,7 +90,8 @@ public sealed class SegmentedRadialBar : Graphic
                 idx.Add(k); idx.Add(k + 3); idx.Add(k + 2);
             }
         }
-        if (idx.Count > 0) dc.Context.DrawTriangles(null, verts.ToArray(), idx.ToArray(), Style);
+        if (idx.Count > 0)
+            dc.Context.DrawTriangles(null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(verts), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(idx), Style);
     }
 }
 
@@ -92,10 +107,12 @@ public sealed class SlicedFilledImage : Image
 
     public SlicedFilledImage() { type = Type.Filled; }
 
-    /// <summary>The visible cells in local space with sprite coordinates (0..1, y up).</summary>
+    private readonly UIMesh _slicedMesh = new();
+
+    /// <summary>The visible cells in local space with sprite coordinates (0..1, y up); the mesh is reused by the next call.</summary>
     public UIMesh BuildSlicedFillMesh()
     {
-        var mesh = new UIMesh();
+        var mesh = _slicedMesh;
         var s = ActiveSprite;
         var r = rectTransform.rect;
         var border = s?.border ?? Vector4.Zero;
@@ -116,8 +133,9 @@ public sealed class SlicedFilledImage : Image
         {
             // No picture: a flat bar of the filled span.
             if (mesh.Positions.Count == 0) return;
-            float x0 = mesh.Positions.Min(p => p.X), x1 = mesh.Positions.Max(p => p.X), y0 = mesh.Positions.Min(p => p.Y), y1 = mesh.Positions.Max(p => p.Y);
-            dc.Context.FillRect(Rect.MinMax(x0, y0, x1, y1), world, colour);
+            Vector2 lo = mesh.Positions[0], hi = lo;
+            foreach (var p in mesh.Positions) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
+            dc.Context.FillRect(Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y), world, colour);
             return;
         }
         DrawMesh(dc, mesh, ActiveSprite, world, colour, Style);

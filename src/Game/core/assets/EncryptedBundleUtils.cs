@@ -40,6 +40,9 @@ public sealed class LevelBundleCipher : IBundleByteTransform
 
     public string Name => TransformName;
 
+    /// <summary>A digest of the key: another application identifier makes other bundles.</summary>
+    public string Fingerprint => Convert.ToHexString(SHA256.HashData(EncryptedBundleUtils.KeyFor(AppIdentity.Identifier)));
+
     public byte[] Apply(string bundleName, byte[] container)
         => EncryptedBundleUtils.Xor(container, EncryptedBundleUtils.KeyFor(AppIdentity.Identifier));
 }
