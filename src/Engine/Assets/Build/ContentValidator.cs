@@ -3,13 +3,14 @@ namespace Bladebound.Engine;
 /// <summary>
 /// Loads every file of a content folder the way the game would (templates, scenes and configuration
 /// objects fully, with everything they reference) and reports what is wrong. Runs its own headless engine,
-/// so the component types of the assemblies loaded in the process are the ones content may name.
+/// so the component types of the assemblies loaded in the process are the ones content may name; the
+/// project's settings (its layer names above all) are passed in, as templates name layers.
 /// </summary>
 public static class ContentValidator
 {
-    public static IReadOnlyList<ContentError> Validate(string contentDir, TimeSpan? timeout = null)
+    public static IReadOnlyList<ContentError> Validate(string contentDir, TimeSpan? timeout = null, EngineSettings? settings = null)
     {
-        var host = new HeadlessHost(settings: new EngineSettings());
+        var host = new HeadlessHost(settings: settings ?? new EngineSettings());
         var loader = Assets.Loader;
         var catalogue = new ContentPackager(loader.TypeLoaders).SourceCatalogue(contentDir);
         loader.AddCatalogue(catalogue, contentDir);
