@@ -30,7 +30,8 @@ public static class Program
             }
         }
         Write(content, DemoPlay.Name, DemoPlay.Build());
-        Console.WriteLine($"{written + 1} level templates written to {Path.Combine(content, "levels")}");
+        Write(content, DemoHero.Name, DemoHero.Build());
+        Console.WriteLine($"{written + 2} level templates written to {Path.Combine(content, "levels")}");
         return 0;
     }
 

@@ -114,12 +114,7 @@ public static class HeroController
         return new JsonObject
         {
             ["name"] = "hero",
-            ["parameters"] = new JsonArray(Parameters.Select(p =>
-            {
-                var o = new JsonObject { ["name"] = p.Name, ["type"] = p.Type };
-                if (p.Name == "IsGround") o["default"] = true;
-                return (JsonNode)o;
-            }).ToArray()),
+            ["parameters"] = new JsonArray(Parameters.Select(p => (JsonNode)new JsonObject { ["name"] = p.Name, ["type"] = p.Type }).ToArray()),
             ["layers"] = new JsonArray(
                 new JsonObject { ["name"] = "Base", ["defaultState"] = "Idle", ["states"] = baseStates, ["anyState"] = any },
                 new JsonObject { ["name"] = "Blink", ["defaultState"] = "Normal", ["states"] = blink }),

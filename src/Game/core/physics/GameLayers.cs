@@ -104,6 +104,26 @@ public static class GameLayers
         return Install(json, "content/" + SourceFile);
     }
 
+    /// <summary>Engine settings naming the game's layers as the content folder declares them (for a context of its own).</summary>
+    public static EngineSettings SettingsFor(string contentDir)
+    {
+        var settings = new EngineSettings();
+        var path = Path.Combine(contentDir, SourceFile);
+        if (!File.Exists(path)) return settings;
+        try
+        {
+            var table = ConfigurationObject.Read<PhysicsLayerTable>("content/" + SourceFile, File.ReadAllBytes(path));
+            foreach (var l in table.layers)
+                if (l.index is >= PhysicsLayerTable.FirstGameLayer and <= 31) settings.LayerNames[l.index] = l.name;
+        }
+        catch (ContentException e)
+        {
+            // The layer rule reports the table's faults; the templates are checked against the engine's layers.
+            Log.Warning($"Physics layers not applied to the check: {e.Message}");
+        }
+        return settings;
+    }
+
     /// <summary>Names the layers of the current context and sets which pairs collide; false (logged) for a table with faults.</summary>
     public static bool Install(string json, string file)
     {
