@@ -128,22 +128,24 @@ public class Weapon : Behaviour
     /// A new damage record for one strike: critical when the critical rate reaches a roll of 0 to 99 (so a
     /// rate of 5 is critical 6 times in 100), a critical dealing the critical bonus of the base damage.
     /// </summary>
-    public DamageDealerInfo attackData
+    public DamageDealerInfo attackData => MakeRecord(RandomValue.Range(0, 100));
+
+    /// <summary>Critical when the rate reaches the roll: the rate itself is a critical roll.</summary>
+    public static bool IsCritical(float rate, int roll) => rate >= roll;
+
+    public DamageDealerInfo MakeRecord(int roll)
     {
-        get
+        float rate = UpgradeController.GetStatsValueByConfig("Critical Rate", 5f);
+        float bonus = UpgradeController.GetStatsValueByConfig("Critical Damage", 175f);
+        var record = new DamageDealerInfo { attacker = player?.transform };
+        if (IsCritical(rate, roll))
         {
-            float rate = UpgradeController.GetStatsValueByConfig("Critical Rate", 5f);
-            int roll = RandomValue.Range(0, 100);
-            float bonus = UpgradeController.GetStatsValueByConfig("Critical Damage", 175f);
-            var record = new DamageDealerInfo { attacker = player?.transform };
-            if (rate >= roll)
-            {
-                record.critical = true;
-                record.damage = (int)MathF.Truncate(bonus * baseDamage / 100f);
-            }
-            else record.damage = m_damage;
-            return record;
+            record.critical = true;
+            // Always from the base damage, never from the current combo or charge step.
+            record.damage = (int)MathF.Truncate(bonus * baseDamage / 100f);
         }
+        else record.damage = m_damage;
+        return record;
     }
 
     /// <summary>
