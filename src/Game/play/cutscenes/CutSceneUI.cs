@@ -12,7 +12,7 @@ namespace Bladebound.Game;
 public sealed class CutSceneUI : Behaviour
 {
     public const string OkBackgroundName = "bg";
-    public const string SpriteFolder = "art/ui/";
+    public const string SpriteFolder = "art/play/";
     public const float CancelAfterTimeoutSeconds = 1f;
     public const float AttentionScale = 1.08f, AttentionSeconds = 0.4f;
 
