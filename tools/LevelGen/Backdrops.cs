@@ -5,15 +5,17 @@ namespace Bladebound.LevelGen;
 /// <summary>
 /// The backdrop templates the game configuration names per theme ("backdrop-spring" …): a sorting-group
 /// root with three parallax layers from art/backgrounds/&lt;theme&gt;. The sky is fixed to the view and
-/// stretches with the lens; the far and near strips follow 80% and 50% of the camera's motion and are
-/// seven pictures wide, twice the three-picture step a layer repeats by, so the view never sees an end.
+/// stretches with the lens; the far and near strips follow 80% and 50% of the camera's motion. A layer
+/// repeats by three widths of its first picture, which is more than the view is wide, so the layer's origin
+/// may sit a whole step to either side of the view: the strips are thirteen pictures wide, enough to cover
+/// the view from either place even zoomed out, and a step of whole pictures never shows (the pictures tile).
 /// </summary>
 public static class Backdrops
 {
     public const float PictureWidth = 10.24f, SkyHeight = 5.12f;
     /// <summary>The Game view's designed lens (half the view's height): the sky fills the view at it.</summary>
     public const float BaseLens = 5.4f;
-    public const int Pieces = 7;
+    public const int Pieces = 13;
 
     public static readonly (string Name, float Effect, float Lift, int Order)[] Strips = [("far", 0.8f, 2.5f, 1), ("near", 0.5f, 2.6f, 2)];
 

@@ -164,9 +164,18 @@ public sealed partial class STCameraMovement
         m_fakeParallaxes = [];
     }
 
+    /// <summary>Where tests take backdrop templates from instead of the asset loader.</summary>
+    internal Func<string, GameObject?>? BackdropLoader;
+
     /// <summary>The backdrop template at an address, loaded once for the view's life; null after logging why.</summary>
     private GameObject? Backdrop(string address)
     {
+        if (BackdropLoader is { } load)
+        {
+            var made = load(address);
+            if (made is null) Log.Error($"Backdrop '{address}' could not be loaded: no template at that address; the background stays.");
+            return made;
+        }
         if (_backdrops.TryGetValue(address, out var known)) return known.Result;
         var h = Engine.Assets.LoadAssetAsync<GameObject>(address);
         if (!h.WaitForCompletion() || h.Status != AsyncOperationStatus.Succeeded || h.Result is null)
