@@ -40,15 +40,22 @@ public static class HeadlessRunner
 /// <summary>Makes the engine context the way both hosts need it.</summary>
 public static class EngineBoot
 {
+    /// <summary>The environment variable the engine reads the data folder from.</summary>
+    public const string DataDirVariable = "BLADEBOUND_DATA_DIR";
+
     public static EngineContext Create(DesktopOptions options)
     {
-        IPreferenceStore prefs;
         if (options.DataDir is not null)
         {
+            // Everything the run writes goes under the given folder, the log included, from the first line on:
+            // the store may log while it opens, before the engine context with its own override exists.
             Directory.CreateDirectory(options.DataDir);
-            prefs = new FilePreferenceStore(Path.Combine(options.DataDir, "prefs.json"));
+            Environment.SetEnvironmentVariable(DataDirVariable, options.DataDir);
+            Log.CloseFile();
         }
-        else prefs = FilePreferenceStore.OpenDefault();
+        IPreferenceStore prefs = options.DataDir is not null
+            ? new FilePreferenceStore(Path.Combine(options.DataDir, "prefs.json"))
+            : FilePreferenceStore.OpenDefault();
         var engine = EngineContext.Create(new EngineSettings(), prefs);
         if (options.DataDir is not null) engine.Platform.DataPathOverride = options.DataDir;
         if (options.Seed is { } seed) engine.Random = new Rng(seed);

@@ -148,8 +148,14 @@ public partial class SoundWindowTests
         if (run is null) return;
 
         var plays = Plays(run.Log);
-        Assert.Contains(plays, p => p.clip.StartsWith("music-", StringComparison.Ordinal) && p.volume > 0.9f);
-        if (canClick) Assert.Contains(plays, p => p.clip == "click" && p.volume > 0.9f);
+        // The loading screen's music, then (the consent answered) the click and the Game view's own music.
+        Assert.Contains(plays, p => p.clip == "music-home" && p.volume > 0.9f);
+        if (canClick)
+        {
+            int click = plays.FindIndex(p => p.clip == "click" && p.volume > 0.9f);
+            Assert.True(click >= 0, "the click never reached the device: " + string.Join(", ", plays));
+            Assert.Contains(plays.Skip(click), p => p.clip.StartsWith("music-", StringComparison.Ordinal) && p.clip != "music-home");
+        }
 
         // By ear, as far as a machine can: the loudest half second while the music plays is far above silence.
         int window = run.Rate / 2;

@@ -79,6 +79,15 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
     {
         var m = world;
         if (flipX || flipY) m = Matrix3x2.CreateScale(flipX ? -1 : 1, flipY ? -1 : 1) * m;
+        if (style.FillColor is null || !(style.FillPhase > 0f))
+        {
+            // The common case, one plain quad: straight to the batch, without the quad list.
+            var (u0, u1, vb, vt) = SpriteGeometry.UvOf(sprite);
+            var texture = sprite.texture;
+            Quad(_textures.Get(texture), BlendOf(style.Blend), SamplerOf(texture),
+                new SpriteQuad(SpriteGeometry.LocalRect(sprite, sprite.size), u0, u1, vb, vt), m * SpaceToPixels, Premultiply(color));
+            return;
+        }
         _quads.Clear();
         SpriteGeometry.Stretched(sprite, sprite.size, _quads);
         DrawQuads(sprite.texture, m, color, style);
@@ -109,7 +118,7 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
         }
     }
 
-    private void Quad(Microsoft.Xna.Framework.Graphics.Texture2D tex, BlendState blend, SamplerState sampler, SpriteQuad q, in Matrix3x2 m, XnaColor c)
+    private void Quad(Microsoft.Xna.Framework.Graphics.Texture2D tex, BlendState blend, SamplerState sampler, in SpriteQuad q, in Matrix3x2 m, XnaColor c)
     {
         var r = q.Local;
         _batch.Quad(tex, blend, sampler,
@@ -164,7 +173,7 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
     {
         if (string.IsNullOrEmpty(text) || !(size > 0)) return;
         var m = world * SpaceToPixels;
-        int raster = Math.Clamp((int)MathF.Round(size * YScale(m)), 4, 256);
+        int raster = FontLibrary.RasterFor(size, YScale(m));
         var f = _fonts.Get(font, raster);
         if (f is null) return;
         var measured = f.MeasureString(text);
@@ -177,14 +186,10 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
         f.DrawText(this, text, XnaVector2.Zero, Premultiply(color));
     }
 
-    public Vector2 MeasureText(string text, string? font, float size)
-    {
-        const int raster = 64;
-        var f = _fonts.Get(font, raster);
-        if (f is null || string.IsNullOrEmpty(text)) return Vector2.Zero;
-        var s = f.MeasureString(text);
-        return new Vector2(s.X, f.LineHeight) * (size / raster);
-    }
+    /// <summary>Measured at the scale of the current space, as text drawn now without a scale of its own would be.</summary>
+    public Vector2 MeasureText(string text, string? font, float size) => _fonts.Measure(text, font, size, YScale(SpaceToPixels));
+
+    public Vector2 MeasureText(string text, string? font, float size, float pixelsPerUnit) => _fonts.Measure(text, font, size, pixelsPerUnit);
 
     /// <summary>FontStashSharp hands over each glyph quad in font pixels.</summary>
     void IFontStashRenderer2.DrawQuad(Microsoft.Xna.Framework.Graphics.Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,

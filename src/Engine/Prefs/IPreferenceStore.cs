@@ -12,8 +12,13 @@ public interface IPreferenceStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
-    /// <summary>Writes the values to lasting storage.</summary>
+    /// <summary>
+    /// Makes the values lasting. The file store coalesces: however many saves a frame asks for, it writes
+    /// once, at the end of that frame.
+    /// </summary>
     void Save();
+    /// <summary>Writes at once whatever is not lasting yet (focus loss, quit).</summary>
+    void Flush() => Save();
 }
 
 /// <summary>The player's preference store of the running game.</summary>
@@ -30,4 +35,5 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();
+    public static void Flush() => S.Flush();
 }

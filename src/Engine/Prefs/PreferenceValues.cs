@@ -34,6 +34,8 @@ public class PreferenceValues : IPreferenceStore
 
     public virtual void Save() { }
 
+    public virtual void Flush() => Save();
+
     protected virtual void Changed() { }
 }
 

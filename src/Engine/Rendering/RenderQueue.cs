@@ -15,8 +15,11 @@ internal sealed class RenderQueue
         public RenderSorter.Key Key;
         public Renderer Renderer;
         public int LayerBit;
-        /// <summary>World bounds, asked once this frame (only when some camera draws the layer).</summary>
+        /// <summary>World bounds (only asked for when some camera draws the layer).</summary>
         public Bounds Bounds;
+        // What the kept bounds were worked out from, for renderers whose bounds follow their pose.
+        private Transform? _boundsTransform;
+        private int _poseVersion, _boundsVersion;
         /// <summary>In some camera's view this frame.</summary>
         public bool Seen;
         /// <summary>Seen differs from what the renderer was told last.</summary>
@@ -29,12 +32,29 @@ internal sealed class RenderQueue
             Refresh(views);
         }
 
-        /// <summary>The layer, bounds and visibility of this frame (the key is the caller's).</summary>
+        /// <summary>
+        /// The layer, bounds and visibility of this frame (the key is the caller's). Bounds that follow the pose are
+        /// kept while the pose and the renderer's own extent hold, so a still renderer is not asked again: this pass
+        /// runs over every renderer, seen or not, and each renderer asked is memory the frame has to fetch.
+        /// </summary>
         public void Refresh(CameraViews views)
         {
             var r = Renderer;
-            LayerBit = 1 << r.RawGameObject!.layer;
-            Seen = views.Sees(r, LayerBit, out Bounds);
+            var go = r.RawGameObject!;
+            LayerBit = 1 << go.layer;
+            if (!views.AnyDraws(LayerBit)) Seen = false;
+            else
+            {
+                var t = go.RawTransform;
+                if (!r.BoundsFollowPose || !ReferenceEquals(_boundsTransform, t) || _poseVersion != t.Version || _boundsVersion != r.BoundsVersion)
+                {
+                    Bounds = r.bounds;
+                    _boundsTransform = r.BoundsFollowPose ? t : null;
+                    _poseVersion = t.Version;
+                    _boundsVersion = r.BoundsVersion;
+                }
+                Seen = views.Sees(Bounds, LayerBit);
+            }
             VisibilityChanged = Seen != r.isVisible;
         }
 

@@ -34,6 +34,9 @@ public sealed class EngineContext
         Prefs = prefs ?? new MemoryPreferenceStore();
         Clock = SystemClock.Instance;
         Random = new Rng(Environment.TickCount);
+        // A store that writes at frame ends learns where frames begin and end; its flush comes last.
+        Loop.AddHook(FramePhase.Input, () => (Prefs as IFrameAwareStore)?.BeginFrame(), order: int.MinValue);
+        Loop.AddHook(FramePhase.EndOfFrame, () => (Prefs as IFrameAwareStore)?.EndFrame(), order: int.MaxValue);
     }
 
     public EngineSettings Settings { get; }
@@ -82,16 +85,30 @@ public sealed class EngineContext
     }
 
     /// <summary>The host tells the game it lost or regained the foreground.</summary>
-    public void NotifyPause(bool paused) => Lifecycle.Notify(b => b.OnApplicationPause(paused), "OnApplicationPause");
+    public void NotifyPause(bool paused)
+    {
+        Lifecycle.Notify(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        if (paused) FlushPrefs("pausing");
+    }
 
-    public void NotifyFocus(bool focused) => Lifecycle.Notify(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+    /// <summary>Losing the foreground writes the preferences at once: the player may never come back.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        Lifecycle.Notify(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+        if (!focused) FlushPrefs("losing focus");
+    }
+
+    private void FlushPrefs(string when)
+    {
+        try { Prefs.Flush(); }
+        catch (Exception e) { Log.Exception(e, $"saving preferences when {when}"); }
+    }
 
     /// <summary>The application is closing: quit notices go out and the preferences are saved.</summary>
     public void NotifyQuit()
     {
         Application.RaiseQuitting();
         Lifecycle.Notify(static b => b.OnApplicationQuit(), "OnApplicationQuit");
-        try { Prefs.Save(); }
-        catch (Exception e) { Log.Exception(e, "saving preferences at quit"); }
+        FlushPrefs("quitting");
     }
 }

@@ -85,15 +85,128 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_between_the_temporary_write_and_the_rename_leaves_the_last_good_file()
+    public void A_failed_write_keeps_the_last_good_file_is_logged_once_and_the_next_save_tries_again()
     {
         var store = new FilePreferenceStore(PrefsPath);
         store.SetInt("map-level", 4);
         store.Save();
         store.SetInt("map-level", 5);
         store.AfterTempWritten = () => throw new IOException("power cut");
-        Assert.Throws<IOException>(store.Save);
+        using var log = new LogCapture();
+        store.Save();   // never throws into the game
+        store.SetInt("map-level", 6);
+        store.Save();
+        Assert.Single(log.Errors);
+        Assert.True(store.IsDirty);
         Assert.Equal(4, new FilePreferenceStore(PrefsPath).GetInt("map-level"));
+
+        store.AfterTempWritten = null;
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Equal(6, new FilePreferenceStore(PrefsPath).GetInt("map-level"));
+        Assert.True(log.Contains("saved to"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_leaves_the_values_in_memory_until_it_can()
+    {
+        // A file where the folder should be: no permission trick, so it holds even for the superuser.
+        var blocker = Path.Combine(_dir, "data");
+        File.WriteAllText(blocker, "in the way");
+        var path = Path.Combine(blocker, "prefs.json");
+        var host = new HeadlessHost(prefs: new FilePreferenceStore(path));
+        using var log = new LogCapture();
+        PlayerPrefs.SetInt("user-coin", 70);
+        PlayerPrefs.Save();
+        host.Step();
+        Assert.Contains(log.Errors, e => e.Message.Contains(path, StringComparison.Ordinal));
+        Assert.Equal(70, PlayerPrefs.GetInt("user-coin"));
+
+        File.Delete(blocker);
+        PlayerPrefs.SetInt("user-coin", 80);
+        host.Step();
+        Assert.Equal(80, new FilePreferenceStore(path).GetInt("user-coin"));
+    }
+
+    private sealed class Writer : Behaviour
+    {
+        public int Writes;
+        protected internal override void Update()
+        {
+            for (int i = 0; i < Writes; i++)
+            {
+                PlayerPrefs.SetInt("map-level", i);
+                PlayerPrefs.Save();
+            }
+            Writes = 0;
+        }
+    }
+
+    [Fact]
+    public void A_frame_that_saves_a_thousand_times_writes_the_file_once_at_its_end()
+    {
+        var store = new FilePreferenceStore(PrefsPath);
+        var host = new HeadlessHost(prefs: store);
+        var writer = new GameObject("writer").AddComponent<Writer>();
+        writer.Writes = 1000;
+        host.Step();
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(999, new FilePreferenceStore(PrefsPath).GetInt("map-level"));
+        host.Run(10);
+        Assert.Equal(1, store.WriteCount); // nothing changed: nothing written
+        PlayerPrefs.SetInt("unsaved-but-changed", 1);
+        host.Step();
+        Assert.Equal(2, store.WriteCount);
+    }
+
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("pause")]
+    [InlineData("quit")]
+    public void Focus_loss_pause_and_quit_write_at_once(string how)
+    {
+        var store = new FilePreferenceStore(PrefsPath);
+        var host = new HeadlessHost(prefs: store);
+        PlayerPrefs.SetString("current-skin", "4");
+        switch (how)
+        {
+            case "focus": host.Context.NotifyFocus(false); break;
+            case "pause": host.Context.NotifyPause(true); break;
+            default: host.Context.NotifyQuit(); break;
+        }
+        Assert.Equal((1, "4"), (store.WriteCount, new FilePreferenceStore(PrefsPath).GetString("current-skin")));
+    }
+
+    [Fact]
+    public void A_file_starting_with_a_byte_order_mark_is_read_as_saved()
+    {
+        var text = "{\"version\": 1, \"values\": {\"user-coin\": {\"t\": \"i\", \"v\": 420}}}";
+        File.WriteAllBytes(PrefsPath, [.. System.Text.Encoding.UTF8.Preamble, .. System.Text.Encoding.UTF8.GetBytes(text)]);
+        using var log = new LogCapture();
+        Assert.Equal(420, new FilePreferenceStore(PrefsPath).GetInt("user-coin"));
+        Assert.Empty(log.Errors);
+        Assert.True(File.Exists(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData(true, 2)]   // the backup holds the save before the last one
+    [InlineData(false, 0)]  // a broken backup too: defaults
+    public void A_corrupt_main_file_falls_back_to_the_backup_before_defaults(bool backupGood, int expected)
+    {
+        var store = new FilePreferenceStore(PrefsPath);
+        store.SetInt("map-level", 2);
+        store.Save();
+        store.SetInt("map-level", 3);
+        store.Save();
+        File.WriteAllText(PrefsPath, "{ torn");
+        if (!backupGood) File.WriteAllText(PrefsPath + ".bak", "");
+        using var log = new LogCapture();
+        var back = new FilePreferenceStore(PrefsPath);
+        Assert.Equal(expected, back.GetInt("map-level"));
+        Assert.Single(log.Errors);
+        Assert.Contains(backupGood ? "from the backup" : "from defaults", log.Errors.Single().Message, StringComparison.Ordinal);
+        back.Flush();
+        Assert.Equal(expected, new FilePreferenceStore(PrefsPath).GetInt("map-level"));
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public class ForegroundTests : ServiceTestBase
         ProgressAt(5);
         Settings.AppOpen.Ads.FillRate = 0;
         ReadyAds();
-        Make<AppOpenAdManager>("aoa");
+        MakeAppOpen();
         RunToGameTime(70f);
         Host.Context.NotifyPause(true);
         Host.Context.NotifyPause(false);
@@ -135,11 +135,25 @@ public class ForegroundTests : ServiceTestBase
 public class AppOpenTests : ServiceTestBase
 {
     [Fact]
+    public void Ad_units_come_from_the_managers_own_settings_and_an_empty_one_is_an_error()
+    {
+        Settings.AppOpen.Ads.LoadFailureRate = 1;
+        InstallServices();
+        var aoa = MakeAppOpen();
+        aoa.ID_TIER_2 = Secret.Empty;
+        using var log = new LogCapture();
+        SystemController.InitAppOpen();
+        Host.Run(30);
+        Assert.Equal([new Secret("game-tier-1"), Secret.Empty, new Secret("game-tier-3")], Services.AppOpen.RequestedAdUnits);
+        Assert.Contains(log.Errors, e => e.Message.Contains("ID_TIER_2", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Three_failed_loads_step_the_tiers_once_and_stop()
     {
         Settings.AppOpen.Ads.LoadFailureRate = 1;
         InstallServices();
-        var aoa = Make<AppOpenAdManager>("aoa");
+        var aoa = MakeAppOpen();
         using var log = new LogCapture();
         SystemController.InitAppOpen();
         Host.Run(30);
@@ -157,7 +171,7 @@ public class AppOpenTests : ServiceTestBase
     public void First_successful_load_shows_the_ad_once_then_loads_the_next()
     {
         InstallServices();
-        var aoa = Make<AppOpenAdManager>("aoa");
+        var aoa = MakeAppOpen();
         SystemController.InitAppOpen();
         Host.RunSeconds(2);
         Assert.Equal(FullScreenAdKind.AppOpen, Assert.Single(Presenter.Shown).Kind);
@@ -173,7 +187,7 @@ public class AppOpenTests : ServiceTestBase
         var clock = new ManualClock(new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         Host.Context.Clock = clock;
         InstallServices();
-        var aoa = Make<AppOpenAdManager>("aoa");
+        var aoa = MakeAppOpen();
         aoa.configOpenApp = false;
         SystemController.InitAppOpen();
         Host.Run(10);
@@ -193,7 +207,7 @@ public class AppOpenTests : ServiceTestBase
     {
         Settings.AppOpen.ConsentFormRequired = true;
         InstallServices();
-        Make<AppOpenAdManager>("aoa");
+        MakeAppOpen();
         MainModel.paused = paused;
         Time.timeScale = before;
         SystemController.InitAppOpen();
@@ -210,7 +224,7 @@ public class AppOpenTests : ServiceTestBase
     {
         RemoteConfig.showAppOpen = false;
         InstallServices();
-        var aoa = Make<AppOpenAdManager>("aoa");
+        var aoa = MakeAppOpen();
         aoa.OnInit();
         Host.Run(5);
         Assert.Equal(1f, Time.timeScale);

@@ -176,7 +176,10 @@ public class SoundManagerTests : GameTestBase
     {
         MakeSound();
         var loop = SoundManager.PlaySound(Hit, true, false);
+        using var log = new LogCapture();
         var silent = SoundManager.PlaySound("no-such-clip", false, false);
+        SoundManager.PlaySound("no-such-clip", false, false);
+        Assert.Single(log.Errors, e => e.Message.Contains("no-such-clip", StringComparison.Ordinal));
         Host.RunSeconds(1f);
         Assert.True(loop!.IsAlive && SourceOf(loop).isPlaying);
         Assert.False(silent!.IsAlive);

@@ -9,12 +9,13 @@ public class SoundNameCheckTests : IDisposable
 
     private const string FirstScene = """
         { "roots": [ { "name": "SoundManager", "components": [ { "type": "SoundManager", "fields": {
-            "m_audioPrefab": { "asset": "audio/sound" }, "m_clips": [ { "asset": "audio/click" } ] } } ] } ] }
+            "m_audioPrefab": { "asset": "audio/sound" }, "m_clips": [ { "asset": "audio/click" }, { "asset": "audio/jump" } ] } } ] } ] }
         """;
 
     public SoundNameCheckTests()
     {
         Write("audio/click.wav", "");
+        Write("audio/jump.wav", "");
         Write("audio/music-home.wav", "");
         Write("audio/sound.template.json", "{ \"name\": \"sound\" }");
         Write("scenes/first.scene.json", FirstScene);

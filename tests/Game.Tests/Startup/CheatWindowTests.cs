@@ -75,4 +75,38 @@ public class CheatWindowTests : GameTestBase
         cheat.OkOnclick();
         Assert.Equal(PopupCheat.MaxWorld, loader.worldLevel);
     }
+
+    private sealed class ClickOk : Behaviour
+    {
+        public PopupCheat? Cheat;
+        protected override void Update()
+        {
+            Cheat?.OkOnclick();
+            Cheat = null;
+        }
+    }
+
+    [Fact]
+    public void Jumping_ninety_nine_worlds_writes_the_preference_file_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("bladebound-cheat").FullName;
+        try
+        {
+            var file = new FilePreferenceStore(Path.Combine(dir, "prefs.json"));
+            Host.Context.Prefs = file;
+            // Nine levels a world, as the shipped worlds have: a few hundred saved level records.
+            var loader = MakeLoaderOfSizes(9, 9, 9, 9, 9, 9, 9, 9);
+            var cheat = Make<PopupCheat>("cheat");
+            cheat.m_inputLevel = Make<InputField>("level");
+            cheat.m_inputWorld = Make<InputField>("world");
+            cheat.m_inputLevel.text = "0";
+            cheat.m_inputWorld.text = "99";
+            Make<ClickOk>("click").Cheat = cheat;
+            Host.Step();
+            Assert.Equal(PopupCheat.MaxWorld, loader.worldLevel);
+            Assert.Equal(1, file.WriteCount);
+            Assert.Equal(PopupCheat.MaxWorld, new FilePreferenceStore(file.FilePath).GetInt("world-level", -1));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

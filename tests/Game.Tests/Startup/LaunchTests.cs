@@ -46,6 +46,8 @@ public class LaunchTests : IDisposable
         InAppReviewManager.instance = null;
         InAppUpdateManager.instance = null;
         SoundManager.s_api = null;
+        SkillModel.ResetToClassDefaults();
+        PetModel.ResetToClassDefaults();
         EncryptedBundleResource.ClearCache();
         var ctx = host.Context;
         Audio = RecordingAudioBackend.Install();
@@ -91,5 +93,79 @@ public class LaunchTests : IDisposable
         Assert.Contains(EncryptedBundleResource.CachedAddresses, a => a.EndsWith("level-w1_01.bundle", StringComparison.Ordinal));
         Assert.NotNull(Camera.main);
         Assert.Null(EngineObject.FindObjectOfType<LoadingScene>());
+    }
+
+    [Fact]
+    public void The_skill_and_pet_modules_start_with_their_shipped_configuration_and_keep_the_saved_counts()
+    {
+        var saved = new FilePreferenceStore(Path.Combine(_data, "prefs.json"));
+        saved.SetInt(SkillModel.KEY_SKILL_COUNTS, 4);
+        saved.SetInt(PetModel.KEY_PET_COUNTS, 2);
+        saved.Save();
+        using var log = new LogCapture();
+        var host = Launch();
+        Assert.True(RunUntilReady(host), "no view became ready: " + string.Join(" | ", log.Errors.Select(e => e.Message)));
+
+        Assert.Equal((4, 2), (SkillModel.GetSkillCount(), PetModel.GetPetCount()));
+        Assert.NotNull(SkillModel.config);
+        Assert.NotNull(PetModel.config);
+        var prefs = host.Context.Prefs;
+        Assert.Equal(1, prefs.GetInt(SkillModel.KEY_SKILL_FIRST_OWNED));
+        ModuleBridge.UpdateSkillCount(3);
+        host.Step();
+        Assert.Equal(7, new FilePreferenceStore(Path.Combine(_data, "prefs.json")).GetInt(SkillModel.KEY_SKILL_COUNTS));
+        Assert.DoesNotContain(log.Errors, e => e.Message.Contains("module", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_first_scene_lists_the_clips_its_sound_service_plays_and_the_curtain_has_its_sounds()
+    {
+        using var log = new LogCapture();
+        var host = Launch();
+        Assert.True(RunUntilReady(host), "no view became ready: " + string.Join(" | ", log.Errors.Select(e => e.Message)));
+        Assert.DoesNotContain(log.Errors, e => e.Message.StartsWith("Sound", StringComparison.Ordinal));
+        var click = SoundManager.GetClip(GameConstant.AUDIO_CLICK);
+        Assert.True(click is { length: > 0 } && !click.Samples.IsEmpty, "the click clip is missing or empty");
+        var mask = Assert.Single(EngineObject.FindObjectsOfType<MaskVController>(includeInactive: true));
+        Assert.NotNull(mask.m_audioIn);
+        Assert.NotNull(mask.m_audioOut);
+        Assert.NotNull(GameAudio.Find("music-boss-arena"));
+        // The loading screen's music reached the device and was stopped when the first view opened.
+        var home = Assert.Single(Audio.Voices, v => v.Clip.name == "music-home");
+        Assert.True(home.Finished);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the V mask in place of the bars
+    public void No_frame_shows_the_first_view_uncovered_before_the_curtain_opens(bool vMask)
+    {
+        if (vMask) File.WriteAllText(Path.Combine(_data, "prefs.json"), """{"version":1,"values":{"USE_NEW_MASK":{"t":"i","v":1}}}""");
+        var host = Launch();
+        Screen.SetSize(1280, 720);
+        bool opening = false;
+        void OnTransition(bool isOpen, Action? _) => opening |= isOpen;
+        MainController.sceneTransitionEvent += OnTransition;
+        var coverage = new CoverageContext(Screen.width, Screen.height);
+        int viewFrames = 0;
+        var uncovered = new List<string>();
+        // Looked at as the frame is drawn: with a view in the scene and the curtain not yet opening, the
+        // overlays must paint the whole screen.
+        void Check()
+        {
+            bool viewExists = Camera.main != null || EngineObject.FindObjectOfType<MainScene>() != null;
+            if (!viewExists || opening) return;
+            viewFrames++;
+            coverage.Clear();
+            foreach (var overlay in RenderSystem.Current.LastFrame.Overlays) overlay.RenderOverlay(coverage);
+            if (!coverage.AllCovered) uncovered.Add($"frame {Time.frameCount}: {coverage.CoveredCount} of 576 points covered");
+        }
+        using var hook = host.Context.Loop.AddHook(FramePhase.Render, Check, order: int.MaxValue);
+        try { Assert.True(RunUntilReady(host), "no view became ready"); }
+        finally { MainController.sceneTransitionEvent -= OnTransition; }
+        Assert.True(uncovered.Count == 0, "the view shows: " + string.Join("; ", uncovered));
+        Assert.NotEmpty(_ready);
+        Assert.True(viewFrames > 0, "no frame was drawn with the view behind the closed curtain");
+        Assert.Equal(vMask, RemoteConfig.useVMask);
     }
 }

@@ -9,6 +9,16 @@ namespace Bladebound.Game.Tests;
 /// </summary>
 public abstract class ServiceTestBase : GameTestBase
 {
+    /// <summary>The app-open manager with its three ad units set, as the first scene sets them.</summary>
+    protected AppOpenAdManager MakeAppOpen()
+    {
+        var aoa = Make<AppOpenAdManager>("aoa");
+        aoa.ID_TIER_1 = new Secret("game-tier-1");
+        aoa.ID_TIER_2 = new Secret("game-tier-2");
+        aoa.ID_TIER_3 = new Secret("game-tier-3");
+        return aoa;
+    }
+
     protected ServiceTestBase()
     {
         AdsManager.api = null;

@@ -23,6 +23,8 @@ public sealed class LocalAppOpenAdSdk : IAppOpenAdSdk
     public AppOpenSettings Settings => _settings;
     public bool IsInitialized { get; private set; }
     public int LoadRequests { get; private set; }
+    /// <summary>The ad unit of every load asked for, in order.</summary>
+    public List<Secret> RequestedAdUnits { get; } = new();
 
     internal CallbackThread EventThread => _settings.RaiseAdEventsOnMainThread ? CallbackThread.Main : CallbackThread.Worker;
 
@@ -40,6 +42,7 @@ public sealed class LocalAppOpenAdSdk : IAppOpenAdSdk
     {
         ArgumentNullException.ThrowIfNull(onLoaded);
         LoadRequests++;
+        RequestedAdUnits.Add(adUnitId);
         AppOpenAdError? error = null;
         if (adUnitId.IsEmpty) error = new AppOpenAdError(1, "Invalid request: no ad unit id.");
         else if (_draws.LoadOutcome(_settings.Ads, "app-open") is { } e) error = new AppOpenAdError(e.Code == AdError.NoFillCode ? 3 : 0, e.Description);

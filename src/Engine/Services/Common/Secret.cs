@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -39,4 +40,16 @@ public sealed class SecretJsonConverter : JsonConverter<Secret>
 
     public override void Write(Utf8JsonWriter writer, Secret value, JsonSerializerOptions options)
         => writer.WriteStringValue(value.ToString());
+}
+
+/// <summary>Designer fields of type <see cref="Secret"/> are written in templates and scenes as plain strings.</summary>
+internal static class SecretFieldReader
+{
+    [ModuleInitializer]
+    internal static void Register() => ValueReaders.Register(static e => e.ValueKind switch
+    {
+        JsonValueKind.String => new Secret(e.GetString()),
+        JsonValueKind.Null => Secret.Empty,
+        _ => throw new FormatException("a key or id is written as a string"),
+    });
 }

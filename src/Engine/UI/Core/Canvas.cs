@@ -137,6 +137,17 @@ public sealed class Canvas : Renderer, IScreenOverlay
         rt.SyncTree();
     }
 
+    /// <summary>Screen pixels per unit of this canvas's world: 1 for an overlay (its world is the screen), the camera's otherwise.</summary>
+    internal float PixelsPerWorldUnit
+    {
+        get
+        {
+            if (IsOverlay) return 1f;
+            var cam = eventCamera;
+            return cam is null || !(cam.orthographicSize > 0) ? 1f : cam.pixelHeight / (2f * cam.orthographicSize);
+        }
+    }
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     /// <summary>A screen point (pixels, y up) in this canvas's world space.</summary>

@@ -3,8 +3,8 @@ using Bladebound.Engine;
 namespace Bladebound.Game;
 
 /// <summary>
-/// Loads the start-up assets one after another (preloaded templates, the configuration objects, the skill
-/// and pet configurations), warms the next level's enciphered bundle, and loads the game scene held back
+/// Loads the start-up assets one after another (the sound clips, preloaded templates, the configuration
+/// objects, the skill and pet configurations), warms the next level's enciphered bundle, and loads the game scene held back
 /// until the loading screen's bar is full. A load that fails is logged; without the configuration the
 /// warm step is skipped and the loading screen shows the error instead of waiting for ever.
 /// </summary>
@@ -94,20 +94,29 @@ public sealed class GameAssetManager : Behaviour
         // Remote values that index the configuration (the world loop, the button style) can be checked now.
         RemoteConfig.CheckAgainstContent();
 
-        if (m_skillAsset.RuntimeKeyIsValid())
+        // Each module starts in any case: without its configuration it still reads its saved counters, so
+        // the next change adds to them instead of overwriting them.
+        SkillConfigObject? skillConfig = null;
+        if (!m_skillAsset.RuntimeKeyIsValid()) Log.Error($"GameAssetManager on '{gameObject.name}': m_skillAsset is not set; the skill module starts from its saved values without a configuration.");
+        else
         {
             var skill = ConfigSource.LoadAsync<SkillConfigObject>(m_skillAsset.Address);
             yield return skill;
-            if (skill.Result is { } s) ModuleBridge.InitSkill(s);
-            else Log.Error("The skill configuration did not load; the skill module stays empty.");
+            skillConfig = skill.Result;
+            if (skillConfig is null) Log.Error($"GameAssetManager on '{gameObject.name}': m_skillAsset '{m_skillAsset.Address}' did not load; the skill module starts from its saved values without a configuration.");
         }
-        if (m_petAsset.RuntimeKeyIsValid())
+        ModuleBridge.InitSkill(skillConfig);
+
+        PetConfigObject? petConfig = null;
+        if (!m_petAsset.RuntimeKeyIsValid()) Log.Error($"GameAssetManager on '{gameObject.name}': m_petAsset is not set; the pet module starts from its saved values without a configuration.");
+        else
         {
             var pet = ConfigSource.LoadAsync<PetConfigObject>(m_petAsset.Address);
             yield return pet;
-            if (pet.Result is { } p) ModuleBridge.InitPet(p);
-            else Log.Error("The pet configuration did not load; the pet module stays empty.");
+            petConfig = pet.Result;
+            if (petConfig is null) Log.Error($"GameAssetManager on '{gameObject.name}': m_petAsset '{m_petAsset.Address}' did not load; the pet module starts from its saved values without a configuration.");
         }
+        ModuleBridge.InitPet(petConfig);
 
         yield return WarmLevel(LevelPrefix + loader.GetCurrentLevel());
 

@@ -29,6 +29,7 @@ public sealed class SoundManager : Behaviour
     private bool m_soundOn = true;
     private readonly Dictionary<string, float> m_durationConfig = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_duration = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownNames = new(StringComparer.Ordinal);
 
     protected override void Awake()
     {
@@ -145,6 +146,9 @@ public sealed class SoundManager : Behaviour
         var api = Api;
         if (api is null) return null;
         var clip = GetClip(clipName);
+        // Playing a name the list lacks plays silence; said once per name so the list can be mended.
+        if (clip is null && api._unknownNames.Add(clipName))
+            Log.Error($"SoundManager on '{api.gameObject.name}': no clip named \"{clipName}\" in m_clips; it plays silence.");
         return music
             ? api.StartMusic(clip, loop, api.m_musicOn ? 1f : 0f, unpause: false)
             : api.StartEffect(clipName, clip, loop, api.m_soundOn ? 1f : 0f, unpause: false);

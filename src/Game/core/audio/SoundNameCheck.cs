@@ -15,7 +15,7 @@ public static class SoundNameCheck
     public const string FirstScene = "scenes/first.scene.json";
 
     /// <summary>Clip names the code plays by name from the sound service's list.</summary>
-    public static readonly IReadOnlyList<string> PlayedByName = [GameConstant.AUDIO_CLICK];
+    public static readonly IReadOnlyList<string> PlayedByName = [GameConstant.AUDIO_CLICK, "jump"];
 
     public static List<ContentError> Run(string contentDir)
     {

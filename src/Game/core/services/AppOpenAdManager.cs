@@ -16,7 +16,7 @@ public sealed class AppOpenAdManager : Behaviour
 
     public static AppOpenAdManager? instance;
 
-    // The three ad units, tier 1 first: per-build ids, taken from the service settings when not set here.
+    // The three ad units, tier 1 first: per-build ids, set on the first scene's manager.
     public Secret ID_TIER_1 = Secret.Empty;
     public Secret ID_TIER_2 = Secret.Empty;
     public Secret ID_TIER_3 = Secret.Empty;
@@ -183,18 +183,18 @@ public sealed class AppOpenAdManager : Behaviour
         if (ReferenceEquals(ad, which)) ad = null;
     }
 
+    /// <summary>The tier's ad unit from this manager's own settings; an empty one is a set-up fault, said in the log.</summary>
     private Secret AdUnitOf(int tier)
     {
-        var settings = EngineContext.Current.GetService<LocalServices>()?.Settings.AppOpen;
-        return tier switch
+        var (id, field) = tier switch
         {
-            2 => Pick(ID_TIER_2, settings?.AdUnitTier2),
-            3 => Pick(ID_TIER_3, settings?.AdUnitTier3),
-            _ => Pick(ID_TIER_1, settings?.AdUnitTier1),
+            2 => (ID_TIER_2, nameof(ID_TIER_2)),
+            3 => (ID_TIER_3, nameof(ID_TIER_3)),
+            _ => (ID_TIER_1, nameof(ID_TIER_1)),
         };
+        if (id.IsEmpty) Log.Error($"AOA - AppOpenAdManager on '{gameObject.name}': {field} is not set; tier {tier.ToString(System.Globalization.CultureInfo.InvariantCulture)} cannot load.");
+        return id;
     }
-
-    private static Secret Pick(Secret own, Secret? fromSettings) => !own.IsEmpty ? own : fromSettings ?? Secret.Empty;
 
     /// <summary>The app-open SDK may answer on a worker thread; game state is touched only on the main thread.</summary>
     private void OnMain(Action work)

@@ -6,9 +6,9 @@ namespace Bladebound.Game;
 /// </summary>
 public static partial class ModuleBridge
 {
-    public static void InitSkill(SkillConfigObject configObject) => SkillBridge.InitSkill(configObject);
+    public static void InitSkill(SkillConfigObject? configObject) => SkillBridge.InitSkill(configObject);
 
-    public static void InitPet(PetConfigObject configObject) => PetModel.Init(configObject);
+    public static void InitPet(PetConfigObject? configObject) => PetModel.Init(configObject);
 
     public static void UsingCurrentSkill() => SkillController.UsingCurrentSkill();
 

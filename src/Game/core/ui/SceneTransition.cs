@@ -33,6 +33,10 @@ public sealed class SceneTransition : Behaviour
     {
         if (m_fastForward is { } ff) ff.SetActive(false);
         if (m_maskV is { } mask) mask.gameObject.SetActive(RemoteConfig.useVMask);
+        // The curtain starts closed, so nothing of the first view is drawn before it opens. The template's
+        // bars are closed for the reference canvas; the canvas may not be scaled yet, so a bar is never
+        // made shorter here (a bar taller than half the screen only overlaps the other).
+        SetBars(Math.Max(HalfHeight, Math.Max(m_top?.sizeDelta.Y ?? 0f, m_bot?.sizeDelta.Y ?? 0f)));
         MainController.sceneTransitionEvent += OnSceneTransition;
         CutSceneController.transitionEvent += OnCutSceneTransition;
         CutSceneController.finishEvent += OnCutSceneFinish;

@@ -16,7 +16,8 @@ public static class PetModel
 
     public static PetConfigObject? config { get; set; }
 
-    public static void Init(PetConfigObject configObject)
+    /// <summary>Without a configuration (a start-up fault, logged by the caller) the saved values still load.</summary>
+    public static void Init(PetConfigObject? configObject)
     {
         config = configObject;
         LoadData();

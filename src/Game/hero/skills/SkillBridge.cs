@@ -4,7 +4,7 @@ namespace Bladebound.Game;
 /// <summary>How the skill module reaches the application's services; each operation only forwards.</summary>
 public static class SkillBridge
 {
-    public static void InitSkill(SkillConfigObject configObject) => SkillModel.Init(configObject);
+    public static void InitSkill(SkillConfigObject? configObject) => SkillModel.Init(configObject);
 
     /// <summary>Charges the in-level shop's skill item grants.</summary>
     public static int numNpcSkill => RemoteConfig.numNpcSkill;

@@ -13,8 +13,11 @@ public static class SkillModel
     public static List<SkillType> m_skillTypeList = new();
     public static SkillConfigObject? config;
 
-    /// <summary>A player who already holds charges gets the first-owned flag.</summary>
-    public static void Init(SkillConfigObject configObject)
+    /// <summary>
+    /// A player who already holds charges gets the first-owned flag. Without a configuration (a start-up
+    /// fault, logged by the caller) the saved counters still load.
+    /// </summary>
+    public static void Init(SkillConfigObject? configObject)
     {
         config = configObject;
         LoadData();
