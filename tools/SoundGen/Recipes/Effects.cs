@@ -11,7 +11,8 @@ public static class Effects
     private static readonly Envelope Whoosh = new(0.05, 0.1, 0.6, 0.08);
     private static readonly Envelope Boom = new(0.004, 0.6, 0.2, 0.5);
 
-    public sealed record Effect(string Name, double Seconds, Voice[] Voices, bool Loop = false);
+    /// <param name="SmoothJoin">A loop of bright noise: start it where two samples meet most closely.</param>
+    public sealed record Effect(string Name, double Seconds, Voice[] Voices, bool Loop = false, bool SmoothJoin = false);
 
     private static double N(double midi) => Osc.MidiToHz(midi);
 
@@ -142,7 +143,7 @@ public static class Effects
         new("curtain-close", 0.6, [new(Wave.Noise, 1, 1, 0.45, Whoosh, 0.4f, Cutoff: 2500, Seed: 41), new(Wave.Sine, 180, 620, 0.45, Whoosh, 0.25f)]),
         new("curtain-open", 0.6, [new(Wave.Noise, 1, 1, 0.45, Whoosh, 0.4f, Cutoff: 2500, Seed: 42), new(Wave.Sine, 620, 180, 0.45, Whoosh, 0.25f)]),
         new("popup-close", 0.2, [new(Wave.Sine, 950, 400, 0.1, Blip, 0.35f), new(Wave.Triangle, 1500, 800, 0.1, Blip, 0.12f)]),
-        new("rain", 3.0, RainLoop(57, 3.0), Loop: true),
+        new("rain", 3.0, RainLoop(57, 3.0), Loop: true, SmoothJoin: true),
         // The collect celebration: a rising sweep into a bright major arpeggio with a shimmer.
         new("celebration", 1.6, [new(Wave.Sine, 300, 1200, 0.35, Whoosh, 0.25f),
             .. Notes(Wave.Square, [72, 76, 79, 84, 88], 0.09, 0.2, Envelope.Pluck, 0.2f, 5000).Select(v => v with { Delay = v.Delay + 0.3 }),
