@@ -44,9 +44,11 @@ public static class LayoutRebuilder
         foreach (var (root, _) in roots)
         {
             var signature = root.LayoutInputs ??= new LayoutSignature();
+            signature.BeginCompare();
             Sign(root, signature, canvas);
             if (signature.MatchesKept()) continue;
             Rebuild(root);
+            signature.BeginRecord();
             Sign(root, signature, canvas);
             signature.Keep();
         }
@@ -57,7 +59,6 @@ public static class LayoutRebuilder
 
     private static void Sign(RectTransform root, LayoutSignature s, Canvas canvas)
     {
-        s.Begin();
         // The root's own place is not the layout's business; its size and its parent's size (fitters read it) are.
         s.Add(root.rect.size);
         s.Add(root.parentRect?.rect.size ?? Vector2.Zero);
