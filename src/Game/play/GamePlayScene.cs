@@ -234,6 +234,9 @@ public sealed partial class GamePlayScene : Behaviour
         avatar.SetNativeSize();
     }
 
+    /// <summary>The configuration's avatar name for a skin.</summary>
+    public static string AvatarName(string skin) => "avatar-" + skin;
+
     private static Sprite? AvatarSprite(string? name, string what)
     {
         if (name is null)
