@@ -41,6 +41,7 @@ public static class GameStartup
         AnimationContent.Install();
         Engine.Assets.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
         Showcase.InstallFromEnvironment();
+        LevelShowcase.InstallFromEnvironment();
         return true;
     }
 }

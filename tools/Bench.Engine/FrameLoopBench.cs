@@ -10,7 +10,8 @@ namespace Bladebound.Engine.Bench;
 /// a plain C# loop making the same virtual calls and the same enumerator steps.
 /// </summary>
 [MemoryDiagnoser]
-[TableRow("frame loop: 10,000 updates + 1,000 routines", nameof(EngineFrame), nameof(PlainLoop), Goal = 3, Order = 10)]
+[TableRow("frame loop: 10,000 updates + 1,000 routines", nameof(EngineFrame), nameof(PlainLoop), Goal = 3, Order = 10,
+    Note = "bound by where the behaviours sit in memory: see Frame loop below")]
 public class FrameLoopBench
 {
     public sealed class Spinner : Behaviour
@@ -29,6 +30,7 @@ public class FrameLoopBench
     private IEnumerator[] _plainRoutines = null!;
     private HeadlessHost _idleHost = null!;
     private HeadlessHost _updatesHost = null!;
+    private Behaviour[] _updatesBehaviours = null!;
 
     private static IEnumerator Forever() { while (true) yield return null; }
 
@@ -42,7 +44,8 @@ public class FrameLoopBench
         _idleHost.Run(3);
 
         _updatesHost = new HeadlessHost(1f / 60f, new EngineSettings());
-        for (int i = 0; i < 10_000; i++) new GameObject("u" + i).AddComponent<Spinner>();
+        _updatesBehaviours = new Behaviour[10_000];
+        for (int i = 0; i < 10_000; i++) _updatesBehaviours[i] = new GameObject("u" + i).AddComponent<Spinner>();
         _updatesHost.Run(3);
 
         _host = new HeadlessHost(1f / 60f, new EngineSettings());
@@ -77,6 +80,17 @@ public class FrameLoopBench
 
     [Benchmark]
     public void EmptyEngineFrame() => EngineContext_Run(_idleHost);
+
+    /// <summary>
+    /// The engine's own behaviours, where the game allocated them (each between its object, transform and
+    /// lists), called by a plain loop: what the same calls cost without the engine, at the engine's layout.
+    /// </summary>
+    [Benchmark]
+    public void PlainUpdatesOnEngineObjects()
+    {
+        var b = _updatesBehaviours;
+        for (int i = 0; i < b.Length; i++) b[i].Update();
+    }
 
     private static void EngineContext_Run(HeadlessHost host) => host.Context.Loop.RunFrame(1f / 60f);
 }

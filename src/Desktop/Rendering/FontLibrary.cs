@@ -50,6 +50,24 @@ public sealed class FontLibrary : IDisposable
         return fs.GetFont(Math.Clamp(pixelSize, 4, 256));
     }
 
+    /// <summary>The whole pixel size text of <paramref name="size"/> units is rasterised at where a unit covers <paramref name="pixelsPerUnit"/> pixels.</summary>
+    public static int RasterFor(float size, float pixelsPerUnit) => Math.Clamp((int)MathF.Round(size * pixelsPerUnit), 4, 256);
+
+    /// <summary>
+    /// The text's advance and line height in units of <paramref name="size"/>, from the font rasterised at the
+    /// pixel size it is drawn at: hinting makes metrics differ from size to size ("1,234,567" at 14 pixels is
+    /// 5% wider than the 64-pixel metrics scaled down), so a label measured any other way overflows its fit.
+    /// </summary>
+    public Vector2 Measure(string text, string? font, float size, float pixelsPerUnit)
+    {
+        if (string.IsNullOrEmpty(text) || !(size > 0)) return Vector2.Zero;
+        int raster = RasterFor(size, pixelsPerUnit);
+        var f = Get(font, raster);
+        if (f is null) return Vector2.Zero;
+        var s = f.MeasureString(text);
+        return new Vector2(s.X, f.LineHeight) * (size / raster);
+    }
+
     public void Dispose()
     {
         foreach (var f in _fonts.Values) f.Dispose();

@@ -79,6 +79,13 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
     {
         var m = world;
         if (flipX || flipY) m = Matrix3x2.CreateScale(flipX ? -1 : 1, flipY ? -1 : 1) * m;
+        if (style.FillColor is null || !(style.FillPhase > 0f))
+        {
+            // The common case, one plain quad: straight to the batch, without the quad list.
+            var texture = sprite.texture;
+            Quad(GpuTexture(texture), BlendOf(style.Blend), SamplerOf(texture), sprite.OwnQuad, m * SpaceToPixels, Premultiply(color));
+            return;
+        }
         _quads.Clear();
         SpriteGeometry.Stretched(sprite, sprite.size, _quads);
         DrawQuads(sprite.texture, m, color, style);
@@ -92,10 +99,24 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
         DrawQuads(sprite.texture, world, color, style);
     }
 
+    private EngineTexture? _lastTexture;
+    private Microsoft.Xna.Framework.Graphics.Texture2D? _lastGpuTexture;
+
+    /// <summary>The GPU copy, remembered for the next draw: sprites of one atlas follow each other.</summary>
+    private Microsoft.Xna.Framework.Graphics.Texture2D GpuTexture(EngineTexture texture)
+    {
+        if (!ReferenceEquals(texture, _lastTexture) || _lastGpuTexture is null || _lastGpuTexture.IsDisposed)
+        {
+            _lastGpuTexture = _textures.Get(texture);
+            _lastTexture = texture;
+        }
+        return _lastGpuTexture;
+    }
+
     private void DrawQuads(EngineTexture texture, in Matrix3x2 world, EngineColor color, in RenderStyle style)
     {
         var m = world * SpaceToPixels;
-        var tex = _textures.Get(texture);
+        var tex = GpuTexture(texture);
         var blend = BlendOf(style.Blend);
         var sampler = SamplerOf(texture);
         var c = Premultiply(color);
@@ -109,7 +130,7 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
         }
     }
 
-    private void Quad(Microsoft.Xna.Framework.Graphics.Texture2D tex, BlendState blend, SamplerState sampler, SpriteQuad q, in Matrix3x2 m, XnaColor c)
+    private void Quad(Microsoft.Xna.Framework.Graphics.Texture2D tex, BlendState blend, SamplerState sampler, in SpriteQuad q, in Matrix3x2 m, XnaColor c)
     {
         var r = q.Local;
         _batch.Quad(tex, blend, sampler,
@@ -164,7 +185,7 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
     {
         if (string.IsNullOrEmpty(text) || !(size > 0)) return;
         var m = world * SpaceToPixels;
-        int raster = Math.Clamp((int)MathF.Round(size * YScale(m)), 4, 256);
+        int raster = FontLibrary.RasterFor(size, YScale(m));
         var f = _fonts.Get(font, raster);
         if (f is null) return;
         var measured = f.MeasureString(text);
@@ -177,14 +198,10 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
         f.DrawText(this, text, XnaVector2.Zero, Premultiply(color));
     }
 
-    public Vector2 MeasureText(string text, string? font, float size)
-    {
-        const int raster = 64;
-        var f = _fonts.Get(font, raster);
-        if (f is null || string.IsNullOrEmpty(text)) return Vector2.Zero;
-        var s = f.MeasureString(text);
-        return new Vector2(s.X, f.LineHeight) * (size / raster);
-    }
+    /// <summary>Measured at the scale of the current space, as text drawn now without a scale of its own would be.</summary>
+    public Vector2 MeasureText(string text, string? font, float size) => _fonts.Measure(text, font, size, YScale(SpaceToPixels));
+
+    public Vector2 MeasureText(string text, string? font, float size, float pixelsPerUnit) => _fonts.Measure(text, font, size, pixelsPerUnit);
 
     /// <summary>FontStashSharp hands over each glyph quad in font pixels.</summary>
     void IFontStashRenderer2.DrawQuad(Microsoft.Xna.Framework.Graphics.Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,

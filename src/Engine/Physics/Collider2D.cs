@@ -25,6 +25,8 @@ public abstract class Collider2D : Behaviour
     internal bool OwnsHostBody;
     internal readonly List<Fixture> Fixtures = new(1);
     internal int SeenVersion = int.MinValue;
+    /// <summary>The trigger pass (step stamp) for which this collider's shapes or own body last changed.</summary>
+    internal int ChangedAt;
     /// <summary>
     /// Switched off with its shapes kept (out of the world), so switching it on again, as pooled objects do,
     /// reuses them; <see cref="ParkedIn"/> is the world that holds them.

@@ -30,15 +30,12 @@ internal sealed class CameraViews
         Count++;
     }
 
-    /// <summary>
-    /// True when a camera that draws the renderer's layer has it in view. The bounds are asked once (and
-    /// handed back for the per-camera lists), and not at all when no camera draws that layer.
-    /// </summary>
-    public bool Sees(Renderer r, int layerBit, out Bounds bounds)
+    /// <summary>True when some camera draws the layer (only then are a renderer's bounds worth asking for).</summary>
+    public bool AnyDraws(int layerBit) => (_anyMask & layerBit) != 0;
+
+    /// <summary>True when a camera that draws the layer has the bounds in view.</summary>
+    public bool Sees(in Bounds bounds, int layerBit)
     {
-        bounds = default;
-        if ((_anyMask & layerBit) == 0) return false;
-        bounds = r.bounds;
         for (int c = 0; c < Count; c++)
             if ((_masks[c] & layerBit) != 0 && Overlaps(_views[c], bounds)) return true;
         return false;

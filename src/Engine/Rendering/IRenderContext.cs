@@ -41,8 +41,15 @@ public interface IRenderContext
     /// <summary>Draws text with its baseline box placed at the origin of <paramref name="world"/>.</summary>
     void DrawText(string text, string? font, float size, in Matrix3x2 world, Color color, TextAlign align = TextAlign.Left);
 
-    /// <summary>Size of the text in the current units at the given font size.</summary>
+    /// <summary>Size of the text in the current units at the given font size, as drawn in the current space.</summary>
     Vector2 MeasureText(string text, string? font, float size);
+
+    /// <summary>
+    /// Size of the text in units of the font size when one unit covers <paramref name="pixelsPerUnit"/> screen
+    /// pixels: what it will measure when drawn there (layout measures before anything is drawn). A context
+    /// whose text scales exactly with its size has nothing to add to the plain measure.
+    /// </summary>
+    Vector2 MeasureText(string text, string? font, float size, float pixelsPerUnit) => MeasureText(text, font, size);
 
     /// <summary>Restricts drawing to a rectangle in the current space (nested clips intersect).</summary>
     void PushClip(Rect rect, in Matrix3x2 world);

@@ -15,8 +15,11 @@ internal sealed class RenderQueue
         public RenderSorter.Key Key;
         public Renderer Renderer;
         public int LayerBit;
-        /// <summary>World bounds, asked once this frame (only when some camera draws the layer).</summary>
+        /// <summary>World bounds (only asked for when some camera draws the layer).</summary>
         public Bounds Bounds;
+        // What the kept bounds were worked out from, for renderers whose bounds follow their pose.
+        private Transform? _boundsTransform;
+        private int _poseVersion, _boundsVersion;
         /// <summary>In some camera's view this frame.</summary>
         public bool Seen;
         /// <summary>Seen differs from what the renderer was told last.</summary>
@@ -29,12 +32,29 @@ internal sealed class RenderQueue
             Refresh(views);
         }
 
-        /// <summary>The layer, bounds and visibility of this frame (the key is the caller's).</summary>
+        /// <summary>
+        /// The layer, bounds and visibility of this frame (the key is the caller's). Bounds that follow the pose are
+        /// kept while the pose and the renderer's own extent hold, so a still renderer is not asked again: this pass
+        /// runs over every renderer, seen or not, and each renderer asked is memory the frame has to fetch.
+        /// </summary>
         public void Refresh(CameraViews views)
         {
             var r = Renderer;
-            LayerBit = 1 << r.RawGameObject!.layer;
-            Seen = views.Sees(r, LayerBit, out Bounds);
+            var go = r.RawGameObject!;
+            LayerBit = 1 << go.layer;
+            if (!views.AnyDraws(LayerBit)) Seen = false;
+            else
+            {
+                var t = go.RawTransform;
+                if (!r.BoundsFollowPose || !ReferenceEquals(_boundsTransform, t) || _poseVersion != t.Version || _boundsVersion != r.BoundsVersion)
+                {
+                    Bounds = r.bounds;
+                    _boundsTransform = r.BoundsFollowPose ? t : null;
+                    _poseVersion = t.Version;
+                    _boundsVersion = r.BoundsVersion;
+                }
+                Seen = views.Sees(Bounds, LayerBit);
+            }
             VisibilityChanged = Seen != r.isVisible;
         }
 
@@ -43,7 +63,6 @@ internal sealed class RenderQueue
     private static readonly Comparison<Entry> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
 
     private Entry[] _items = [];
-    private Entry[] _spare = [];
     private Entry[] _moved = [];
     private int _count;
     // Registered renderers that could not be drawn when they joined (not active and enabled yet); asked again each frame.
@@ -109,16 +128,15 @@ internal sealed class RenderQueue
         }
         var movedSpan = _moved.AsSpan(0, moved);
         movedSpan.Sort(ByKey);
+        // Merged in place from the back: only what lies after the first place something goes in is moved,
+        // so one renderer joining near the front of the list costs little more than one near its end.
         _count = kept + moved;
-        Grow(ref _spare, _count);
-        int a = 0, b = 0, o = 0;
-        while (a < kept && b < moved)
-            _spare[o++] = _items[a].Key.CompareTo(_moved[b].Key) <= 0 ? _items[a++] : _moved[b++];
-        while (a < kept) _spare[o++] = _items[a++];
-        while (b < moved) _spare[o++] = _moved[b++];
+        Grow(ref _items, _count);
+        int a = kept - 1, b = moved - 1, o = _count - 1;
+        while (b >= 0)
+            _items[o--] = a >= 0 && _items[a].Key.CompareTo(_moved[b].Key) > 0 ? _items[a--] : _moved[b--];
         movedSpan.Clear(); // drop the references
-        (_items, _spare) = (_spare, _items);
-        _spare.AsSpan(0, before).Clear(); // what was listed last frame
+        if (before > _count) _items.AsSpan(_count, before - _count).Clear();
     }
 
     private void Join(Renderer r, ref int moved, CameraViews views)

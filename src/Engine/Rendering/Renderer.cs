@@ -34,6 +34,18 @@ public abstract class Renderer : Behaviour, ITweenColorTarget
     /// <summary>When it joined the registry: of two renderers tied in everything else, the earlier draws first.</summary>
     internal int EnableSequence;
 
+    /// <summary>Bumped when something the bounds come from changes, other than the pose.</summary>
+    internal int BoundsVersion;
+
+    protected void BoundsChanged() => BoundsVersion++;
+
+    /// <summary>
+    /// True when the bounds change only with the pose and with what <see cref="BoundsChanged"/> reports: the render
+    /// list then keeps them while neither moved, instead of asking every renderer every frame. False (the safe
+    /// answer) for renderers whose extent changes by itself (particles, lines, skeletons, text).
+    /// </summary>
+    internal virtual bool BoundsFollowPose => false;
+
     /// <summary>Seen by at least one camera in the last drawn frame.</summary>
     public bool isVisible { get; internal set; }
 

@@ -26,6 +26,9 @@ public sealed class LevelManager : Behaviour
 
     public GameObject? Level => m_level is { } l && l ? l : null;
 
+    /// <summary>A level's template is being made.</summary>
+    public bool IsLoading => _pending is not null;
+
     protected override void Awake()
     {
         GameController.loadMapEvent += OnLoad;

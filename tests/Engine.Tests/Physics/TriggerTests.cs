@@ -155,4 +155,60 @@ public class TriggerTests
         Assert.Equal(1, switchLog.Count("collision-enter"));
         Assert.False(switcher.Collider().enabled);
     }
+
+    public enum RestingPair { SleepingBodyInStaticZone, StaticWallInStaticZone, StillKinematicZoneOverWall, ZoneMovedOntoSleepingBody }
+
+    /// <summary>Pairs where neither side moves for seconds keep staying; the pair ends when one side leaves.</summary>
+    [Theory]
+    [InlineData(RestingPair.SleepingBodyInStaticZone)]
+    [InlineData(RestingPair.StaticWallInStaticZone)]
+    [InlineData(RestingPair.StillKinematicZoneOverWall)]
+    [InlineData(RestingPair.ZoneMovedOntoSleepingBody)]
+    public void A_pair_at_rest_keeps_staying_and_ends_when_one_side_leaves(RestingPair pair)
+    {
+        var host = new HeadlessHost();
+        Scene2D.Ground(width: 60);
+        GameObject zone, other;
+        switch (pair)
+        {
+            case RestingPair.SleepingBodyInStaticZone:
+                zone = Scene2D.Box("zone", new Vector2(0, 1.1f), new Vector2(3, 1.8f), trigger: true);
+                other = Scene2D.Box("crate", new Vector2(0, 0.5f), Vector2.One, RigidbodyType2D.Dynamic);
+                break;
+            case RestingPair.StaticWallInStaticZone:
+                zone = Scene2D.Box("zone", new Vector2(0, 1.1f), new Vector2(3, 1.8f), trigger: true);
+                other = Scene2D.Box("wall", new Vector2(0, 1), new Vector2(0.5f, 2));
+                break;
+            case RestingPair.StillKinematicZoneOverWall:
+                zone = Scene2D.Box("zone", new Vector2(0, 1.1f), new Vector2(3, 1.8f), RigidbodyType2D.Kinematic, trigger: true);
+                other = Scene2D.Box("wall", new Vector2(0, 1), new Vector2(0.5f, 2));
+                break;
+            default:
+                zone = Scene2D.Box("zone", new Vector2(10, 1.1f), new Vector2(3, 1.8f), trigger: true);
+                other = Scene2D.Box("crate", new Vector2(0, 0.5f), Vector2.One, RigidbodyType2D.Dynamic);
+                break;
+        }
+        var log = zone.AddComponent<ContactLog>();
+        host.RunSeconds(3f);
+        if (pair == RestingPair.ZoneMovedOntoSleepingBody)
+        {
+            Assert.False(other.Body().IsAwake(), "the crate should have fallen asleep");
+            Assert.Empty(log.Events);
+            zone.transform.position = new Vector3(0, 1.1f, 0);
+            host.RunSeconds(1f);
+        }
+        else if (other.GetComponent<Rigidbody2D>() is { } rb) Assert.False(rb.IsAwake(), "the crate should have fallen asleep");
+
+        Assert.Equal(1, log.Count("trigger-enter " + other.name));
+        Assert.Equal(0, log.Count("trigger-exit " + other.name));
+        int stays = log.Count("trigger-stay " + other.name);
+        host.RunSeconds(1f);
+        Assert.Equal(stays + 50, log.Count("trigger-stay " + other.name));
+
+        if (other.GetComponent<Rigidbody2D>() is { } body) body.velocity = new Vector2(12, 0);
+        else other.transform.position = new Vector3(20, 1, 0);
+        host.RunSeconds(1f);
+        Assert.Equal(1, log.Count("trigger-exit " + other.name));
+        Assert.Equal("trigger-exit " + other.name, log.Events[^1]);
+    }
 }

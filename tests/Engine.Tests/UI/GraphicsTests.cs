@@ -127,6 +127,63 @@ public class GraphicsTests
         Assert.Equal(1, text.ComputeLayout().LineCount);
     }
 
+    /// <summary>Metrics that depend on the pixel size, as hinted fonts do: each letter is a whole number of pixels.</summary>
+    private sealed class HintedMeasurer : ITextMeasurer
+    {
+        public readonly List<float> AskedPixelsPerUnit = new();
+        public float Width(string text, string? font, float size, float pixelsPerUnit)
+        {
+            AskedPixelsPerUnit.Add(pixelsPerUnit);
+            return MathF.Round(0.55f * size * pixelsPerUnit) * text.Length / pixelsPerUnit;
+        }
+        public float LineHeight(string? font, float size, float pixelsPerUnit) => MathF.Round(1.2f * size * pixelsPerUnit) / pixelsPerUnit;
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f, 1f)]  // the canvas at its reference size: a unit is a pixel
+    [InlineData(960, 540, 1f, 0.5f)]  // a half-size window: 14-unit text is drawn 7 pixels high
+    [InlineData(960, 540, 3f, 1.5f)]  // and a label scaled up three times inside it
+    public void Text_is_measured_at_the_pixel_size_it_is_drawn_at(int width, int height, float labelScale, float pixelsPerUnit)
+    {
+        var ui = new UiFixture(width, height);
+        var measurer = new HintedMeasurer();
+        UISystem.Current.TextMeasurer = measurer;
+        var rt = UiFixture.Rect("label", ui.Root, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(500, 500), new Vector2(400, 40));
+        rt.localScale = new Vector3(labelScale, labelScale, 1);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.text = "1,234,567";
+        text.fontSize = 14;
+        ui.Step();
+
+        float width14 = text.preferredWidth;
+        Assert.All(measurer.AskedPixelsPerUnit, p => Assert.Equal(pixelsPerUnit, p, 4));
+        Assert.Equal(MathF.Round(0.55f * 14 * pixelsPerUnit) * 9 / pixelsPerUnit, width14, 3);
+    }
+
+    [Fact]
+    public void A_fitted_label_is_refitted_when_a_scale_above_it_changes_its_pixel_size()
+    {
+        var ui = new UiFixture(960, 540);
+        UISystem.Current.TextMeasurer = new HintedMeasurer();
+        var panel = UiFixture.Rect("panel", ui.Root, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(500, 500), new Vector2(400, 100));
+        var rt = UiFixture.Rect("label", panel, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 40));
+        var text = rt.gameObject.AddComponent<Text>();
+        text.text = "1,234,567";
+        text.fontSize = 13;
+        rt.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        ui.Step();
+        Assert.Equal(MathF.Round(0.55f * 13 * 0.5f) * 9 / 0.5f, rt.rect.width, 3);
+        int rebuilds = LayoutRebuilder.Rebuilds;
+        ui.Step();
+        Assert.Equal(rebuilds, LayoutRebuilder.Rebuilds); // kept while nothing changes
+
+        panel.localScale = new Vector3(3, 3, 1);
+        ui.Step();
+
+        // 4 pixels a letter at half size and 11 at one and a half: 72 units wide, then 66.
+        Assert.Equal(MathF.Round(0.55f * 13 * 1.5f) * 9 / 1.5f, rt.rect.width, 3);
+    }
+
     [Fact]
     public void Best_fit_picks_the_largest_size_that_fits()
     {

@@ -18,6 +18,7 @@ internal sealed class ShippedGame : IDisposable
     private readonly Action<SceneType> _onReady;
     private readonly Action<string, Action> _previousInterstitials;
     private int _nextFinger = InputSystem.FirstFingerId;
+    private readonly LogCapture _log = new();
 
     public ShippedGame()
     {
@@ -39,7 +40,7 @@ internal sealed class ShippedGame : IDisposable
     public List<string> Interstitials { get; } = new();
 
     /// <summary>Starts (or restarts, over what was saved) the game; <paramref name="level"/> is the command line's --level.</summary>
-    public ShippedGame Launch(string? level = null, Action<IPreferenceStore>? seed = null)
+    public ShippedGame Launch(string? level = null, Action<IPreferenceStore>? seed = null, Action<ServiceSettings>? services = null)
     {
         Host?.Dispose();
         var store = new FilePreferenceStore(PrefsFile);
@@ -65,6 +66,12 @@ internal sealed class ShippedGame : IDisposable
         settings.Notifications.StoreFile = "";
         settings.AppOpen.ConsentFormRequired = false;
         settings.RemoteConfig.ServerFile = Path.Combine(_data, "no-server.json");
+        // Short test ads, so a run does not wait seconds for each.
+        settings.Mediation.Rewarded.DurationSeconds = 0.5f;
+        settings.Mediation.Interstitial.DurationSeconds = 0.5f;
+        settings.Mediation.Interstitial.CloseableAfterSeconds = 0f;
+        settings.AppOpen.Ads.DurationSeconds = 0.5f;
+        services?.Invoke(settings);
         Presenter = new HeadlessAdPresenter(ctx);
         LocalServices.Install(settings, Presenter, ctx);
         SdkAdapters.Install(ctx);
@@ -92,7 +99,24 @@ internal sealed class ShippedGame : IDisposable
 
     // ---- running ----------------------------------------------------------------------------------
 
-    public void Run(int frames) => Host.Run(frames);
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            if (Loading || _ready.Count == 0) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Content is being read on another thread (a bundle, a file) or the first view is not there yet.</summary>
+    private static bool Loading
+    {
+        get
+        {
+            var loader = Engine.Assets.Loader;
+            return loader.WebRequests.ActiveCount + loader.WebRequests.WaitingCount + loader.UpdateReceiverCount > 0;
+        }
+    }
 
     /// <summary>Frames until the condition holds; fails the test with <paramref name="what"/> when it never does.</summary>
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 20_000, double seconds = 60)
@@ -103,8 +127,10 @@ internal sealed class ShippedGame : IDisposable
             if (condition()) return;
             if (DateTime.UtcNow > until) break;
             Host.Step();
+            // Content is read on other threads: while it is, let them run.
+            if (Loading || _ready.Count == 0) Thread.Sleep(1);
         }
-        Assert.True(condition(), "never happened: " + what);
+        Assert.True(condition(), $"never happened: {what} (frame {Time.frameCount}, views ready: {string.Join(",", _ready)}; errors: {string.Join(" | ", _log.Errors.Select(e => e.Message).Distinct().Take(10))})");
     }
 
     /// <summary>Until the Game view is ready and its level is playable (the pad shown).</summary>
@@ -183,6 +209,7 @@ internal sealed class ShippedGame : IDisposable
 
     public void Dispose()
     {
+        _log.Dispose();
         foreach (var scene in SceneManager.GetLoadedScenes())
             foreach (var root in scene.GetRootGameObjects()) EngineObject.DestroyImmediate(root);
         MainController.readySceneEvent -= _onReady;

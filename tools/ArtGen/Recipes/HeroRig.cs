@@ -17,7 +17,7 @@ public static class HeroRig
     public const string Sheet = HeroParts.Address;
 
     /// <summary>Slot, bone, region offset (x, y) and size of every body piece.</summary>
-    private static readonly (string Slot, string Bone, string Piece, float X, float Y)[] Body =
+    private static readonly (string Slot, string Bone, string Piece, float X, float Y)[] Pieces =
     [
         ("cape", "cape", "cape", -0.02f, -0.26f),
         ("arm-back", "arm-back", "upper-arm", 0f, -0.10f),
@@ -37,7 +37,16 @@ public static class HeroRig
 
     public static JsonObject Hero()
     {
-        var rig = Skeleton("hero",
+        var rig = Body("hero");
+        rig["events"] = new JsonObject(Events.Select(e => KeyValuePair.Create(e, (JsonNode?)new JsonObject())));
+        rig["animations"] = HeroAnimations();
+        return rig;
+    }
+
+    /// <summary>The hero's bones, slots and skins without animations (the celebration dresses the same body).</summary>
+    public static JsonObject Body(string name)
+    {
+        var rig = Skeleton(name,
         [
             Bone("root"),
             Bone("hip", "root", y: 0.58f),
@@ -55,11 +64,11 @@ public static class HeroRig
             Bone("leg-front", "hip", x: 0.08f, y: 0.02f),
             Bone("shin-front", "leg-front", y: -0.28f),
         ],
-        Body.Select(b => Slot(b.Slot, b.Bone, b.Slot)).ToArray());
+        Pieces.Select(b => Slot(b.Slot, b.Bone, b.Slot)).ToArray());
         Skin(rig, "default");
         foreach (var h in Avatars.Heroes)
         {
-            var entries = Body.Where(b => b.Piece.Length > 0).Select(b =>
+            var entries = Pieces.Where(b => b.Piece.Length > 0).Select(b =>
             {
                 var (_, w, hgt) = HeroParts.Pieces.First(p => p.Name == b.Piece);
                 return (b.Slot, b.Slot, Region($"{Sheet}/{b.Piece}-{h.Id}", b.X, b.Y, w / 100f, hgt / 100f));
@@ -67,8 +76,6 @@ public static class HeroRig
             Skin(rig, h.Id, entries);
         }
         foreach (var w in HeroParts.Weapons) Skin(rig, w.Id, ("weapon", "weapon", Region($"{Sheet}/weapon-{w.Id}", 0f, 0.38f, 0.4f, 1f)));
-        rig["events"] = new JsonObject(Events.Select(e => KeyValuePair.Create(e, (JsonNode?)new JsonObject())));
-        rig["animations"] = HeroAnimations();
         return rig;
     }
 
@@ -142,7 +149,7 @@ public static class HeroRig
             .Turn("leg-front", (0, 0), (0.2f, 30), (0.4f, 10), (1.2f, 10)).Turn("shin-front", (0, 0), (0.2f, -40), (0.4f, -5))
             .Turn("cape", (0, 0), (0.2f, -40), (0.6f, -10)).Json;
         var blink = new Anim(0.16f);
-        foreach (var b in Body) blink.Colour(b.Slot, (0, "#FFFFFFFF"), (0.08f, "#FFFFFF48"), (0.16f, "#FFFFFFFF"));
+        foreach (var b in Pieces) blink.Colour(b.Slot, (0, "#FFFFFFFF"), (0.08f, "#FFFFFF48"), (0.16f, "#FFFFFFFF"));
         a["blink"] = blink.Json;
 
         // The sword: a single strike (ground and air) and a three-step combo of each.

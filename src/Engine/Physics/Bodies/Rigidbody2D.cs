@@ -28,6 +28,8 @@ public sealed class Rigidbody2D : Behaviour, ITweenBody2D
     internal int WorldIndex = -1;
     internal Body? Body;
     internal int SyncedVersion = int.MinValue;
+    /// <summary>The trigger pass (step stamp) for which this body last jumped, changed kind or came back.</summary>
+    internal int TeleportedAt;
     internal readonly List<Collider2D> Colliders = new(2);
     internal bool HasMoveTarget, HasMoveRotation;
     internal Vector2 MoveTarget;

@@ -23,6 +23,9 @@ internal sealed class PairRecord
     public Vector2 RelativeVelocity;
     /// <summary>Where the record sits in A's and in B's list of pairs.</summary>
     public int SlotA = -1, SlotB = -1;
+    /// <summary>The step whose contact points the record holds; <see cref="KeptPoints"/> when carried over from the step before.</summary>
+    public int PointsStamp;
+    public bool KeptPoints;
     /// <summary>The enter has gone out: listeners know of the pair, so its end must reach them too.</summary>
     public bool EnterDelivered;
     /// <summary>Over (swept, or ended with a collider leaving the world): only its exit may still go out.</summary>
@@ -61,13 +64,15 @@ internal sealed class ContactTracker
             if (rec.Stamp != stamp)
             {
                 rec.Stamp = stamp;
-                rec.PointCount = 0;
-                Events.Add(new ContactEvent(rec, ContactPhase.Stay));
+                // Stays go only where someone listens for them: most resting pairs have no listener.
+                var kind = trigger ? CallbackKinds.TriggerStay : CallbackKinds.CollisionStay;
+                if (((ContactReceivers.OfSide(x) | ContactReceivers.OfSide(y)) & kind) != 0)
+                    Events.Add(new ContactEvent(rec, ContactPhase.Stay));
             }
             return rec;
         }
         rec = _pool.Count > 0 ? _pool.Pop() : new PairRecord();
-        rec.A = x; rec.B = y; rec.Key = key; rec.IsTrigger = trigger; rec.Stamp = stamp; rec.PointCount = 0;
+        rec.A = x; rec.B = y; rec.Key = key; rec.IsTrigger = trigger; rec.Stamp = stamp; rec.PointCount = 0; rec.PointsStamp = 0;
         rec.Normal = Vector2.Zero; rec.RelativeVelocity = Vector2.Zero;
         rec.EnterDelivered = false; rec.Ended = false;
         _pairs.Add(key, rec);
@@ -104,9 +109,20 @@ internal sealed class ContactTracker
         var head = solver.ContactList;
         for (var c = head.Next; c is not null && c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
             var rec = Touch(a, b, false, stamp);
+            if (rec.PointsStamp != stamp)
+            {
+                // First contact of the pair this step. Two bodies at rest (asleep or static) touch where they
+                // touched: the points of the step before stand.
+                bool still = !c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake;
+                rec.KeptPoints = still && rec.PointsStamp == stamp - 1 && rec.PointCount > 0;
+                rec.PointsStamp = stamp;
+                if (rec.KeptPoints) continue;
+                rec.PointCount = 0;
+            }
+            else if (rec.KeptPoints) continue;
             AddPoints(rec, c, ReferenceEquals(rec.A, a));
         }
     }
@@ -183,6 +199,12 @@ internal sealed class ContactTracker
     {
         var (x, y) = a.InstanceId <= b.InstanceId ? (a, b) : (b, a);
         return _pairs.ContainsKey(Key(x, y, false)) || _pairs.ContainsKey(Key(x, y, true));
+    }
+
+    public bool IsTouchingAsTrigger(Collider2D a, Collider2D b)
+    {
+        var (x, y) = a.InstanceId <= b.InstanceId ? (a, b) : (b, a);
+        return _pairs.ContainsKey(Key(x, y, true));
     }
 
     public bool IsTouchingLayers(Collider2D c, int mask)

@@ -112,7 +112,8 @@ internal sealed partial class PhysicsWorld2D
             var onTangent = arm + new Vector2(-w * arm.Y, w * arm.X) * dt;
             var fix = onArc - onTangent;
             var b = rb.Body!;
-            b.SetTransform(b.Position + fix.ToA(), b.Rotation);
+            var to = b.Position + fix.ToA();
+            b.SetTransformIgnoreContacts(ref to, b.Rotation);
         }
     }
 

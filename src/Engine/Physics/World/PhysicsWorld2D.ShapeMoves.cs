@@ -16,6 +16,7 @@ internal sealed partial class PhysicsWorld2D
         if (c.LocalShapes.Count != c.Fixtures.Count && !CaptureLocalShapes(c)) return false;
         for (int i = 0; i < c.Fixtures.Count; i++) Place(c.Fixtures[i].Shape, c.LocalShapes[i], rel);
         c.BuiltRelative = rel;
+        c.ChangedAt = NextStamp;
         if (host.Enabled)
         {
             // Re-places the body's fixtures in the broad phase at its unchanged pose.

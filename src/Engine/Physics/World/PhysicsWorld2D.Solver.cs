@@ -85,7 +85,7 @@ internal sealed partial class PhysicsWorld2D
             for (var e = host.ContactList; e is not null; e = e.Next)
             {
                 var ct = e.Contact;
-                if (!ct.IsTouching || !ct.Enabled) continue;
+                if (!ct.IsTouching || !ct.Enabled || ct.FixtureA.IsSensor || ct.FixtureB.IsSensor) continue;
                 bool selfIsA;
                 if (ReferenceEquals(ct.FixtureA.Tag, c)) selfIsA = true;
                 else if (ReferenceEquals(ct.FixtureB.Tag, c)) selfIsA = false;

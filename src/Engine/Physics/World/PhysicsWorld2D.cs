@@ -69,6 +69,10 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
 
     internal int BodyCount => _bodies.Count;
     internal int ColliderCount => _colliders.Count;
+    internal List<Collider2D> Colliders => _colliders;
+
+    /// <summary>The stamp the next step's trigger pass will carry: what changes now is "moved" for it.</summary>
+    private int NextStamp => StepCount + 1;
 
     // ---- bodies ----
 
@@ -98,6 +102,7 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         rb.WorldIndex = _bodies.Count;
         _bodies.Add(rb);
         rb.SyncedVersion = t.Version;
+        rb.TeleportedAt = NextStamp;
         body.Enabled = true;
         ApplyBodySettings(rb);
         if (rb.bodyType != RigidbodyType2D.Static)
@@ -183,6 +188,7 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         if (b.BodyType != type)
         {
             WakeTouching(b);
+            MarkMoved(b);
             b.BodyType = type;
             if (type == BodyType.Static) { b.LinearVelocity = AVec.Zero; b.AngularVelocity = 0; }
         }
@@ -215,6 +221,9 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         }
         else
         {
+            // Nothing solid: the body weighs its mass at its own origin, whatever triggers it carries.
+            foreach (var c in rb.Colliders)
+                foreach (var f in c.Fixtures) if (f.Shape.Density != 0f) f.Shape.Density = 0f;
             b.ResetMassData();
             b.Mass = rb.mass;
         }
@@ -226,6 +235,7 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         bool on = rb.simulated;
         if (b.Enabled == on) return;
         if (!on) WakeTouching(b);
+        MarkMoved(b);
         b.Enabled = on;
         if (on) { SyncBodyFromTransform(rb); b.Awake = true; }
     }
@@ -242,9 +252,17 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
     private void Teleport(Body b, AVec p, float angle)
     {
         if (b.Position == p && b.Rotation == angle) return;
+        MarkMoved(b);
         if (b.BodyType == BodyType.Static) WakeTouching(b);
         b.SetTransform(p, angle);
         if (b.BodyType != BodyType.Static) b.Awake = true;
+    }
+
+    /// <summary>Tells the next trigger pass that this solver body jumped (or changed kind), so its pairs are tested again.</summary>
+    private void MarkMoved(Body b)
+    {
+        if (b.Tag is Rigidbody2D rb) rb.TeleportedAt = NextStamp;
+        else if (b.Tag is Collider2D c) c.ChangedAt = NextStamp;
     }
 
     /// <summary>Bodies resting on something that moves or vanishes must not stay asleep in the air.</summary>
@@ -277,6 +295,7 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         if (rb is null ? !c.OwnsHostBody : c.OwnsHostBody || !ReferenceEquals(host, rb.Body)) return false;
         c.Parked = false;
         c.ParkedIn = null;
+        c.ChangedAt = NextStamp;
         var t = c.RawGameObject!.RawTransform;
         if (rb is null)
         {
@@ -412,6 +431,7 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
     private void Build(Collider2D c)
     {
         c.GeometryDirty = false;
+        c.ChangedAt = NextStamp;
         var go = c.RawGameObject!;
         var t = go.RawTransform;
         c.SeenVersion = t.Version;
@@ -616,8 +636,8 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
 
     private bool ContactAllowed(Fixture fa, Fixture fb)
     {
-        // Triggers are found by our own overlap pass, between any body types; the solver never sees them.
-        if (fa.IsSensor || fb.IsSensor) return false;
+        // Trigger pairs are kept too: the solver never solves them, but its broad phase names the candidates
+        // with a dynamic body for the trigger pass.
         return fa.Tag is Collider2D a && fb.Tag is Collider2D b && ShouldInteract(a, b);
     }
 

@@ -56,10 +56,11 @@ public static class SpriteGeometry
         // Borders wider than the drawn size shrink together, as a panel narrower than its frame should.
         var (l, r) = FitBorders(b.X / ppu, b.Z / ppu, Math.Abs(size.X));
         var (bo, to) = FitBorders(b.Y / ppu, b.W / ppu, Math.Abs(size.Y));
-        float[] xs = [local.xMin, local.xMin + l, local.xMax - r, local.xMax];
-        float[] us = [u0, u0 + b.X / tw, u1 - b.Z / tw, u1];
-        float[] ys = [local.yMin, local.yMin + bo, local.yMax - to, local.yMax];
-        float[] vs = [vb, vb - b.Y / th, vt + b.W / th, vt];
+        // On the stack: every sliced panel of a canvas is cut like this at every draw.
+        ReadOnlySpan<float> xs = [local.xMin, local.xMin + l, local.xMax - r, local.xMax];
+        ReadOnlySpan<float> us = [u0, u0 + b.X / tw, u1 - b.Z / tw, u1];
+        ReadOnlySpan<float> ys = [local.yMin, local.yMin + bo, local.yMax - to, local.yMax];
+        ReadOnlySpan<float> vs = [vb, vb - b.Y / th, vt + b.W / th, vt];
         for (int row = 0; row < 3; row++)
         for (int col = 0; col < 3; col++)
         {

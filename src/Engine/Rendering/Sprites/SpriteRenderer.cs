@@ -12,9 +12,16 @@ public class SpriteRenderer : Renderer
     [SerializeField] private Sprite? m_sprite;
     [SerializeField] private SpriteDrawMode m_drawMode;
     [SerializeField] private Vector2 m_size = Vector2.One;
-    public bool flipX;
-    public bool flipY;
+    [SerializeField] private bool m_flipX;
+    [SerializeField] private bool m_flipY;
     public SpriteMaskInteraction maskInteraction;
+
+    /// <summary>Mirrored around the pivot.</summary>
+    public bool flipX { get => m_flipX; set { if (m_flipX == value) return; m_flipX = value; BoundsChanged(); } }
+    public bool flipY { get => m_flipY; set { if (m_flipY == value) return; m_flipY = value; BoundsChanged(); } }
+
+    /// <summary>Every field the bounds come from has a setter that tells, so the render list may keep them while the pose holds.</summary>
+    internal override bool BoundsFollowPose => true;
 
     public Sprite? sprite
     {
@@ -24,16 +31,21 @@ public class SpriteRenderer : Renderer
             m_sprite = value;
             // A sized sprite keeps its drawn size; a simple one follows its picture.
             if (value is not null && m_drawMode == SpriteDrawMode.Simple) m_size = value.size;
+            BoundsChanged();
         }
     }
 
-    public SpriteDrawMode drawMode { get => m_drawMode; set => m_drawMode = value; }
+    public SpriteDrawMode drawMode { get => m_drawMode; set { m_drawMode = value; BoundsChanged(); } }
 
     /// <summary>Drawn size in local units; for a simple sprite, the sprite's own size.</summary>
     public Vector2 size
     {
         get => m_drawMode == SpriteDrawMode.Simple && m_sprite is not null ? m_sprite.size : m_size;
-        set => m_size = new Vector2(float.IsFinite(value.X) ? value.X : 0f, float.IsFinite(value.Y) ? value.Y : 0f);
+        set
+        {
+            m_size = new Vector2(float.IsFinite(value.X) ? value.X : 0f, float.IsFinite(value.Y) ? value.Y : 0f);
+            BoundsChanged();
+        }
     }
 
     /// <summary>The drawn rectangle in local units around the pivot.</summary>
@@ -54,8 +66,8 @@ public class SpriteRenderer : Renderer
         get
         {
             var t = RawGameObject?.RawTransform ?? transform; // transform throws the dead-object error
-            if (!_bounds.Matches(t, m_sprite, m_drawMode, m_size, flipX, flipY))
-                _bounds.Store(t, m_sprite, m_drawMode, m_size, flipX, flipY, RenderBounds.OfLocalRect(DrawnLocalRect(), t.localToWorldMatrix, t.position.Z));
+            if (!_bounds.Matches(t, m_sprite, m_drawMode, m_size, m_flipX, m_flipY))
+                _bounds.Store(t, m_sprite, m_drawMode, m_size, m_flipX, m_flipY, RenderBounds.OfLocalRect(DrawnLocalRect(), t.localToWorldMatrix, t.position.Z));
             return _bounds.Value;
         }
     }
@@ -64,7 +76,7 @@ public class SpriteRenderer : Renderer
     private Rect DrawnLocalRect()
     {
         var r = localRect;
-        float x0 = flipX ? -r.xMax : r.xMin, y0 = flipY ? -r.yMax : r.yMin;
+        float x0 = m_flipX ? -r.xMax : r.xMin, y0 = m_flipY ? -r.yMax : r.yMin;
         return new Rect(x0, y0, r.width, r.height);
     }
 

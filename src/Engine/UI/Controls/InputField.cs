@@ -174,7 +174,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardInpu
         var layout = t.ComputeLayout();
         float size = layout.FontSize;
         var rect = t.rectTransform.rect;
-        float x = t.Measurer.Width(m_Text[.._caret], t.font, size);
+        float x = t.Measurer.Width(m_Text[.._caret], t.font, size, t.PixelsPerUnit);
         float lineWidth = layout.LineCount > 0 ? layout.LineWidths[0] : 0;
         float left = rect.x + (rect.width - lineWidth) * TextAnchorMath.Horizontal(t.alignment);
         float top = rect.yMax - (rect.height - MathF.Max(layout.Height, layout.LineHeight)) * (1 - TextAnchorMath.Vertical(t.alignment));

@@ -104,7 +104,7 @@ public sealed class Canvas : Renderer, IScreenOverlay
         if (shouldBeOverlay != _registeredOverlay || !shouldBeOverlay != _registeredRenderer) Register();
         if (m_RenderMode != RenderMode.WorldSpace) DriveFromScreen();
         else rectTransform.SyncTree();
-        LayoutRebuilder.RebuildRoots(UISystem.Current.LayoutControllers, rectTransform);
+        LayoutRebuilder.RebuildRoots(UISystem.Current.LayoutControllers, this);
     }
 
     private void DriveFromScreen()
@@ -135,6 +135,17 @@ public sealed class Canvas : Renderer, IScreenOverlay
         if (rt.rotation != rotation) rt.rotation = rotation;
         if (rt.position != center) rt.position = center;
         rt.SyncTree();
+    }
+
+    /// <summary>Screen pixels per unit of this canvas's world: 1 for an overlay (its world is the screen), the camera's otherwise.</summary>
+    internal float PixelsPerWorldUnit
+    {
+        get
+        {
+            if (IsOverlay) return 1f;
+            var cam = eventCamera;
+            return cam is null || !(cam.orthographicSize > 0) ? 1f : cam.pixelHeight / (2f * cam.orthographicSize);
+        }
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

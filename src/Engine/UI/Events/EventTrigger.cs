@@ -51,6 +51,23 @@ public sealed class EventTrigger : Behaviour, IPointerEnterHandler, IPointerExit
 
     public void OnPointerClick(PointerEventData eventData) => Fire(EventTriggerType.PointerClick);
 
+    [NonSerialized] private readonly List<int> _released = new();
+
+    /// <summary>
+    /// A pointer that entered while pressed and is let go elsewhere (a mouse released after sliding on from
+    /// another button) tells only the button it was pressed on; the event system says whether it is still down.
+    /// </summary>
+    protected internal override void Update()
+    {
+        if (!m_pressedPointersOnly || _pointers.Count == 0) return;
+        var events = EventSystem.current;
+        _released.Clear();
+        foreach (var (id, p) in _pointers)
+            if (p.engaged && (events?.GetPointer(id) is not { isDown: true })) _released.Add(id);
+        foreach (var id in _released)
+            Set(id, _pointers[id].inside, engaged: false);
+    }
+
     /// <summary>A pad hidden under a held finger lets go of it, so nothing stays held when it shows again.</summary>
     protected internal override void OnDisable()
     {

@@ -22,6 +22,16 @@ public abstract class Graphic : Behaviour, ITweenColorTarget
     /// <summary>The canvas this graphic draws on (the nearest one above).</summary>
     public Canvas? canvas => GetComponentInParent<Canvas>();
 
+    private Canvas? _rootCanvas;
+
+    /// <summary>The root canvas above, kept while this graphic stays under it (asked at every draw of a text).</summary>
+    internal Canvas? RootCanvas()
+    {
+        if (_rootCanvas is { IsAlive: true } c && c.isActiveAndEnabled && transform.IsChildOf(c.transform) && c.isRootCanvas) return c;
+        _rootCanvas = canvas?.rootCanvas;
+        return _rootCanvas;
+    }
+
     /// <summary>The colour drawn: the graphic's colour times the control tint.</summary>
     public Color DrawColor => m_Color * _tint;
 

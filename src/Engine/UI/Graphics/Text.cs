@@ -52,13 +52,28 @@ public class Text : Graphic, ILayoutElement, ILayoutInputs
     /// <summary>Everything a layout depends on.</summary>
     private readonly record struct LayoutKey(
         string Text, string? Font, int FontSize, float LineSpacing, HorizontalWrapMode Wrap, VerticalWrapMode Truncate, bool Rich,
-        bool BestFit, int MinSize, int MaxSize, Vector2 Box, Color Color, ITextMeasurer Measurer, Sprite[] Sprites, LayoutUse Use);
+        bool BestFit, int MinSize, int MaxSize, Vector2 Box, Color Color, ITextMeasurer Measurer, Sprite[] Sprites, LayoutUse Use, float PixelsPerUnit);
 
     private TextLayoutResult? _boxed, _free, _forWidth;
     private LayoutKey _boxedKey, _freeKey, _forWidthKey;
 
     private LayoutKey KeyFor(Vector2 box, LayoutUse use) => new(m_Text, font, fontSize, lineSpacing, horizontalOverflow, verticalOverflow,
-        supportRichText, use == LayoutUse.Box && resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, box, DrawColor, Measurer, sprites, use);
+        supportRichText, use == LayoutUse.Box && resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, box, DrawColor, Measurer, sprites, use, PixelsPerUnit);
+
+    /// <summary>
+    /// Screen pixels one unit of the font size covers: the text's scale on its canvas times the canvas's pixels
+    /// per world unit. Text is measured at the pixel size it is drawn at, as the host's fonts are hinted per size.
+    /// </summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var m = rectTransform.localToWorldMatrix;
+            float scale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            float k = scale * (RootCanvas()?.PixelsPerWorldUnit ?? 1f);
+            return k > 0 && float.IsFinite(k) ? k : 1f;
+        }
+    }
 
     private TextLayoutResult Lay(LayoutKey k)
     {
@@ -67,11 +82,11 @@ public class Text : Graphic, ILayoutElement, ILayoutInputs
         var box = k.Box;
         TextLayoutResult Fit(float size) => k.Use switch
         {
-            LayoutUse.Free => TextLayout.Layout(runs, k.Measurer, new TextLayoutSettings(k.Font, size, k.LineSpacing, false, 0, 0, false, aspect)),
+            LayoutUse.Free => TextLayout.Layout(runs, k.Measurer, new TextLayoutSettings(k.Font, size, k.LineSpacing, false, 0, 0, false, aspect, k.PixelsPerUnit)),
             LayoutUse.ForWidth => TextLayout.Layout(runs, k.Measurer, new TextLayoutSettings(k.Font, size, k.LineSpacing,
-                k.Wrap == HorizontalWrapMode.Wrap, box.X, 0, false, aspect)),
+                k.Wrap == HorizontalWrapMode.Wrap, box.X, 0, false, aspect, k.PixelsPerUnit)),
             _ => TextLayout.Layout(runs, k.Measurer, new TextLayoutSettings(k.Font, size, k.LineSpacing, k.Wrap == HorizontalWrapMode.Wrap,
-                box.X, box.Y, k.Truncate == VerticalWrapMode.Truncate, aspect)),
+                box.X, box.Y, k.Truncate == VerticalWrapMode.Truncate, aspect, k.PixelsPerUnit)),
         };
         if (!k.BestFit) return Fit(k.FontSize);
         int lo = Math.Max(1, Math.Min(k.MinSize, k.MaxSize)), hi = Math.Max(lo, Math.Max(k.MinSize, k.MaxSize));
@@ -169,6 +184,7 @@ public class Text : Graphic, ILayoutElement, ILayoutInputs
         s.AddRef(font);
         s.AddRef(sprites);
         s.AddRef(Measurer);
+        // The pixel size it is measured at comes from the scales above it, which the root's signature holds.
         s.Add(fontSize);
         s.Add(lineSpacing);
         s.Add((long)horizontalOverflow);

@@ -25,9 +25,10 @@ public sealed class TextLayoutResult
     public bool Fits;
 }
 
+/// <param name="PixelsPerUnit">Screen pixels one unit of the font size covers where the text is drawn (metrics are those of that pixel size).</param>
 public readonly record struct TextLayoutSettings(
     string? Font, float FontSize, float LineSpacing, bool Wrap, float MaxWidth, float MaxHeight, bool TruncateLines,
-    Func<int, float>? SpriteAspect = null);
+    Func<int, float>? SpriteAspect = null, float PixelsPerUnit = 1f);
 
 /// <summary>Greedy word wrapping over coloured runs; words split at spaces and, when too long, between letters.</summary>
 public static class TextLayout
@@ -36,7 +37,7 @@ public static class TextLayout
 
     public static TextLayoutResult Layout(IReadOnlyList<TextRun> runs, ITextMeasurer measure, in TextLayoutSettings s)
     {
-        var result = new TextLayoutResult { FontSize = s.FontSize, LineHeight = measure.LineHeight(s.Font, s.FontSize) * (s.LineSpacing > 0 ? s.LineSpacing : 1f), Fits = true };
+        var result = new TextLayoutResult { FontSize = s.FontSize, LineHeight = measure.LineHeight(s.Font, s.FontSize, s.PixelsPerUnit) * (s.LineSpacing > 0 ? s.LineSpacing : 1f), Fits = true };
         var chunks = Split(runs);
         var line = new List<PlacedRun>();
         float x = 0;
@@ -45,7 +46,7 @@ public static class TextLayout
         float size = s.FontSize;
         var settings = s;
 
-        float W(Chunk p) => p.Sprite >= 0 ? size * (settings.SpriteAspect?.Invoke(p.Sprite) ?? 1f) : measure.Width(p.Text, font, size);
+        float W(Chunk p) => p.Sprite >= 0 ? size * (settings.SpriteAspect?.Invoke(p.Sprite) ?? 1f) : measure.Width(p.Text, font, size, settings.PixelsPerUnit);
 
         void EndLine()
         {
@@ -85,7 +86,7 @@ public static class TextLayout
                     foreach (var ch in q.Text)
                     {
                         var one = ch.ToString();
-                        float cw = measure.Width(one, font, size);
+                        float cw = measure.Width(one, font, size, s.PixelsPerUnit);
                         if (x > 0 && x + cw > s.MaxWidth + 1e-3f) EndLine();
                         Append(line, one, q.Color, -1, ref x, cw, lineIndex);
                     }

@@ -12,7 +12,13 @@ public static class AnimationContent
     public static void Install()
     {
         var animation = AnimationSystem.Current;
-        animation.DefaultSpriteResolver = GameSprites.Find;
+        var sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        // Every attachment asks for its sprite every frame: looked up once per name, not parsed each time.
+        animation.DefaultSpriteResolver = name =>
+        {
+            if (!sprites.TryGetValue(name, out var sprite)) sprites[name] = sprite = GameSprites.Find(name);
+            return sprite;
+        };
         animation.TextLoader = ReadText;
     }
 
