@@ -23,8 +23,9 @@ public static class HeroSounds
         new("jump-air", 0.32, [new(Wave.Square, 420, 1100, 0.16, new Envelope(0.004, 0.14, 0.2, 0.05), 0.25f, Cutoff: 3600),
             new(Wave.Noise, 1, 1, 0.2, Whoosh, 0.25f, Delay: 0.04, Cutoff: 2400, Seed: 51)]),
         // Cloth and boots rubbing down a wall: a soft hiss that loops without a seam.
-        new("slide", 1.0, [new(Wave.Noise, 1, 1, 1.0, new Envelope(0.1, 0.1, 1, 0.1), 0.32f, Cutoff: 1600, Seed: 52),
-            new(Wave.Noise, 1, 1, 1.0, new Envelope(0.1, 0.1, 1, 0.1), 0.12f, Cutoff: 400, Seed: 53)], Loop: true),
+        // The hiss starts before the loop and rings past its end, so the wrapped ends meet without a seam.
+        new("slide", 1.0, [new(Wave.Noise, 1, 1, 1.6, new Envelope(0.3, 0.1, 1, 0.3), 0.45f, Delay: -0.3, Cutoff: 380, Seed: 52),
+            new(Wave.Noise, 1, 1, 1.6, new Envelope(0.3, 0.1, 1, 0.3), 0.3f, Delay: -0.3, Cutoff: 160, Seed: 53)], Loop: true, SmoothJoin: true),
         new("dash", 0.45, [new(Wave.Noise, 1, 1, 0.35, new Envelope(0.01, 0.1, 0.6, 0.2), 0.5f, Cutoff: 3200, Seed: 54),
             new(Wave.Saw, 900, 260, 0.3, new Envelope(0.005, 0.2, 0.3, 0.1), 0.18f, Cutoff: 2600)]),
         // Steel on stone: a bright clink over a dull knock.
