@@ -30,7 +30,19 @@ public static class Program
             }
         }
         Write(content, DemoPlay.Name, DemoPlay.Build());
-        Console.WriteLine($"{written + 1} level templates written to {Path.Combine(content, "levels")}");
+        Write(content, DemoCamera.Name, DemoCamera.Build());
+        Console.WriteLine($"{written + 2} level templates written to {Path.Combine(content, "levels")}");
+
+        int backdrops = 0;
+        Directory.CreateDirectory(Path.Combine(content, "backdrops"));
+        foreach (var entry in config["m_backgrounds"]!.AsArray())
+        {
+            var address = entry!["background"]!.GetValue<string>();
+            var theme = entry["season"]!.GetValue<string>().ToLowerInvariant();
+            WriteJson(Path.Combine(content, "backdrops", $"{address}.template.json"), Backdrops.Build(address, theme));
+            backdrops++;
+        }
+        Console.WriteLine($"{backdrops} backdrop templates written to {Path.Combine(content, "backdrops")}");
         return 0;
     }
 
@@ -42,8 +54,8 @@ public static class Program
     }
 
     private static void Write(string content, string levelPath, JsonObject template)
-    {
-        var file = Path.Combine(content, "levels", $"level-{levelPath}.template.json");
-        File.WriteAllText(file, template.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-    }
+        => WriteJson(Path.Combine(content, "levels", $"level-{levelPath}.template.json"), template);
+
+    private static void WriteJson(string file, JsonObject template)
+        => File.WriteAllText(file, template.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
 }

@@ -32,9 +32,9 @@ public class ScriptedRunTests
         Assert.Equal("demo_play", game.Levels!.m_levelName);
         Assert.Equal(3, MainModel.totalHeart);
         Assert.Equal(3, game.Hud!.MaxPoint);
-        // The camera follows the hero's follow point inside the level's border.
+        // The camera follows the view's follow point, which the follow camera moves after the hero, inside the level's border.
         var heroCamera = GameObject.Find("hero-camera")!;
-        Assert.Same(game.Hero!.transform.Find("camera-follow"), heroCamera.GetComponent<VirtualCamera>()!.Follow);
+        Assert.Same(GameObject.FindGameObjectWithTag("camera-follow")!.transform, heroCamera.GetComponent<VirtualCamera>()!.Follow);
         Assert.NotNull(heroCamera.GetComponent<CameraConfiner>()!.BoundingShape);
 
         // Right held on the pad, jump tapped before each star.
