@@ -52,6 +52,7 @@ public static class Program
         yield return Avatars.Build;
         yield return HeroParts.Build;
         yield return LoadingScreen.Build;
+        yield return PlayKit.Build;
         for (int i = 0; i < Seasons.All.Length; i++)
         {
             var look = Seasons.All[i];

@@ -11,9 +11,7 @@ namespace Bladebound.Engine.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [TableRow("frame loop: 10,000 updates + 1,000 routines", nameof(EngineFrame), nameof(PlainLoop), Goal = 3, Order = 10,
-    Note = "bound by where the behaviours sit in memory: see the next row")]
-[TableRow("frame loop, updates only, beside the same calls on the same behaviour objects", nameof(EngineUpdatesOnly), nameof(PlainUpdatesOnEngineObjects),
-    BesideLabel = "plain loop over the engine's objects", Goal = 1.2, Order = 10)]
+    Note = "bound by where the behaviours sit in memory: see Frame loop below")]
 public class FrameLoopBench
 {
     public sealed class Spinner : Behaviour

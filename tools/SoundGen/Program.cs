@@ -28,6 +28,7 @@ public static class Program
             foreach (var v in e.Voices) v.RenderInto(track);
             track.Master(0.8f, 1.0f);
             track.FadeEdges();
+            if (e.SmoothJoin) track.StartAtSmoothestJoin();
             Save(dir, e.Name, track, only);
             manifest.Add(Entry(e.Name, e.Loop ? "loop" : "effect", track));
         }

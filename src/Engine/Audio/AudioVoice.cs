@@ -139,7 +139,12 @@ public sealed class AudioSystem
                     else { v.Time = v.Clip.length; Stop(v); v.Source.VoiceEnded(v); continue; }
                 }
             }
-            Call(b => b.Update(v), "updating a sound");
+            // Called directly, not through a lambda: capturing the voice would allocate every frame.
+            if (Backend is { } backend)
+            {
+                try { backend.Update(v); }
+                catch (Exception e) { Log.Exception(e, "updating a sound"); }
+            }
         }
     }
 

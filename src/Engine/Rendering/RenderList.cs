@@ -68,8 +68,10 @@ public sealed class RenderSystem
         FillPasses(frame, items);
 
         frame.Overlays.Clear();
-        foreach (var o in registry.Overlays)
-            if (o.Visible) frame.Overlays.Add(o);
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var overlays = registry.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i].Visible) frame.Overlays.Add(overlays[i]);
         frame.Overlays.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
         NotifyVisibility(items);
     }

@@ -229,30 +229,49 @@ public sealed class FrameLoop
 
     private enum UpdateKind { Update, Fixed, Late }
 
-    // The try sits outside the tight loop so the loop itself stays a plain run of virtual calls;
-    // after a failure the walk resumes with the next behaviour.
+    // One plain loop per callback, the try outside it, so the loop itself stays a run of virtual calls the
+    // compiler can keep tight; after a failure the walk resumes with the next behaviour.
     private void RunUpdates(BehaviourList list, UpdateKind kind)
     {
         var items = list.BeginPass();
-        int n = list.Count, i = 0;
-        while (i < n)
+        int n = list.Count;
+        switch (kind)
         {
-            try
-            {
-                switch (kind)
-                {
-                    case UpdateKind.Update: for (; i < n; i++) items[i]?.Update(); break;
-                    case UpdateKind.Fixed: for (; i < n; i++) items[i]?.FixedUpdate(); break;
-                    default: for (; i < n; i++) items[i]?.LateUpdate(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Fail(e, items[i], kind.ToString());
-                i++;
-            }
+            case UpdateKind.Update: UpdateAll(items, n); break;
+            case UpdateKind.Fixed: FixedUpdateAll(items, n); break;
+            default: LateUpdateAll(items, n); break;
         }
         list.EndPass();
+    }
+
+    private void UpdateAll(Behaviour?[] items, int n)
+    {
+        int i = 0;
+        while (i < n)
+        {
+            try { for (; i < n; i++) items[i]?.Update(); }
+            catch (Exception e) { Fail(e, items[i], "Update"); i++; }
+        }
+    }
+
+    private void FixedUpdateAll(Behaviour?[] items, int n)
+    {
+        int i = 0;
+        while (i < n)
+        {
+            try { for (; i < n; i++) items[i]?.FixedUpdate(); }
+            catch (Exception e) { Fail(e, items[i], "FixedUpdate"); i++; }
+        }
+    }
+
+    private void LateUpdateAll(Behaviour?[] items, int n)
+    {
+        int i = 0;
+        while (i < n)
+        {
+            try { for (; i < n; i++) items[i]?.LateUpdate(); }
+            catch (Exception e) { Fail(e, items[i], "LateUpdate"); i++; }
+        }
     }
 
     private void RunStarts()

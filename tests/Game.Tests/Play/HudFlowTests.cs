@@ -79,6 +79,29 @@ public class HudFlowTests
         Assert.False(game.Hud.m_liveNormalPanel!.activeSelf);
     }
 
+    [Fact]
+    public void Escape_opens_no_pause_while_the_curtain_still_covers_the_pause_button()
+    {
+        using var game = new ShippedGame().Launch("demo_play", s => s.SetInt(ConfigLoader.KeyMapLevel, 4));
+        // Playable before the curtain has opened: a click could not reach the pause button, so Escape does nothing.
+        game.RunUntil(() => game.Pad is { Stopped: false } && game.Hud is { ViewReady: false }, "the level was playable under the closed curtain");
+        game.PressKey(KeyCode.Escape);
+        Assert.Empty(game.Popups!.OpenPopups);
+        Assert.Equal(1f, Time.timeScale);
+        game.RunUntilPlaying();
+        game.PressKey(KeyCode.Escape);
+        Assert.Contains(PopupType.Pause, game.Popups.OpenPopups);
+    }
+
+    [Fact]
+    public void Only_the_main_camera_draws_the_level_the_interface_camera_draws_interface_layers()
+    {
+        using var game = Play();
+        var ui = GameObject.Find("UICamera")!.GetComponent<Camera>()!;
+        Assert.False(ui.DrawsLayer(LayerMask.NameToLayer("Default")));
+        Assert.True(Camera.main!.DrawsLayer(LayerMask.NameToLayer("Default")));
+    }
+
     // ---- leaving ----------------------------------------------------------------------------------
 
     public static TheoryData<QuitGameReason, string, string?, SceneType> Exits => new()

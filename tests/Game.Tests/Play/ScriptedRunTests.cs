@@ -32,9 +32,9 @@ public class ScriptedRunTests
         Assert.Equal("demo_play", game.Levels!.m_levelName);
         Assert.Equal(3, MainModel.totalHeart);
         Assert.Equal(3, game.Hud!.MaxPoint);
-        // The camera follows the hero's follow point inside the level's border.
+        // The camera follows the view's follow point, which the follow camera moves after the hero, inside the level's border.
         var heroCamera = GameObject.Find("hero-camera")!;
-        Assert.Same(game.Hero!.transform.Find("camera-follow"), heroCamera.GetComponent<VirtualCamera>()!.Follow);
+        Assert.Same(GameObject.FindGameObjectWithTag("camera-follow")!.transform, heroCamera.GetComponent<VirtualCamera>()!.Follow);
         Assert.NotNull(heroCamera.GetComponent<CameraConfiner>()!.BoundingShape);
 
         // Right held on the pad, jump tapped before each star.
@@ -130,5 +130,16 @@ public class ScriptedRunTests
         game.RunUntil(() => game.ReadyViews[^1] == SceneType.Home, "Home left the level");
         Assert.False(MainModel.hasLevelResult);
         Assert.Equal(4, SavedValues.GetInt(ConfigLoader.KeyMapLevel, 0));
+    }
+
+    [Fact]
+    public void A_configured_level_on_the_command_line_starts_the_game_in_that_level()
+    {
+        using var game = new ShippedGame().Launch("w2_05");
+        game.RunUntilPlaying();
+        Assert.Equal((1, 4, PlayMode.Normal), (MainModel.gameInfo.world, MainModel.gameInfo.level, MainModel.gameInfo.playMode));
+        Assert.Equal("w2_05", game.Levels!.m_levelName);
+        Assert.Null(LevelManager.s_replacementLevel);
+        Assert.Equal(0, SavedValues.GetInt(ConfigLoader.KeyMapLevel, 0));
     }
 }

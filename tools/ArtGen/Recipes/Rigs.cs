@@ -6,7 +6,8 @@ namespace Bladebound.ArtGen.Recipes;
 /// <summary>
 /// The skeleton rigs (animation JSON, content/rigs/*.json) drawn from the sheets' pictures: the tutorial
 /// hand ("click1" a tap, "click3" a press held), the stand-in hero (a skin per configured skin id and per
-/// weapon skin "w1" … "w6"; "idle", "run", "jump", "dead", "win") and the HUD's key effect ("active").
+/// weapon skin "w1" … "w6"; "idle", "run", "jump", "dead", "win"), the HUD's key effect ("active") and the
+/// collect celebration (the stand-in hero's skins and weapon skins before a blue burst; "blue").
 /// Units are world units (100 px each); attachments name their sprites by address.
 /// </summary>
 public static class Rigs
@@ -16,6 +17,7 @@ public static class Rigs
         yield return ("tutorial-hand.json", TutorialHand());
         yield return ("hero.json", Hero());
         yield return ("key-effect.json", KeyEffect());
+        yield return ("celebration.json", Celebration());
     }
 
     public static void WriteAll(string contentRoot, Action<string> report)
@@ -90,7 +92,53 @@ public static class Rigs
 
     private static JsonObject Hero()
     {
-        var rig = Skeleton("hero",
+        var rig = HeroBody("hero");
+        rig["animations"] = HeroAnimations();
+        return rig;
+    }
+
+    // ---- collect celebration ----------------------------------------------------------------------
+
+    /// <summary>The hero's body over a blue burst: it leaps, spins its weapon up and lands while the burst swells and fades.</summary>
+    private static JsonObject Celebration()
+    {
+        var rig = HeroBody("celebration", withBurst: true);
+        rig["animations"] = new JsonObject
+        {
+            ["blue"] = new JsonObject
+            {
+                ["duration"] = 1.6f,
+                ["bones"] = new JsonObject
+                {
+                    ["burst"] = new JsonObject
+                    {
+                        ["scale"] = Keys((0f, 0.2f, 0.2f), (0.4f, 1.1f, 1.1f), (1.6f, 1.3f, 1.3f)),
+                        ["rotate"] = RotateKeys((0f, 0f), (1.6f, 90f)),
+                    },
+                    ["hip"] = new JsonObject { ["translate"] = Keys((0f, 0f, 0f), (0.35f, 0f, 0.5f), (0.8f, 0f, 0f), (1.6f, 0f, 0f)) },
+                    ["arm-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.35f, 170f), (1.2f, 170f), (1.6f, 20f)) },
+                    ["arm-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.35f, -120f), (1.2f, -120f), (1.6f, -10f)) },
+                    ["weapon"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.35f, 360f), (1.6f, 360f)) },
+                    ["leg-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.35f, 30f), (0.8f, 0f)) },
+                    ["leg-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.35f, -20f), (0.8f, 0f)) },
+                },
+                ["slots"] = new JsonObject
+                {
+                    ["burst"] = new JsonObject { ["color"] = new JsonArray(
+                        new JsonObject { ["time"] = 0f, ["color"] = "#FFFFFF00" },
+                        new JsonObject { ["time"] = 0.3f, ["color"] = "#FFFFFFFF" },
+                        new JsonObject { ["time"] = 1.2f, ["color"] = "#FFFFFFFF" },
+                        new JsonObject { ["time"] = 1.6f, ["color"] = "#FFFFFF00" }) },
+                },
+            },
+        };
+        return rig;
+    }
+
+    /// <summary>The stand-in hero's bones, slots and skins (one per hero skin and per weapon skin).</summary>
+    private static JsonObject HeroBody(string name, bool withBurst = false)
+    {
+        var rig = Skeleton(name,
         [
             Bone("root"),
             Bone("hip", "root", y: 0.5f),
@@ -126,8 +174,19 @@ public static class Rigs
         }
         foreach (var w in HeroParts.Weapons)
             Skin(rig, w.Id, ("weapon", "weapon", Region($"{HeroParts.Address}/weapon-{w.Id}", 0, 0.38f, 0.4f, 1f)));
+        if (withBurst)
+        {
+            // The burst sits behind the hero in every skin: it is the default skin's only attachment.
+            var bones = rig["bones"]!.AsArray();
+            bones.Add(Bone("burst", "root", y: 0.8f));
+            rig["slots"]!.AsArray().Insert(0, Slot("burst", "burst", "burst"));
+            var defaults = rig["skins"]!.AsArray()[0]!.AsObject();
+            defaults["attachments"]!.AsObject()["burst"] = new JsonObject { ["burst"] = Region($"{PlayKit.Address}/celebration-burst", 0, 0, 3.2f, 3.2f) };
+        }
+        return rig;
+    }
 
-        rig["animations"] = new JsonObject
+    private static JsonObject HeroAnimations() => new JsonObject
         {
             ["idle"] = Animation(1.2f, bones: new JsonObject
             {
@@ -168,8 +227,6 @@ public static class Rigs
                 ["arm-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.25f, -30f), (1f, -30f)) },
             }),
         };
-        return rig;
-    }
 
     // ---- JSON helpers -----------------------------------------------------------------------------
 

@@ -16,6 +16,9 @@ public sealed class LocalNotifications : ILocalNotifications, IDisposable
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private readonly SortedDictionary<int, ScheduledNotification> _scheduled = new();
     private readonly IDisposable _hook;
+    /// <summary>The earliest time a scheduled notification falls due (MaxValue for none); kept so the per-frame check costs nothing.</summary>
+    private DateTime _nextDue = DateTime.MaxValue;
+    private bool _dueStale = true;
 
     /// <param name="storePath">The file that keeps the schedule; null keeps it in memory only.</param>
     public LocalNotifications(string? storePath, EngineContext? context = null)
@@ -63,19 +66,32 @@ public sealed class LocalNotifications : ILocalNotifications, IDisposable
             next += TimeSpan.FromTicks(every.Ticks * behind);
         }
         _scheduled[id] = new ScheduledNotification(id, channelId!, notification, next, NotificationStatus.Scheduled);
+        _dueStale = true;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Notification {id} scheduled on '{channelId}' for {next:yyyy-MM-dd HH:mm:ss}."));
         Save();
     }
 
     public void CancelNotification(int id)
     {
-        if (_scheduled.Remove(id)) Save();
+        if (!_scheduled.Remove(id)) return;
+        _dueStale = true;
+        Save();
     }
 
     private void FireDue()
     {
         if (_scheduled.Count == 0) return;
         var now = _clock.Now;
+        if (_dueStale)
+        {
+            _dueStale = false;
+            _nextDue = DateTime.MaxValue;
+            foreach (var s in _scheduled.Values)
+                if (s.Status == NotificationStatus.Scheduled && s.NextFireTime < _nextDue) _nextDue = s.NextFireTime;
+        }
+        // Every frame asks; only a frame at or past the earliest fire time looks through the schedule.
+        if (_nextDue > now) return;
+        _dueStale = true;
         bool changed = false;
         foreach (var s in _scheduled.Values.ToArray())
         {
@@ -112,6 +128,7 @@ public sealed class LocalNotifications : ILocalNotifications, IDisposable
                 _scheduled[i.Id] = new ScheduledNotification(i.Id, i.ChannelId,
                     new LocalNotification(i.Title, i.Text, i.FireTime, i.RepeatSeconds is { } r ? TimeSpan.FromSeconds(r) : null),
                     i.NextFireTime, i.Status);
+            _dueStale = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

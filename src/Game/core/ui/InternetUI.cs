@@ -9,6 +9,9 @@ public sealed class InternetUI : Behaviour
 
     public GameObject? m_panel;
 
+    // One wait for every poll: a new one each time would be the level's only garbage.
+    private static readonly WaitForSecondsRealtime PollWait = new(PollSeconds);
+
     protected override void Start() => StartCoroutine(Poll());
 
     private System.Collections.IEnumerator Poll()
@@ -16,7 +19,7 @@ public sealed class InternetUI : Behaviour
         while (true)
         {
             Check();
-            yield return new WaitForSecondsRealtime(PollSeconds);
+            yield return PollWait;
         }
     }
 

@@ -3,7 +3,12 @@ using Bladebound.Engine;
 namespace Bladebound.Game;
 
 /// <summary>What a <see cref="StandInZone"/> does to the hero.</summary>
-public enum StandInZoneKind { Goal, Hit, Health, Star, Coin, Heart }
+public enum StandInZoneKind
+{
+    Goal, Hit, Health, Star, Coin, Heart,
+    // Camera, background and cut-scene objects of a level (the other half of the class).
+    SavePoint, Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
+}
 
 /// <summary>
 /// A trigger that stands in for the level objects until they exist, so levels can be finished and the
@@ -12,7 +17,7 @@ public enum StandInZoneKind { Goal, Hit, Health, Star, Coin, Heart }
 /// star, coin and heart pickups report themselves once and disappear. Star zones carry the "star" tag,
 /// so the level counts them.
 /// </summary>
-public sealed class StandInZone : Behaviour
+public sealed partial class StandInZone : Behaviour
 {
     public StandInZoneKind m_kind;
     /// <summary>Hit points a hit zone takes (before the hero's armour).</summary>
@@ -27,7 +32,11 @@ public sealed class StandInZone : Behaviour
 
     protected override void Awake() => _hit.attacker = transform;
 
-    protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (IsLevelObject) EnterLevelObject(other);
+        else Touch(other);
+    }
 
     protected override void OnTriggerStay2D(Collider2D other)
     {

@@ -1,0 +1,47 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Game.Tests.Play;
+
+/// <summary>What a level costs while nothing happens in it but play: no garbage, counted over 600 frames.</summary>
+public class SteadyPlayTests
+{
+    private static ShippedGame Settled()
+    {
+        var game = new ShippedGame().Launch("demo_play");
+        game.RunUntilPlaying();
+        // The no-internet panel asks the operating system every five seconds, and the system's network query
+        // makes garbage of its own; the test answers for the system so only the game's frames are counted.
+        EngineContext.Current.Platform.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        // Settle: the curtain, the first tweens, the interstitial load and the music start.
+        game.Run(300);
+        return game;
+    }
+
+    [Fact]
+    public void Standing_in_the_demo_level_allocates_nothing_over_600_frames()
+    {
+        using var game = Settled();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Run(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact(Skip = "The physics step makes garbage while a dynamic body runs along the ground (Aether's broad phase, about 20-70 B a frame); unskip when the physics layer allocates nothing for a moving body.")]
+    public void Running_back_and_forth_in_the_demo_level_allocates_nothing_over_600_frames()
+    {
+        using var game = Settled();
+        game.KeyDown(KeyCode.RightArrow);
+        game.Run(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            game.Run(30);
+            game.KeyUp(KeyCode.RightArrow);
+            game.KeyDown(KeyCode.LeftArrow);
+            game.Run(30);
+            game.KeyUp(KeyCode.LeftArrow);
+            game.KeyDown(KeyCode.RightArrow);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
