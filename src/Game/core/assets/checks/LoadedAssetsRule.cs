@@ -8,5 +8,5 @@ public sealed class LoadedAssetsRule : IContentRule
     public string Name => "templates, scenes and pictures";
 
     public IEnumerable<ContentError> Check(ContentCheckContext content)
-        => ContentValidator.Validate(content.ContentDir, settings: GameLayers.SettingsFor(content.ContentDir));
+        => ContentValidator.Validate(content.ContentDir, overlay: content.Overlay, settings: GameLayers.SettingsFor(content.ContentDir));
 }
