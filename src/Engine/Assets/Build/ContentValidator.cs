@@ -7,15 +7,24 @@ namespace Bladebound.Engine;
 /// </summary>
 public static class ContentValidator
 {
-    public static IReadOnlyList<ContentError> Validate(string contentDir, TimeSpan? timeout = null)
+    /// <param name="overlay">Files a build stage made from the folder's files (compiled levels), checked in their place.</param>
+    public static IReadOnlyList<ContentError> Validate(string contentDir, TimeSpan? timeout = null, ContentOverlay? overlay = null)
     {
         var host = new HeadlessHost(settings: new EngineSettings());
         var loader = Assets.Loader;
-        var catalogue = new ContentPackager(loader.TypeLoaders).SourceCatalogue(contentDir);
+        var packager = new ContentPackager(loader.TypeLoaders);
+        var catalogue = packager.SourceCatalogue(contentDir, overlay);
         loader.AddCatalogue(catalogue, contentDir);
+        var assets = catalogue.Assets.ToList();
+        if (overlay is not null)
+        {
+            var made = packager.OverlayCatalogue(overlay);
+            loader.AddCatalogue(made, overlay.Root);
+            assets.AddRange(made.Assets);
+        }
         var errors = new List<ContentError>();
         var handles = new List<(CatalogueAsset asset, AssetHandle handle)>();
-        foreach (var a in catalogue.Assets)
+        foreach (var a in assets)
         {
             Type? type = a.Kind switch
             {
