@@ -31,9 +31,10 @@ public static class HeadlessRunner
         var engine = EngineBoot.Create(options);
         AudioSystem.Current.NoDeviceReason = "a headless run opens no sound device";
         int frames = options.QuitAfterFrames ?? int.MaxValue;
-        for (int i = 0; i < frames && !engine.Platform.QuitRequested; i++) engine.Loop.RunFrame(1f / 60f);
+        float frameTime = options.FixedFrames ? Bladebound.Game.LevelReplay.FrameTime : 1f / 60f;
+        for (int i = 0; i < frames && !engine.Platform.QuitRequested; i++) engine.Loop.RunFrame(frameTime);
         engine.NotifyQuit();
-        return 0;
+        return Replay.ReplayHost.SaveRecording(engine) ? 0 : 1;
     }
 }
 
@@ -59,12 +60,14 @@ public static class EngineBoot
         var engine = EngineContext.Create(new EngineSettings(), prefs);
         if (options.DataDir is not null) engine.Platform.DataPathOverride = options.DataDir;
         if (options.Seed is { } seed) engine.Random = new Rng(seed);
+        Replay.ReplayHost.BeforeStart(options, engine);
         Screen.SetSize(options.Width, options.Height);
         _ = InputSystem.Current;
         _ = AudioSystem.Current;
         RenderSystem.Ensure();
         Bladebound.Game.CommandLineLevel.Request(options.Level);
         if (options.DemoArt) DemoArtScene.Build(); else if (options.Demo || !GameBoot.TryStart()) DemoScene.Build();
+        else Replay.ReplayHost.AfterStart(options);
         return engine;
     }
 }

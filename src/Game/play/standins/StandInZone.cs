@@ -43,11 +43,17 @@ public sealed partial class StandInZone : Behaviour
         if (m_kind == StandInZoneKind.Hit) Touch(other);
     }
 
+    /// <summary>
+    /// The hero, when the touching collider is one of its own (tagged "Player"): its weapon's strike areas
+    /// ride on its body too, but they are the weapon's ("weapon"), and reaching a zone with a swing is not
+    /// the hero walking into it.
+    /// </summary>
     private static STPlayerController? HeroOf(Collider2D other)
     {
+        if (!other.gameObject.CompareTag("Player")) return null;
         var body = other.attachedRigidbody;
         var go = body is not null ? body.gameObject : other.gameObject;
-        return go.CompareTag("Player") ? go.GetComponent<STPlayerController>() : null;
+        return go.GetComponent<STPlayerController>();
     }
 
     private void Touch(Collider2D other)
