@@ -160,13 +160,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _drawer!.Draw(RenderSystem.Current.LastFrame, GameArea);
         base.Draw(gameTime);
         _frames++;
-        if (!_finished && _options.QuitAfterFrames is { } n && _frames >= n)
+        if (!_finished && _options.QuitAfterFrames is { } n && CountedFrames >= n)
         {
             _finished = true;
             if (_options.ScreenshotPath is { } path && !Screenshot.Save(GraphicsDevice, path)) ExitCode = 1;
             Exit();
         }
     }
+
+    /// <summary>Frames drawn; when replaying, frames of the recording played so far (loading does not count).</summary>
+    private int CountedFrames
+        => _options.Replay is null ? _frames
+            : Bladebound.Game.LevelReplay.StartFrame is { } start ? Math.Max(0, Time.frameCount - start + 1) : 0;
 
     protected override void UnloadContent()
     {

@@ -139,6 +139,8 @@ public sealed class HeroCourseBot : Behaviour
         {
             yield return Until(() => Hero is { IsOnWall: true } || Grounded, $"the wall or a foothold (climb {climb})", 64 * 4);
             if (Grounded && Y >= 8.9f) break;
+            // A moment of sliding down the wall, then the wall jump.
+            if (!Grounded) yield return Frames(8);
             yield return Tap(KeyCode.Space);
             yield return Frames(6);
         }

@@ -24,6 +24,9 @@ public static class LevelReplay
 
     private static Action? _pending;
 
+    /// <summary>The engine frame whose input is the recording's first (null before a replay or recording began).</summary>
+    public static int? StartFrame { get; private set; }
+
     /// <summary>From the first playable frame on, the input is recorded (a pending replay or recording is dropped).</summary>
     public static void BeginRecording(int seed) => AtReadyPlay(() =>
     {
@@ -43,9 +46,12 @@ public static class LevelReplay
     private static void AtReadyPlay(Action start)
     {
         Cancel();
+        StartFrame = null;
         _pending = () =>
         {
             Cancel();
+            // The input of the next frame is the recording's frame 0.
+            StartFrame = Time.frameCount + 1;
             start();
         };
         GameController.readyPlayEvent += _pending;

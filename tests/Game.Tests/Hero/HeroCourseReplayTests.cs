@@ -20,7 +20,8 @@ public class HeroCourseReplayTests
     private sealed class Run
     {
         public readonly List<string> Marks = new();
-        public readonly List<(float x, float y, int hp)> Trace = new();
+        public readonly List<string> Notes = new();
+        public readonly List<(float x, float y, float vx, float vy, int hp)> Trace = new();
         public int SpikeLoss = -1;
         public int HeartsBefore, HeartsAfter;
         public Vector2 RevivedAt;
@@ -38,6 +39,14 @@ public class HeroCourseReplayTests
         LevelReplay.BeginReplay(recording);
 
         void Mark(string what) { if (!run.Marks.Contains(what)) run.Marks.Add(what); }
+        // The level flow's steps with their frames, for the failure messages.
+        void Note(string what) => run.Notes.Add($"{what}@{(LevelReplay.StartFrame is { } s0 ? Time.frameCount - s0 : -1)}");
+        Action onResume = () => Note("controls back");
+        Action<Vector2> onBuffHeart = _ => Note("heart buff");
+        Action<bool> onStop = _ => Note("controls stopped");
+        GameController.resumePlayerEvent += onResume;
+        GameController.buffHeartEvent += onBuffHeart;
+        GameController.stopPlayerEvent += onStop;
         int lastLoss = 0;
         // The hit points change first, then the hit is announced.
         Action<int, int> onHp = (last, current) => lastLoss = last - current;
@@ -48,7 +57,7 @@ public class HeroCourseReplayTests
             run.SpikeLoss = lastLoss;
         };
         Action onCheck = () => Mark("save point");
-        Action<Vector2?> onRevive = _ => Mark("revive");
+        Action<Vector2?> onRevive = _ => { Mark("revive"); Note("revive"); };
         Action<Vector2, Vector2> onFinish = (_, _) =>
         {
             Mark("goal");
@@ -60,6 +69,9 @@ public class HeroCourseReplayTests
                 run.ToughStruck = tough.m_attackerCache is not null;
             }
         };
+        // The win completes the level: it is left for the next one (an early level goes straight on).
+        Action<QuitGameReason, bool> onQuit = (reason, _) => { if (run.Finished && reason is QuitGameReason.Win or QuitGameReason.Restart) Mark("level complete"); };
+        GameController.quitEvent += onQuit;
         STGameController.hitPlayerEvent += onHit;
         STGameController.updatePlayerHpEvent += onHp;
         GameController.checkedPointEvent += onCheck;
@@ -67,17 +79,18 @@ public class HeroCourseReplayTests
         GameController.finishEvent += onFinish;
         try
         {
-            game.RunUntilPlaying();
-            run.HeartsBefore = MainModel.totalHeart;
             bool wasDead = false;
-            // The whole recording, and then until the win has completed the level.
-            for (int frame = 0; frame < recording.Frames.Count + 400 && !MainModel.levelResult.isComplete; frame++)
+            // Loading takes as long as it takes; the recording's first frame is the one after the level became playable.
+            game.RunUntil(() => LevelReplay.StartFrame is not null, "the replay began");
+            while (run.Trace.Count < recording.Frames.Count && !run.Marks.Contains("level complete"))
             {
                 game.Host.Step();
                 var hero = game.Hero;
-                if (hero is null) continue;
+                if (hero is null) break;
+                if (run.Trace.Count == 0) run.HeartsBefore = MainModel.totalHeart;
                 var p = hero.GetComponent<Rigidbody2D>()!.position;
-                run.Trace.Add((p.X, p.Y, STGameModel.hp));
+                var v = hero.GetComponent<Rigidbody2D>()!.velocity;
+                run.Trace.Add((p.X, p.Y, v.X, v.Y, STGameModel.hp));
                 if (GameObject.Find("dummy")?.GetComponent<STObjectInteractive>() is { isDead: true }) Mark("dummy dead");
                 if (hero.IsDead && !wasDead) Mark("death");
                 if (wasDead && !hero.IsDead) run.RevivedAt = p;
@@ -86,9 +99,14 @@ public class HeroCourseReplayTests
                 if (p.X >= DemoHeroDashGapEnd && p.Y > -0.5f) Mark("dash gap");
             }
             run.HeartsAfter = MainModel.totalHeart;
+            if (game.Hero is { } h) Note($"end ({h.State}, {h.transform.position})");
         }
         finally
         {
+            GameController.quitEvent -= onQuit;
+            GameController.resumePlayerEvent -= onResume;
+            GameController.buffHeartEvent -= onBuffHeart;
+            GameController.stopPlayerEvent -= onStop;
             STGameController.hitPlayerEvent -= onHit;
             STGameController.updatePlayerHpEvent -= onHp;
             GameController.checkedPointEvent -= onCheck;
@@ -102,8 +120,9 @@ public class HeroCourseReplayTests
     [Fact]
     public void The_recorded_course_passes_its_marks_in_order_and_two_runs_agree_exactly()
     {
+        string[] marks = ["dummy dead", "spikes", "save point", "death", "revive", "shaft top", "dash gap", "goal", "level complete"];
         var first = Play();
-        Assert.Equal(["dummy dead", "spikes", "save point", "death", "revive", "shaft top", "dash gap", "goal"], first.Marks);
+        Assert.True(marks.SequenceEqual(first.Marks), $"marks {string.Join(", ", first.Marks)}; flow {string.Join(", ", first.Notes)}");
         Assert.True(first.KillableDead);
         Assert.True(first.ToughAlive && first.ToughStruck, "the dummy that cannot be killed was not struck, or lost hit points");
         Assert.Equal(40 - (int)MathF.Truncate(STGameModel.BaseArmor), first.SpikeLoss);
@@ -113,7 +132,7 @@ public class HeroCourseReplayTests
         Assert.InRange(first.RevivedAt.Y, -0.1f, 0.6f);
 
         var second = Play();
-        Assert.Equal(first.Marks, second.Marks);
+        Assert.True(marks.SequenceEqual(second.Marks), $"the second run: marks {string.Join(", ", second.Marks)}; flow {string.Join(", ", second.Notes)}");
         Assert.Equal(first.Trace.Count, second.Trace.Count);
         for (int i = 0; i < first.Trace.Count; i++)
             Assert.True(first.Trace[i] == second.Trace[i], $"the runs part at frame {i}: {first.Trace[i]} and {second.Trace[i]}");
