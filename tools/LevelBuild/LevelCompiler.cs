@@ -39,6 +39,9 @@ public static class LevelCompiler
     /// <summary>Two objects closer than this in both directions share a spot.</summary>
     public const float SameSpot = 0.25f;
 
+    /// <summary>The physics layer of every tile map (content/config/physics-layers.json).</summary>
+    public const string GroundLayer = "Ground";
+
     public static string LayerObjectName(string layer) => "tiles-" + layer;
     public static string HiddenObjectName(string layer) => "tiles-" + layer + "-hidden";
 
@@ -259,6 +262,8 @@ public static class LevelCompiler
         return new JsonObject
         {
             ["name"] = name,
+            // The ground's own layer: what the hero stands on and slides down, and what weapons strike.
+            ["layer"] = GroundLayer,
             ["components"] = new JsonArray(new JsonObject
             {
                 ["type"] = "Tilemap",

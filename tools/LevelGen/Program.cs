@@ -17,8 +17,9 @@ public static class Program
         string root = ToolArgs.Option(args, "--root") ?? ToolArgs.FindRoot(Directory.GetCurrentDirectory());
         string content = Path.Combine(root, "content");
         Write(content, DemoPlay.Name, DemoPlay.Build());
+        Write(content, DemoHero.Name, DemoHero.Build());
         Write(content, DemoCamera.Name, DemoCamera.Build());
-        Console.WriteLine($"2 level templates written to {Path.Combine(content, "levels")}");
+        Console.WriteLine($"3 level templates written to {Path.Combine(content, "levels")}");
 
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "config", "game-config.json")))!;
         int backdrops = 0;

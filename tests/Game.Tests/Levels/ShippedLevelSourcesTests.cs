@@ -44,6 +44,7 @@ public class ShippedLevelSourcesTests
         TypeResolver.AddAssembly(typeof(GameIdentity).Assembly);
         GameSprites.Load(Content);
         using var host = new HeadlessHost();
+        Assert.True(GameLayers.InstallFromFolder(Content), "the physics layers were not installed");
         var packager = new ContentPackager(Engine.Assets.Loader.TypeLoaders);
         Engine.Assets.Loader.AddCatalogue(packager.SourceCatalogue(Content, overlay), Content);
         Engine.Assets.Loader.AddCatalogue(packager.OverlayCatalogue(overlay), overlay.Root);

@@ -21,6 +21,8 @@ public static class GameContentCheck
         TypeResolver.AddAssembly(typeof(GameIdentity).Assembly);
         GameSprites.Load(contentDir);
         ConfigJson.RegisterReaders();
+        // Templates name layers: without the table every layer name would read as unknown.
+        GameLayers.InstallFromFolder(contentDir);
         var content = new ContentCheckContext(contentDir, overlay);
         var errors = new List<ContentError>();
         foreach (var rule in Rules())
