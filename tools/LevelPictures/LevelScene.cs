@@ -26,9 +26,21 @@ public sealed class LevelScene : IDisposable
         GameSprites.Load(contentDir);
         ConfigJson.RegisterReaders();
         _host = new HeadlessHost();
+        if (!GameLayers.InstallFromFolder(contentDir)) throw new InvalidOperationException($"the physics layers of {contentDir}/config did not install");
         AnimationContent.Install();
-        // A fresh player's progress (an empty preference store): the hero wears the first skin and weapon.
+        // What a level's objects read when they start, as the game's start-up leaves it: the configuration
+        // (sounds by name only: nothing is played) and a fresh player's progress (an empty preference store),
+        // so the hero wears the first skin and weapon.
+        var loader = new GameObject("config").AddComponent<ConfigLoader>();
+        var config = Path.Combine(contentDir, "config");
+        using (ConfigJson.ClipNamesOnly())
+        {
+            loader.config = ConfigJson.Parse<GameConfigObject>(File.ReadAllText(Path.Combine(config, "game-config.json")), "game-config");
+            loader.upgradeConfig = ConfigJson.Parse<UpgradeConfig>(File.ReadAllText(Path.Combine(config, "stats-upgrade-config.json")), "stats-upgrade-config");
+        }
+        ConfigLoader.instance = loader;
         MainModel.LoadUserInfo();
+        STGameController.Init();
         RenderSystem.Ensure();
         var packager = new ContentPackager(Engine.Assets.Loader.TypeLoaders);
         Engine.Assets.Loader.AddCatalogue(packager.SourceCatalogue(contentDir, levels), contentDir);
