@@ -5,9 +5,9 @@ namespace Bladebound.LevelGen;
 /// <summary>
 /// The camera demo ("--level demo-camera"): a long run right through two overlapping offset zones (A,
 /// then B), flat ground for a low jump, a ledge 2 high and one 5 high, a drop, a zoom zone, two background
-/// zones close enough that the second fades in over the first, rain, and a portal into a second area with
-/// its own camera border. There a save point comes before a killing hazard, then a choice board, a skip
-/// zone, a coin burst, the dragon egg of the level's quest and the goal.
+/// zones close enough that the second fades in over the first, rain, a save point before a killing hazard,
+/// a choice board, a skip zone, a coin burst and the dragon egg of the level's quest, then a portal into a
+/// second area with its own camera border, where the goal is.
 /// </summary>
 public static class DemoCamera
 {
@@ -21,12 +21,13 @@ public static class DemoCamera
     public const float ZoomRatio = 1.3f, ZoomSeconds = 1f;
     public const float BackgroundX1 = 64f, BackgroundX2 = 70f, FadeSeconds = 1.5f;
     public const string Season1 = "Autumn", Season2 = "Winter";
-    public const float RainX = 78f, PortalX = 90f;
+    /// <summary>Rain comes after the second fade has ended: a fade colours the layers it brings in.</summary>
+    public const float RainX = 86f, SavePointX = 90f, HazardX = 96f, BoardX = 104f;
+    public static readonly (float From, float To) SkipZone = (108f, 114f);
+    public const float CoinBurstX = 118f, EggX = 124f, PortalX = 130f;
     /// <summary>The first area ends at this wall; the second area begins past it.</summary>
-    public const int WallFrom = 104, WallTo = 108;
-    public const float ArrivalX = 112f, SavePointX = 116f, HazardX = 122f, BoardX = 130f;
-    public static readonly (float From, float To) SkipZone = (134f, 140f);
-    public const float CoinBurstX = 144f, EggX = 150f, GoalX = 158f;
+    public const int WallFrom = 134, WallTo = 138;
+    public const float ArrivalX = 142f, GoalX = 158f;
     public const int BurstCoins = 50;
 
     public static JsonObject Build()
