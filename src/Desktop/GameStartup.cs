@@ -36,6 +36,8 @@ public static class GameStartup
             Log.Error($"The content catalogue could not be read: {init.OperationException?.Message}");
             return false;
         }
+        // Templates name their layers, so the game's layer table comes before any template is read.
+        if (!GameLayers.InstallFromLoader()) return false;
         AnimationContent.Install();
         Engine.Assets.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
         Showcase.InstallFromEnvironment();

@@ -40,7 +40,11 @@ public static class Program
         if (contact && preview.Write(docs, font) is { } p) Console.WriteLine($"season preview -> {Path.GetRelativePath(root, p)}");
         Console.WriteLine($"{count} sheets written");
         if (only is null || "rigs/".Contains(only, StringComparison.Ordinal))
+        {
             Rigs.WriteAll(content, path => Console.WriteLine($"rig  ->  {Path.GetRelativePath(root, path)}"));
+            HeroController.Write(content, path => Console.WriteLine($"controller  ->  {Path.GetRelativePath(root, path)}"));
+            if (contact) Console.WriteLine($"poses  ->  {Path.GetRelativePath(root, PoseSheet.Write(content, docs, font))}");
+        }
         return 0;
     }
 

@@ -50,6 +50,8 @@ public static class LevelParts
         return new JsonObject
         {
             ["name"] = "tiles",
+            // The ground's own layer: what the hero stands on and slides down, and what weapons strike.
+            ["layer"] = "Ground",
             ["components"] = new JsonArray(new JsonObject
             {
                 ["type"] = "Tilemap",

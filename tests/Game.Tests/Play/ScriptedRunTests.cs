@@ -90,13 +90,27 @@ public class ScriptedRunTests
         Assert.Equal(["restart_level", "restart_level", "restart_level", "restart_level", "restart_level"], game.Interstitials);
     }
 
-    /// <summary>Runs into the hit hazard and stands there until the hit points run out.</summary>
+    /// <summary>
+    /// Walks into the near edge of the hit hazard and stands in it; each hit knocks the hero back out
+    /// (away from the hazard, so never on to the heart beyond it), and it walks back in, until the hit
+    /// points run out.
+    /// </summary>
     private static void DieInTheHitZone(ShippedGame game)
     {
-        int right = game.Press("right");
-        game.RunUntil(() => game.Hero!.transform.position.X >= HitX, "the hero reached the hit hazard");
-        game.Lift(right, "right");
-        game.RunUntil(() => game.Hero is null || game.Hero.IsDead, "the hero died in the hazard");
+        int finger = -1;
+        game.RunUntil(() =>
+        {
+            if (game.Hero is null || game.Hero.IsDead) return true;
+            bool walk = game.Hero.transform.position.X < HitX - 1f;
+            if (walk && finger < 0) finger = game.Press("right");
+            else if (!walk && finger >= 0)
+            {
+                game.Lift(finger, "right");
+                finger = -1;
+            }
+            return false;
+        }, "the hero died in the hazard");
+        if (finger >= 0) game.Lift(finger, "right");
     }
 
     [Fact]
