@@ -16,16 +16,25 @@ public sealed class CameraShowcase : Behaviour
     private static readonly Dictionary<string, (float stopX, float settle)> Routes = new(StringComparer.Ordinal)
     {
         ["offset-zone"] = (20f, 0f),
-        ["background-fade"] = (72.5f, 0f),
-        ["rain"] = (89f, 0.8f),
+        ["background-fade"] = (76.5f, 0f),
+        ["rain"] = (93f, 0.8f),
         ["level-progress"] = (float.NaN, 2.6f),
-        ["cutscene-board"] = (104f, 0.7f),
-        ["coin-burst"] = (118.6f, 0.15f),
-        ["quest-list"] = (125.5f, 0.6f),
+        ["cutscene-board"] = (108f, 0.7f),
+        ["coin-burst"] = (122.6f, 0.15f),
+        ["quest-list"] = (129.5f, 0.6f),
     };
 
-    /// <summary>Where the hero jumps on the way: the low ledge, off it onto the high ledge, over the hazard.</summary>
-    private static readonly float[] JumpAt = [31.6f, float.NaN, 93f];
+    /// <summary>
+    /// The jumps on the way, each due once the one before it was made: onto the low ledge, off it, again at
+    /// the top of that jump (onto the high ledge), and over the hazard.
+    /// </summary>
+    private static readonly Func<STPlayerController, Vector2, bool>[] Jumps =
+    [
+        (hero, _) => hero.IsGrounded && hero.transform.position.X >= 29.5f,
+        (hero, _) => hero.IsGrounded && hero.transform.position.Y > 1.5f,
+        (hero, v) => !hero.IsGrounded && v.Y <= 0.5f,
+        (hero, _) => hero.IsGrounded && hero.transform.position.X >= 97f,
+    ];
 
     public string Mode = "";
 
@@ -47,8 +56,6 @@ public sealed class CameraShowcase : Behaviour
 
     private static STPlayerController? Hero => FindObjectOfType<STPlayerController>();
 
-    private static bool Grounded(STPlayerController hero)
-        => hero.GetComponent<Rigidbody2D>() is { } body && MathF.Abs(body.velocity.Y) < 0.05f;
 
     private System.Collections.IEnumerator Play()
     {
@@ -64,16 +71,13 @@ public sealed class CameraShowcase : Behaviour
             bool boardAnswered = Mode == "cutscene-board";
             while (Hero is { } hero && hero.transform.position.X < stopX)
             {
-                var p = hero.transform.position;
-                if (nextJump < JumpAt.Length && Grounded(hero))
+                var velocity = hero.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
+                if (nextJump < Jumps.Length && Jumps[nextJump](hero, velocity))
                 {
-                    float at = JumpAt[nextJump];
-                    bool due = float.IsNaN(at) ? p.Y > 1.5f : p.X >= at;
-                    if (due)
-                    {
-                        nextJump++;
-                        yield return Press(KeyCode.Space);
-                    }
+                    nextJump++;
+                    yield return Press(KeyCode.Space);
+                    // Off the ground before the next jump's test.
+                    for (int i = 0; i < 6; i++) yield return null;
                 }
                 if (!boardAnswered && GameObject.Find("hud/cutscene/board") is { activeSelf: true })
                 {

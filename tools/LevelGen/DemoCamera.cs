@@ -12,22 +12,23 @@ namespace Bladebound.LevelGen;
 public static class DemoCamera
 {
     public const string Name = "demo-camera";
-    public const int Width = 164, Height = 14, GroundRows = 3;
+    public const int Width = 168, Height = 14, GroundRows = 3;
     public const float HeroX = 3f;
     public static readonly (float From, float To, float OffsetX, float OffsetY) ZoneA = (8f, 22f, 0f, 3f), ZoneB = (16f, 30f, 4f, 1.2f);
-    public const int LowLedgeFrom = 34, LowLedgeTo = 38, LowLedgeTop = 2;
-    public const int HighLedgeFrom = 38, HighLedgeTo = 44, HighLedgeTop = 5;
-    public static readonly (float From, float To) ZoomZone = (50f, 60f);
+    /// <summary>A ledge a jump reaches, then past a gap one only a double jump from it reaches.</summary>
+    public const int LowLedgeFrom = 33, LowLedgeTo = 38, LowLedgeTop = 2;
+    public const int HighLedgeFrom = 41, HighLedgeTo = 51, HighLedgeTop = 5;
+    public static readonly (float From, float To) ZoomZone = (54f, 64f);
     public const float ZoomRatio = 1.3f, ZoomSeconds = 1f;
-    public const float BackgroundX1 = 64f, BackgroundX2 = 70f, FadeSeconds = 1.5f;
+    public const float BackgroundX1 = 68f, BackgroundX2 = 74f, FadeSeconds = 1.5f;
     public const string Season1 = "Autumn", Season2 = "Winter";
     /// <summary>Rain comes after the second fade has ended: a fade colours the layers it brings in.</summary>
-    public const float RainX = 86f, SavePointX = 90f, HazardX = 96f, BoardX = 104f;
-    public static readonly (float From, float To) SkipZone = (108f, 114f);
-    public const float CoinBurstX = 118f, EggX = 124f, PortalX = 130f;
+    public const float RainX = 90f, SavePointX = 94f, HazardX = 100f, BoardX = 108f;
+    public static readonly (float From, float To) SkipZone = (112f, 118f);
+    public const float CoinBurstX = 122f, EggX = 128f, PortalX = 134f;
     /// <summary>The first area ends at this wall; the second area begins past it.</summary>
-    public const int WallFrom = 134, WallTo = 138;
-    public const float ArrivalX = 142f, GoalX = 158f;
+    public const int WallFrom = 138, WallTo = 142;
+    public const float ArrivalX = 146f, GoalX = 162f;
     public const int BurstCoins = 50;
 
     public static JsonObject Build()

@@ -6,7 +6,7 @@ namespace Bladebound.Game.Tests.Play;
 /// The camera demo level played over the shipped content through the game's own input (fingers on the pad),
 /// as "--level demo-camera" plays it: offset zones, the follow height over a low jump and two ledges, a
 /// zoom, two background fades, rain, a death past a save point, the board, the skip, a coin burst, the
-/// dragon egg and the portal into the second border.
+/// dragon egg and the portal into the second area, whose border the camera takes.
 /// </summary>
 public class CameraRunTests
 {
@@ -14,7 +14,12 @@ public class CameraRunTests
 
     private static STCameraMovement Camera() => EngineObject.FindObjectOfType<STCameraMovement>()!;
 
-    private static void HoldUntil(ShippedGame game, Func<bool> condition, string what) => game.RunUntil(condition, what, maxFrames: 3000);
+    /// <summary>Frames until the condition holds; a failure says where the hero got to.</summary>
+    private static void HoldUntil(ShippedGame game, Func<bool> condition, string what)
+    {
+        for (int i = 0; i < 3000 && !condition(); i++) game.Run(1);
+        Assert.True(condition(), $"never happened: {what} (the hero is at {game.Hero?.transform.position}, frame {Time.frameCount})");
+    }
 
     [Fact]
     public void The_camera_demo_level_end_to_end()
@@ -43,10 +48,10 @@ public class CameraRunTests
         HoldUntil(game, () => hero.transform.position.X >= 19f, "the hero entered zone B");
         Assert.Equal("offset-a", cam.CurrentOffsetChanger?.name);
         Assert.True(heroCamera.FollowOffset.Y > 1.3f, "the follow offset did not rise toward zone A's");
-        HoldUntil(game, () => hero.transform.position.X >= 23f, "the hero left zone A");
-        Assert.Equal("offset-b", cam.CurrentOffsetChanger?.name);
-        HoldUntil(game, () => hero.transform.position.X >= 24f && hero.IsGrounded, "the hero ran on in zone B");
-        // A low jump on flat ground: the follow height stays at the ground (the grounded hero may report once as it leaves).
+
+        // A low jump on flat ground (leaving zone A in the air): the follow height stays at the ground (the
+        // grounded hero may report once as it leaves).
+        HoldUntil(game, () => hero.transform.position.X >= 20f && hero.IsGrounded, "the hero ran on in both zones");
         float peak = 0f, highest = 0f;
         game.Tap("jump");
         HoldUntil(game, () => hero.transform.position.Y > groundY + 1f, "the hero took off");
@@ -58,26 +63,34 @@ public class CameraRunTests
         }, "the hero landed");
         Assert.True(peak - groundY > 2f, $"the jump rose only {peak - groundY}");
         Assert.True(highest < groundY + 1f, $"the follow height rose to {highest} with the jump");
-        Assert.True(hero.transform.position.X >= 30.5f, "the jump landed inside zone B");
-        Assert.Null(cam.CurrentOffsetChanger);
-        Assert.Equal(-10f, heroCamera.FollowOffset.Z);
+        Assert.True(hero.transform.position.X > 23f, "the jump came down before zone A ended");
+        Assert.Equal("offset-b", cam.CurrentOffsetChanger?.name);
 
-        // Onto the ledge 2 high, then the one 5 high: the grounded hero raises the follow height to each.
-        HoldUntil(game, () => hero.transform.position.X >= 31.6f && hero.IsGrounded, "the hero reached the low ledge");
+        // Onto the ledge 2 high (leaving zone B), then past a gap onto the one 5 high with a double jump:
+        // the grounded hero raises the follow height to each.
+        HoldUntil(game, () => hero.transform.position.X >= 29.5f && hero.IsGrounded, "the hero ran up to the low ledge");
         game.Tap("jump");
         HoldUntil(game, () => hero.IsGrounded && hero.transform.position.Y > groundY + 1.5f, "the hero stood on the low ledge");
-        Assert.Equal(hero.transform.position.Y, cam.TargetY, 1);
+        game.Run(2);
+        Assert.InRange(cam.TargetY, groundY + 1.5f, groundY + 2.5f);
+        Assert.Null(cam.CurrentOffsetChanger);
+        Assert.Equal(-10f, heroCamera.FollowOffset.Z);
+        var body = hero.GetComponent<Rigidbody2D>()!;
+        game.Tap("jump");
+        HoldUntil(game, () => body.velocity.Y > 1f, "the hero jumped off the low ledge");
+        HoldUntil(game, () => body.velocity.Y <= 0.5f, "the hero reached the top of the jump");
         game.Tap("jump");
         HoldUntil(game, () => hero.IsGrounded && hero.transform.position.Y > groundY + 4.5f, "the hero stood on the high ledge");
-        Assert.Equal(hero.transform.position.Y, cam.TargetY, 1);
-        HoldUntil(game, () => hero.transform.position.X > 45f && hero.transform.position.Y < groundY + 3f, "the hero dropped off the high ledge");
+        game.Run(2);
+        Assert.InRange(cam.TargetY, groundY + 4.5f, groundY + 5.5f);
+        HoldUntil(game, () => hero.transform.position.X > 51.5f && hero.transform.position.Y < groundY + 3f, "the hero dropped off the high ledge");
         Assert.True(cam.TargetY <= hero.transform.position.Y + 0.01f, "a drop was not followed at once");
 
         // Zoom zone: out to 1.3 over a second, back on leaving.
-        HoldUntil(game, () => hero.transform.position.X >= 59f, "the hero crossed the zoom zone");
+        HoldUntil(game, () => hero.transform.position.X >= 63f, "the hero crossed the zoom zone");
         Assert.Equal(lens * 1.3f, heroCamera.OrthographicSize, 1);
         Assert.True(cam.Zoomed);
-        HoldUntil(game, () => hero.transform.position.X >= 62f, "the hero left the zoom zone");
+        HoldUntil(game, () => hero.transform.position.X >= 66f, "the hero left the zoom zone");
         Assert.False(cam.Zoomed);
 
         // Two background zones: the second change comes mid-fade of the first.
@@ -103,9 +116,9 @@ public class CameraRunTests
         GameController.buffHeartEvent += buff;
         try
         {
-            HoldUntil(game, () => hero.transform.position.X >= 95.6f, "the hero reached the hazard");
+            HoldUntil(game, () => hero.transform.position.X >= HazardX - 3f, "the hero came near the hazard");
             game.Lift(right, "right");
-            HoldUntil(game, () => hero.IsDead, "the hero died in the hazard");
+            DieInTheHazard(game);
             HoldUntil(game, () => revivedAt >= 0f, "the revive began");
             Assert.Equal(savePoint.Y, cam.TargetY, 2);
             HoldUntil(game, () => buffedAt >= 0f, "the heart buff came");
@@ -122,7 +135,7 @@ public class CameraRunTests
         // Over the hazard to the board: answered OK.
         game.RunUntilPlaying("the hero could move again");
         right = game.Press("right");
-        HoldUntil(game, () => hero.transform.position.X >= 93f && hero.IsGrounded, "the hero ran up to the hazard");
+        HoldUntil(game, () => hero.transform.position.X >= HazardX - 3f && hero.IsGrounded, "the hero ran up to the hazard");
         game.Tap("jump");
         HoldUntil(game, () => EngineObject.FindObjectOfType<CutSceneUI>()!.BoardShown, "the board opened");
         game.Lift(right, "right");
@@ -142,6 +155,30 @@ public class CameraRunTests
         // The portal: once its mask has closed, the camera takes the second area's border.
         HoldUntil(game, () => confiner.BoundingShape is Component { name: "area-2" }, "the camera took the second border");
         game.Lift(right, "right");
+        Assert.InRange(hero.transform.position.X, 144f, 150f);
+        game.Run(60);
+        Assert.InRange(GameObject.Find("Main Camera")!.transform.position.X, 140f, 168f);
+    }
+
+    private const float HazardX = 100f;
+
+    /// <summary>Walks into the hazard's near edge until the hit points run out; each hit knocks the hero back out, and it walks in again.</summary>
+    private static void DieInTheHazard(ShippedGame game)
+    {
+        int finger = -1;
+        HoldUntil(game, () =>
+        {
+            if (game.Hero is null || game.Hero.IsDead) return true;
+            bool walk = game.Hero.transform.position.X < HazardX - 0.5f;
+            if (walk && finger < 0) finger = game.Press("right");
+            else if (!walk && finger >= 0)
+            {
+                game.Lift(finger, "right");
+                finger = -1;
+            }
+            return false;
+        }, "the hero died in the hazard");
+        if (finger >= 0) game.Lift(finger, "right");
     }
 
     private static string? QuestLine() => EngineObject.FindObjectOfType<QuestItemUI>()?.title?.text;
