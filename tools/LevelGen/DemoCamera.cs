@@ -4,7 +4,7 @@ namespace Bladebound.LevelGen;
 
 /// <summary>
 /// The camera demo ("--level demo-camera"): a long run right through two overlapping offset zones (A,
-/// then B), flat ground for a low jump, a ledge 2 high and one 5 high, a drop, a zoom zone, two background
+/// then B), flat ground for a low jump, a ledge 2 high and one 5 high, a drop with a jolt, a zoom zone, two background
 /// zones close enough that the second fades in over the first, rain, a save point before a killing hazard,
 /// a choice board, a skip zone, a coin burst and the dragon egg of the level's quest, then a portal into a
 /// second area with its own camera border, where the goal is.
@@ -18,6 +18,8 @@ public static class DemoCamera
     /// <summary>A ledge a jump reaches, then past a gap one only a double jump from it reaches.</summary>
     public const int LowLedgeFrom = 33, LowLedgeTo = 38, LowLedgeTop = 2;
     public const int HighLedgeFrom = 41, HighLedgeTo = 51, HighLedgeTop = 5;
+    /// <summary>A landing jolt just past the high ledge's drop.</summary>
+    public const float ShakeX = 52.5f;
     public static readonly (float From, float To) ZoomZone = (54f, 64f);
     public const float ZoomRatio = 1.3f, ZoomSeconds = 1f;
     public const float BackgroundX1 = 68f, BackgroundX2 = 74f, FadeSeconds = 1.5f;
@@ -39,6 +41,7 @@ public static class DemoCamera
             LevelParts.Hero(HeroX, 0.05f),
             OffsetZone("offset-a", ZoneA),
             OffsetZone("offset-b", ZoneB),
+            Trigger("shake", "Shake", ShakeX - 0.5f, ShakeX + 0.5f, new JsonObject { ["m_shake"] = "Vertical" }),
             Trigger("zoom", "Zoom", ZoomZone.From, ZoomZone.To, new JsonObject { ["m_zoomRatio"] = ZoomRatio, ["m_zoomTime"] = ZoomSeconds }),
             Trigger("background-1", "Background", BackgroundX1 - 0.5f, BackgroundX1 + 0.5f, new JsonObject { ["m_season"] = Season1, ["m_fadeTime"] = FadeSeconds }),
             Trigger("background-2", "Background", BackgroundX2 - 0.5f, BackgroundX2 + 0.5f, new JsonObject { ["m_season"] = Season2, ["m_fadeTime"] = FadeSeconds }),

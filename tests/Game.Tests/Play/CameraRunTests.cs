@@ -83,8 +83,12 @@ public class CameraRunTests
         HoldUntil(game, () => hero.IsGrounded && hero.transform.position.Y > groundY + 4.5f, "the hero stood on the high ledge");
         game.Run(2);
         Assert.InRange(cam.TargetY, groundY + 4.5f, groundY + 5.5f);
+        // Off its end, a jolt zone shakes the camera; the drop is followed at once.
+        HoldUntil(game, () => ImpulseManager.Current.ActiveCount > 0, "the jolt shook the camera");
+        Assert.InRange(hero.transform.position.X, 51.5f, 53.5f);
         HoldUntil(game, () => hero.transform.position.X > 51.5f && hero.transform.position.Y < groundY + 3f, "the hero dropped off the high ledge");
         Assert.True(cam.TargetY <= hero.transform.position.Y + 0.01f, "a drop was not followed at once");
+
 
         // Zoom zone: out to 1.3 over a second, back on leaving.
         HoldUntil(game, () => hero.transform.position.X >= 63f, "the hero crossed the zoom zone");
