@@ -45,6 +45,7 @@ public static class GameStartup
         Engine.Assets.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
         Showcase.InstallFromEnvironment();
         LevelShowcase.InstallFromEnvironment();
+        CameraShowcase.InstallFromEnvironment();
         return true;
     }
 }
