@@ -40,7 +40,11 @@ public static class Program
         if (contact && preview.Write(docs, font) is { } p) Console.WriteLine($"season preview -> {Path.GetRelativePath(root, p)}");
         Console.WriteLine($"{count} sheets written");
         if (only is null || "rigs/".Contains(only, StringComparison.Ordinal))
+        {
             Rigs.WriteAll(content, path => Console.WriteLine($"rig  ->  {Path.GetRelativePath(root, path)}"));
+            HeroController.Write(content, path => Console.WriteLine($"controller  ->  {Path.GetRelativePath(root, path)}"));
+            if (contact) Console.WriteLine($"poses  ->  {Path.GetRelativePath(root, PoseSheet.Write(content, docs, font))}");
+        }
         return 0;
     }
 
@@ -52,6 +56,8 @@ public static class Program
         yield return Avatars.Build;
         yield return HeroParts.Build;
         yield return LoadingScreen.Build;
+        yield return PlayKit.Build;
+        yield return PickupArt.Build;
         yield return HomeKit.Build;
         foreach (var backdrop in HomeBackdrops.All()) yield return backdrop;
         for (int i = 0; i < Seasons.All.Length; i++)

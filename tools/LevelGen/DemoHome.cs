@@ -22,7 +22,7 @@ public static class DemoHome
             LevelParts.Hero(3f, 0.05f),
         };
         for (int i = 0; i < CoinXs.Length; i++)
-            children.Add(LevelParts.Zone($"coin-{i}", "Coin", CoinXs[i], 0.6f, "art/icons/coin", 0.4f, LevelParts.Box(0.6f, 2.4f, 0f, 0.5f)));
+            children.Add(LevelParts.Placed("objects/pickups/coin", $"coin-{i}", CoinXs[i], 0.6f));
         children.Add(LevelParts.Zone("try-on-combo", "TryOn", TryOnX, 0.9f, "art/icons/weapon-WindySword", 0.8f, LevelParts.Box(1f, 2.4f, 0f, 0.3f),
             fields: new JsonObject { ["m_skinID"] = 3, ["m_weapon"] = "WindySword", ["m_canKeepSkin"] = true }));
         children.Add(LevelParts.Goal(GoalX));

@@ -50,6 +50,8 @@ public static class LevelParts
         return new JsonObject
         {
             ["name"] = "tiles",
+            // The ground's own layer: what the hero stands on and slides down, and what weapons strike.
+            ["layer"] = "Ground",
             ["components"] = new JsonArray(new JsonObject
             {
                 ["type"] = "Tilemap",
@@ -68,6 +70,14 @@ public static class LevelParts
     {
         ["template"] = HeroTemplate,
         ["name"] = "hero",
+        ["transform"] = new JsonObject { ["position"] = new JsonArray(x, y) },
+    };
+
+    /// <summary>A copy of an object template placed at a position, as a nested template.</summary>
+    public static JsonObject Placed(string template, string name, float x, float y) => new()
+    {
+        ["template"] = template,
+        ["name"] = name,
         ["transform"] = new JsonObject { ["position"] = new JsonArray(x, y) },
     };
 

@@ -22,12 +22,13 @@ public static class Program
         string dir = Path.Combine(root, "content", "audio");
         var manifest = new List<object>();
 
-        foreach (var e in Effects.All.Concat(HomeSounds.All))
+        foreach (var e in Effects.All.Concat(HeroSounds.All).Concat(LevelObjectSounds.All).Concat(HomeSounds.All))
         {
             var track = Track.ForSeconds(SampleRate, e.Seconds, e.Loop);
             foreach (var v in e.Voices) v.RenderInto(track);
             track.Master(0.8f, 1.0f);
             track.FadeEdges();
+            if (e.SmoothJoin) track.StartAtSmoothestJoin();
             Save(dir, e.Name, track, only);
             manifest.Add(Entry(e.Name, e.Loop ? "loop" : "effect", track));
         }

@@ -82,10 +82,8 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
         if (style.FillColor is null || !(style.FillPhase > 0f))
         {
             // The common case, one plain quad: straight to the batch, without the quad list.
-            var (u0, u1, vb, vt) = SpriteGeometry.UvOf(sprite);
             var texture = sprite.texture;
-            Quad(_textures.Get(texture), BlendOf(style.Blend), SamplerOf(texture),
-                new SpriteQuad(SpriteGeometry.LocalRect(sprite, sprite.size), u0, u1, vb, vt), m * SpaceToPixels, Premultiply(color));
+            Quad(GpuTexture(texture), BlendOf(style.Blend), SamplerOf(texture), sprite.OwnQuad, m * SpaceToPixels, Premultiply(color));
             return;
         }
         _quads.Clear();
@@ -101,10 +99,24 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
         DrawQuads(sprite.texture, world, color, style);
     }
 
+    private EngineTexture? _lastTexture;
+    private Microsoft.Xna.Framework.Graphics.Texture2D? _lastGpuTexture;
+
+    /// <summary>The GPU copy, remembered for the next draw: sprites of one atlas follow each other.</summary>
+    private Microsoft.Xna.Framework.Graphics.Texture2D GpuTexture(EngineTexture texture)
+    {
+        if (!ReferenceEquals(texture, _lastTexture) || _lastGpuTexture is null || _lastGpuTexture.IsDisposed)
+        {
+            _lastGpuTexture = _textures.Get(texture);
+            _lastTexture = texture;
+        }
+        return _lastGpuTexture;
+    }
+
     private void DrawQuads(EngineTexture texture, in Matrix3x2 world, EngineColor color, in RenderStyle style)
     {
         var m = world * SpaceToPixels;
-        var tex = _textures.Get(texture);
+        var tex = GpuTexture(texture);
         var blend = BlendOf(style.Blend);
         var sampler = SamplerOf(texture);
         var c = Premultiply(color);

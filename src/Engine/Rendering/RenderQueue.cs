@@ -63,7 +63,6 @@ internal sealed class RenderQueue
     private static readonly Comparison<Entry> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
 
     private Entry[] _items = [];
-    private Entry[] _spare = [];
     private Entry[] _moved = [];
     private int _count;
     // Registered renderers that could not be drawn when they joined (not active and enabled yet); asked again each frame.
@@ -129,16 +128,15 @@ internal sealed class RenderQueue
         }
         var movedSpan = _moved.AsSpan(0, moved);
         movedSpan.Sort(ByKey);
+        // Merged in place from the back: only what lies after the first place something goes in is moved,
+        // so one renderer joining near the front of the list costs little more than one near its end.
         _count = kept + moved;
-        Grow(ref _spare, _count);
-        int a = 0, b = 0, o = 0;
-        while (a < kept && b < moved)
-            _spare[o++] = _items[a].Key.CompareTo(_moved[b].Key) <= 0 ? _items[a++] : _moved[b++];
-        while (a < kept) _spare[o++] = _items[a++];
-        while (b < moved) _spare[o++] = _moved[b++];
+        Grow(ref _items, _count);
+        int a = kept - 1, b = moved - 1, o = _count - 1;
+        while (b >= 0)
+            _items[o--] = a >= 0 && _items[a].Key.CompareTo(_moved[b].Key) > 0 ? _items[a--] : _moved[b--];
         movedSpan.Clear(); // drop the references
-        (_items, _spare) = (_spare, _items);
-        _spare.AsSpan(0, before).Clear(); // what was listed last frame
+        if (before > _count) _items.AsSpan(_count, before - _count).Clear();
     }
 
     private void Join(Renderer r, ref int moved, CameraViews views)

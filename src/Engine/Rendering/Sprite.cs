@@ -17,6 +17,20 @@ public sealed class Sprite(string name, Texture2D texture, Rect rect, Vector2 pi
     /// <summary>Size in world units.</summary>
     public Vector2 size => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 
+    private SpriteQuad? _ownQuad;
+
+    /// <summary>The one quad of the sprite drawn at its own size (a sprite never changes, so it is worked out once).</summary>
+    public SpriteQuad OwnQuad
+    {
+        get
+        {
+            if (_ownQuad is { } q) return q;
+            var (u0, u1, vb, vt) = SpriteGeometry.UvOf(this);
+            _ownQuad = q = new SpriteQuad(SpriteGeometry.LocalRect(this, size), u0, u1, vb, vt);
+            return q;
+        }
+    }
+
     /// <summary>Local bounds in world units around the pivot.</summary>
     public Bounds bounds
     {

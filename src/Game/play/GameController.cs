@@ -26,7 +26,7 @@ public static partial class GameController
     public static event Action<float>? updateBlendTimeEvent;
     public static event Action<Season, float>? changeBackgroundEvent;
     /// <summary>The camera-offset zone and whether it is entered (true) or left (false).</summary>
-    public static event Action<Behaviour, bool>? changeCameraOffsetEvent;
+    public static event Action<ObjectChangeCameraOffset, bool>? changeCameraOffsetEvent;
     public static event Action<Weather>? updateWeatherEvent;
 
     // Hero and input
@@ -111,7 +111,7 @@ public static partial class GameController
     public static void RaiseUpdateHeart(int totalHeart, Vector3? itemPos) => updateHeartEvent?.Invoke(totalHeart, itemPos);
     public static void UpdateWeather(Weather weather) => updateWeatherEvent?.Invoke(weather);
     public static void ChangeBackground(Season targetSeason, float fadeTime) => changeBackgroundEvent?.Invoke(targetSeason, fadeTime);
-    public static void ChangeCameraOffset(Behaviour objectChangeCameraOffset, bool change) => changeCameraOffsetEvent?.Invoke(objectChangeCameraOffset, change);
+    public static void ChangeCameraOffset(ObjectChangeCameraOffset objectChangeCameraOffset, bool change) => changeCameraOffsetEvent?.Invoke(objectChangeCameraOffset, change);
     public static void Teleport(Vector3 destination) => teleportEvent?.Invoke(destination);
     public static void MaskTeleClosed(Vector3 destination) => maskTeleClosedEvent?.Invoke(destination);
     public static void SkipCutscene() => skipCutsceneEvent?.Invoke();

@@ -35,6 +35,7 @@ public sealed partial class GamePlayScene : Behaviour
     public GameObject? m_keyIcon;
     public SkeletonGraphic? m_keyEffect;
     public Text? m_textKey;
+    public QuestListUI? m_questListUI;
 
     /// <summary>The camera of the HUD's root canvas (none for a screen overlay), for placing HUD effects.</summary>
     public static Camera? m_camera;
@@ -47,6 +48,7 @@ public sealed partial class GamePlayScene : Behaviour
     [NonSerialized] private int m_keyCount;
     [NonSerialized] private Canvas? _canvas;
     [NonSerialized] private PopupManager? _popups;
+    [NonSerialized] private QuestList? m_questList;
 
     public bool IsLeaving => m_stop;
     public bool IsBossLevel => m_isBossLevel;
@@ -257,6 +259,9 @@ public sealed partial class GamePlayScene : Behaviour
             Tween.Kill(keys);
             keys.alpha = 0f;
         }
+        m_questList = FindObjectOfType<QuestList>();
+        if (m_questListUI is { } quests) quests.Init(m_questList);
+        else Log.Error($"{ViewName}: field m_questListUI is not set; the level's quests are not listed.");
     }
 
     private void OnSceneReady(SceneType type)

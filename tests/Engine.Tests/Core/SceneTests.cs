@@ -122,6 +122,26 @@ public class SceneTests
         Assert.False(leftover.IsAlive);
     }
 
+    [Fact]
+    public void An_object_made_in_OnDestroy_while_the_active_scene_unloads_lands_in_the_scene_that_takes_over()
+    {
+        var host = new HeadlessHost();
+        SceneManager.RegisterBuilder("Level", () => new[] { GameObject.CreateUnborn("level-root") });
+        var level = SceneManager.LoadScene("Level");
+        var hud = SceneManager.CreateScene("Hud");
+        GameObject? leftover = null;
+        var doomed = new GameObject("doomed").AddComponent<Recorder>();
+        doomed.OnDestroyDo = _ => leftover = new GameObject("effect-on-unload");
+
+        SceneManager.UnloadScene(level);
+
+        Assert.NotNull(leftover);
+        Assert.True(leftover!.IsAlive);
+        Assert.Equal("Hud", leftover.scene.name);
+        Assert.Same(hud, SceneManager.GetActiveScene());
+        Assert.Same(leftover, GameObject.Find("effect-on-unload"));
+    }
+
     public sealed class LoadsUi : Behaviour
     {
         protected internal override void Awake() => SceneManager.LoadScene("Ui", LoadSceneMode.Additive);

@@ -66,6 +66,11 @@ public class SteadyFrameAllocationTests
 
         var bullet = Scene2D.Box("bullet", new Vector2(-5, 3), new Vector2(0.2f, 0.2f), RigidbodyType2D.Kinematic, trigger: true);
         bullet.AddComponent<Resting>();
+        var blast = new GameObject("blast-area");
+        blast.transform.SetParent(bullet.transform, false);
+        var blastArea = blast.AddComponent<CircleCollider2D>();
+        blastArea.isTrigger = true;
+        blastArea.radius = 0.4f;
         var messaged = new GameObject("monster");
         var receiver = messaged.AddComponent<HitListener>();
 

@@ -96,4 +96,49 @@ public class InputTests
         Assert.Equal(original, replayed);
         Assert.Contains(original, s => s.Contains("t7:Moved", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_recording_written_as_text_and_read_back_replays_the_same_states_and_keeps_its_header()
+    {
+        var live = new HeadlessHost();
+        InputSystem.Current.StartRecording();
+        var original = RunScript(live, 10);
+        // Positions that do not print short in decimal must still come back bit for bit.
+        InputSystem.Current.Enqueue(InputEvent.TouchDown(3, new Vector2(1f / 3f, 1e-7f)));
+        InputSystem.Current.Enqueue(InputEvent.Char('é'));
+        live.Step();
+        var text = new InputRecording(InputSystem.Current.Recording!.ToList(), new Dictionary<string, string> { ["seed"] = "23", ["size"] = "1920x1080" }).ToText();
+
+        var read = InputRecording.Parse(text, "run.replay");
+        Assert.Equal("23", read.Get("seed"));
+        Assert.Equal("1920x1080", read.Get("size"));
+        Assert.Equal(11, read.Frames.Count);
+        Assert.Equal(InputEvent.TouchDown(3, new Vector2(1f / 3f, 1e-7f)), read.Frames[10][0]);
+        Assert.Equal(InputEvent.Char('é'), read.Frames[10][1]);
+
+        var replayHost = new HeadlessHost();
+        InputSystem.Current.Replay(read.Frames);
+        var replayed = new List<string>();
+        for (int f = 0; f < 10; f++) { replayHost.Step(); replayed.Add(InputSystem.Current.Describe()); }
+        Assert.Equal(original, replayed);
+    }
+
+    [Theory]
+    [InlineData("not a recording\nframes 1\n", 1, "not an input recording")]
+    [InlineData("bladebound-input 2\nframes 1\n", 1, "version 2")]
+    [InlineData("bladebound-input 1\nseed 1\nseed 2\nframes 1\n", 3, "twice")]
+    [InlineData("bladebound-input 1\nframes 2\n2 key-down Space\n", 3, "not a frame")]
+    [InlineData("bladebound-input 1\nframes 2\n1 key-down Space\n0 key-up Space\n", 4, "frame order")]
+    [InlineData("bladebound-input 1\nframes 2\n0 key-down Spacebar\n", 3, "not a key")]
+    [InlineData("bladebound-input 1\nframes 2\n0 key-down 32\n", 3, "not a key")]
+    [InlineData("bladebound-input 1\nframes 2\n0 pointer-down 1 NaN 3\n", 3, "not a number")]
+    [InlineData("bladebound-input 1\nframes 2\n0 pointer-up 1 3\n", 3, "takes 3 value")]
+    [InlineData("bladebound-input 1\nframes 2\n0 jump\n", 3, "not an input event kind")]
+    [InlineData("bladebound-input 1\nseed 3\n", 3, "ends before")]
+    public void A_damaged_recording_is_refused_naming_the_line_and_the_fault(string text, int line, string why)
+    {
+        var e = Assert.Throws<FormatException>(() => InputRecording.Parse(text, "course.replay"));
+        Assert.StartsWith($"course.replay:{line}:", e.Message);
+        Assert.Contains(why, e.Message);
+    }
 }

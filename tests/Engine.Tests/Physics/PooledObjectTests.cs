@@ -5,7 +5,7 @@ namespace Bladebound.Engine.Tests.Physics;
 /// <summary>Objects switched off and on again (pools) and shapes moved around their body keep working as new.</summary>
 public class PooledObjectTests
 {
-    public enum Bullet { KinematicTrigger, DynamicSolid, StaticTrigger, ColliderBeforeBody }
+    public enum Bullet { KinematicTrigger, DynamicSolid, StaticTrigger, ColliderBeforeBody, AreaOnAChildObject }
 
     private static GameObject MakeBullet(Bullet kind)
     {
@@ -15,6 +15,15 @@ public class PooledObjectTests
         {
             go.AddComponent<BoxCollider2D>().isTrigger = true;
             go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        }
+        else if (kind == Bullet.AreaOnAChildObject)
+        {
+            go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+            var area = new GameObject("bullet");
+            area.transform.SetParent(go.transform, false);
+            area.AddComponent<BoxCollider2D>().isTrigger = true;
+            area.GetComponent<BoxCollider2D>()!.size = new Vector2(0.4f, 0.4f);
+            return go;
         }
         else
         {
@@ -31,6 +40,7 @@ public class PooledObjectTests
     [InlineData(Bullet.DynamicSolid)]
     [InlineData(Bullet.StaticTrigger)]
     [InlineData(Bullet.ColliderBeforeBody)]
+    [InlineData(Bullet.AreaOnAChildObject)]
     public void A_pooled_bullet_switched_off_moved_and_switched_on_again_works_at_its_new_place(Bullet kind)
     {
         var host = new HeadlessHost();
@@ -49,8 +59,9 @@ public class PooledObjectTests
             bullet.transform.position = new Vector3(4, 0.5f, 0);
             bullet.SetActive(true);
             // Back in the world at once, where it now stands.
-            Assert.Contains(bullet.GetComponent<BoxCollider2D>()!, Physics2D.OverlapPointAll(new Vector2(4, 0.5f)));
-            Assert.DoesNotContain(bullet.GetComponent<BoxCollider2D>()!, Physics2D.OverlapPointAll(new Vector2(-6, 0.5f)));
+            var shape = bullet.GetComponentInChildren<BoxCollider2D>()!;
+            Assert.Contains(shape, Physics2D.OverlapPointAll(new Vector2(4, 0.5f)));
+            Assert.DoesNotContain(shape, Physics2D.OverlapPointAll(new Vector2(-6, 0.5f)));
             host.Run(3);
             var enter = kind == Bullet.DynamicSolid ? "collision-enter bullet" : "trigger-enter bullet";
             Assert.Equal(round, log.Count(enter));

@@ -161,6 +161,30 @@ public class GraphicsTests
     }
 
     [Fact]
+    public void A_fitted_label_is_refitted_when_a_scale_above_it_changes_its_pixel_size()
+    {
+        var ui = new UiFixture(960, 540);
+        UISystem.Current.TextMeasurer = new HintedMeasurer();
+        var panel = UiFixture.Rect("panel", ui.Root, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(500, 500), new Vector2(400, 100));
+        var rt = UiFixture.Rect("label", panel, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 40));
+        var text = rt.gameObject.AddComponent<Text>();
+        text.text = "1,234,567";
+        text.fontSize = 13;
+        rt.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        ui.Step();
+        Assert.Equal(MathF.Round(0.55f * 13 * 0.5f) * 9 / 0.5f, rt.rect.width, 3);
+        int rebuilds = LayoutRebuilder.Rebuilds;
+        ui.Step();
+        Assert.Equal(rebuilds, LayoutRebuilder.Rebuilds); // kept while nothing changes
+
+        panel.localScale = new Vector3(3, 3, 1);
+        ui.Step();
+
+        // 4 pixels a letter at half size and 11 at one and a half: 72 units wide, then 66.
+        Assert.Equal(MathF.Round(0.55f * 13 * 1.5f) * 9 / 1.5f, rt.rect.width, 3);
+    }
+
+    [Fact]
     public void Best_fit_picks_the_largest_size_that_fits()
     {
         var ui = new UiFixture();

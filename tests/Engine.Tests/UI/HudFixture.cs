@@ -206,9 +206,12 @@ public sealed class HudFixture
             n.lifetime = 1000f;
             return;
         }
+        // The same number rising and fading, its two texts placed by hand instead of by a row.
         var holder = Rect("floating-number", Root, new Vector2(0.5f, 0.5f), new Vector2(at.X - 960, at.Y - 540), new Vector2(400, 72));
-        Label("prefix", holder, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(24, 57), "-", 48);
-        Label("number", holder, new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(72, 57), value.ToString(System.Globalization.CultureInfo.InvariantCulture), 48);
+        var number = holder.gameObject.AddComponent<FloatingNumber>();
+        number.lifetime = 1000f;
+        number.prefix = Label("prefix", holder, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(24, 57), "-", 48);
+        number.number = Label("number", holder, new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(72, 57), value.ToString(System.Globalization.CultureInfo.InvariantCulture), 48);
     }
 
     /// <summary>A popup over the canvas: a blocker, a faded panel with a title, a masked list of rows and two buttons.</summary>

@@ -33,14 +33,48 @@ public class UiFrameCostTests
         Assert.Equal(64 + 12, second.anchoredPosition.X - first.anchoredPosition.X, 3);
     }
 
-    [Fact]
-    public void A_still_layout_is_not_rebuilt_frame_after_frame()
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_still_layout_is_not_rebuilt_frame_after_frame(string screen)
     {
-        var ui = HudFixture.Hud(layout: true);
+        var ui = Make(screen);
         ui.Frames(10);
         int before = LayoutRebuilder.Rebuilds;
         ui.Frames(30);
         Assert.Equal(before, LayoutRebuilder.Rebuilds);
+    }
+
+    [Fact]
+    public void A_wrapped_label_fitted_inside_a_laid_out_row_follows_the_row_in_the_same_frame()
+    {
+        var ui = new UiFixture();
+        var column = UiFixture.Rect("column", ui.Root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 600));
+        var row = UiFixture.Rect("row", column, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var label = UiFixture.Rect("label", row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 10));
+        var text = label.gameObject.AddComponent<Text>();
+        text.text = "a label long enough to wrap over several lines";
+        text.fontSize = 20;
+        // The label's fitter is enabled before the column's group, so it is listed first.
+        label.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var g = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        g.childControlWidth = true;
+        g.childForceExpandWidth = true;
+        ui.Step();
+        float tall = label.rect.height;
+
+        // Widened during Update, as game code does: only the pass before drawing can follow it.
+        column.gameObject.AddComponent<Widen>().To = new Vector2(1200, 600);
+        ui.Step();
+
+        Assert.Equal(1200, label.rect.width, 3);
+        Assert.Equal(text.preferredHeightForWidth(1200), label.rect.height, 3);
+        Assert.True(label.rect.height < tall);
+    }
+
+    private sealed class Widen : Behaviour
+    {
+        public Vector2 To;
+        protected internal override void Update() => ((RectTransform)transform).sizeDelta = To;
     }
 
     /// <summary>A panel with a column of rows, each a picture and a label, laid out by groups and a fitter.</summary>

@@ -97,9 +97,9 @@ public class BadContentTests(ContentCopy content) : IClassFixture<ContentCopy>
     public static TheoryData<string, string, Action<JsonNode>, string, string, string> Damages => new()
     {
         // case, file, damage, expected object path ("@name": wherever the object of that name sits), field, words
-        { "rotation 1e39", "views/game.template.json", n => Transform(n, "sky")["rotation"] = 1e39, "@sky", "transform.rotation", "out of range" },
-        { "scale 1e39", "views/game.template.json", n => Transform(n, "sky")["scale"] = new JsonArray(1e39, 1, 1), "@sky", "transform.scale", "out of range" },
-        { "enum number", "views/game.template.json", n => Fields(n, "sky", "SpriteRenderer")["m_drawMode"] = 99, "@sky", "SpriteRenderer.m_drawMode", "99 names no SpriteDrawMode" },
+        { "rotation 1e39", "backdrops/backdrop-spring.template.json", n => Transform(n, "sky")["rotation"] = 1e39, "@sky", "transform.rotation", "out of range" },
+        { "scale 1e39", "backdrops/backdrop-spring.template.json", n => Transform(n, "sky")["scale"] = new JsonArray(1e39, 1, 1), "@sky", "transform.scale", "out of range" },
+        { "enum number", "backdrops/backdrop-spring.template.json", n => Fields(n, "picture", "SpriteRenderer")["m_drawMode"] = 99, "@picture", "SpriteRenderer.m_drawMode", "99 names no SpriteDrawMode" },
         { "camera size 1e39", "views/game.template.json", n => Fields(n, "Main Camera", "Camera")["m_orthographicSize"] = 1e39, "@Main Camera", "Camera.m_orthographicSize", "does not fit" },
         { "scene address", "scenes/first.scene.json", n => Fields(n, "GameAssetManager", "GameAssetManager")["m_gameScene"] = "scenes/nogame", "@GameAssetManager", "GameAssetManager.m_gameScene", "no asset has the address \"scenes/nogame\"" },
         { "view address", "scenes/game.scene.json", n => Fields(n, "GameSceneManager", "GameSceneManager")["m_home"] = "views/nohome", "@GameSceneManager", "GameSceneManager.m_home", "no asset has the address" },

@@ -1,4 +1,5 @@
 using Bladebound.Engine;
+using Bladebound.LevelBuild;
 
 namespace Bladebound.Game.Tests.Content;
 
@@ -14,7 +15,12 @@ public class ShippedContentTests
     [Fact]
     public void Every_template_scene_configuration_and_picture_the_game_ships_loads_without_an_error()
     {
-        var errors = GameContentCheck.Run(ContentDir());
-        Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors.Select(e => e.ToString())));
+        // The levels as they ship: compiled from their sources, checked with everything else.
+        using var staging = new TempFolder();
+        var levelErrors = new LevelErrors();
+        var levels = LevelStage.Write(LevelStage.Compile(ContentDir(), levelErrors), staging.Path);
+        var errors = GameContentCheck.Run(ContentDir(), levels);
+        var all = levelErrors.All.Select(e => e.ToString()).Concat(errors.Select(e => e.ToString())).ToList();
+        Assert.True(all.Count == 0, string.Join(Environment.NewLine, all));
     }
 }

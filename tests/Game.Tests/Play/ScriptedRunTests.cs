@@ -9,7 +9,7 @@ namespace Bladebound.Game.Tests.Play;
 public class ScriptedRunTests
 {
     private static readonly float[] StarXs = [10f, 14f, 18f];
-    private const float PastCoinsX = 28f, HitX = 30f, PastHeartX = 40f;
+    private const float PastCoinsX = 28.5f, HitX = 30f, PastHeartX = 40f;
 
     private static bool SlotFilled(ShippedGame game, int i)
         => game.Find<Image>($"hud/live-stick-panel/points/points/slot-{i}")?.sprite == GameSprites.Find("art/ui/star-slot-full");
@@ -32,9 +32,9 @@ public class ScriptedRunTests
         Assert.Equal("demo_play", game.Levels!.m_levelName);
         Assert.Equal(3, MainModel.totalHeart);
         Assert.Equal(3, game.Hud!.MaxPoint);
-        // The camera follows the hero's follow point inside the level's border.
+        // The camera follows the view's follow point, which the follow camera moves after the hero, inside the level's border.
         var heroCamera = GameObject.Find("hero-camera")!;
-        Assert.Same(game.Hero!.transform.Find("camera-follow"), heroCamera.GetComponent<VirtualCamera>()!.Follow);
+        Assert.Same(GameObject.FindGameObjectWithTag("camera-follow")!.transform, heroCamera.GetComponent<VirtualCamera>()!.Follow);
         Assert.NotNull(heroCamera.GetComponent<CameraConfiner>()!.BoundingShape);
 
         // Right held on the pad, jump tapped before each star.
@@ -90,13 +90,27 @@ public class ScriptedRunTests
         Assert.Equal(["restart_level", "restart_level", "restart_level", "restart_level", "restart_level"], game.Interstitials);
     }
 
-    /// <summary>Runs into the hit hazard and stands there until the hit points run out.</summary>
+    /// <summary>
+    /// Walks into the near edge of the hit hazard and stands in it; each hit knocks the hero back out
+    /// (away from the hazard, so never on to the heart beyond it), and it walks back in, until the hit
+    /// points run out.
+    /// </summary>
     private static void DieInTheHitZone(ShippedGame game)
     {
-        int right = game.Press("right");
-        game.RunUntil(() => game.Hero!.transform.position.X >= HitX, "the hero reached the hit hazard");
-        game.Lift(right, "right");
-        game.RunUntil(() => game.Hero is null || game.Hero.IsDead, "the hero died in the hazard");
+        int finger = -1;
+        game.RunUntil(() =>
+        {
+            if (game.Hero is null || game.Hero.IsDead) return true;
+            bool walk = game.Hero.transform.position.X < HitX - 1f;
+            if (walk && finger < 0) finger = game.Press("right");
+            else if (!walk && finger >= 0)
+            {
+                game.Lift(finger, "right");
+                finger = -1;
+            }
+            return false;
+        }, "the hero died in the hazard");
+        if (finger >= 0) game.Lift(finger, "right");
     }
 
     [Fact]

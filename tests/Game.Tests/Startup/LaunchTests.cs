@@ -65,6 +65,7 @@ public class LaunchTests : IDisposable
         Engine.Assets.Loader.RegisterProvider(new EncryptedBundleProvider());
         var init = Engine.Assets.InitializeAsync(Path.Combine(content, Catalogue.FileName));
         Assert.True(init.WaitForCompletion(), "the catalogue was not read");
+        Assert.True(GameLayers.InstallFromLoader(), "the physics layers were not installed");
         Engine.Assets.LoadSceneAsync("scenes/first", LoadSceneMode.Single);
         return host;
     }

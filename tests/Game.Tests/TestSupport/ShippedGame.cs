@@ -84,6 +84,7 @@ internal sealed class ShippedGame : IDisposable
         Engine.Assets.Loader.RegisterProvider(new EncryptedBundleProvider());
         var init = Engine.Assets.InitializeAsync(Path.Combine(content, Catalogue.FileName));
         Assert.True(init.WaitForCompletion(), "the catalogue was not read");
+        Assert.True(GameLayers.InstallFromLoader(), "the physics layers were not installed");
         AnimationContent.Install();
         Assert.True(CommandLineLevel.Request(level), $"--level {level} was refused");
         _ready.Clear();

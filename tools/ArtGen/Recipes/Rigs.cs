@@ -5,8 +5,8 @@ namespace Bladebound.ArtGen.Recipes;
 
 /// <summary>
 /// The skeleton rigs (animation JSON, content/rigs/*.json) drawn from the sheets' pictures: the tutorial
-/// hand ("click1" a tap, "click3" a press held), the stand-in hero (a skin per configured skin id and per
-/// weapon skin "w1" … "w6"; "idle", "run", "jump", "dead", "win") and the HUD's key effect ("active").
+/// hand ("click1" a tap, "click3" a press held), the hero and the rigs around it (see <see cref="HeroRig"/>),
+/// the HUD's key effect ("active") and the collect celebration (the hero's body over a blue burst; "blue").
 /// Units are world units (100 px each); attachments name their sprites by address.
 /// </summary>
 public static class Rigs
@@ -14,8 +14,12 @@ public static class Rigs
     public static IEnumerable<(string File, JsonObject Rig)> All()
     {
         yield return ("tutorial-hand.json", TutorialHand());
-        yield return ("hero.json", Hero());
+        yield return ("hero.json", HeroRig.Hero());
+        yield return ("fx-jump.json", HeroRig.FxJump());
+        yield return ("dummy.json", HeroRig.Dummy());
         yield return ("key-effect.json", KeyEffect());
+        yield return ("celebration.json", Celebration());
+        foreach (var rig in LevelObjectRigs.All()) yield return rig;
         foreach (var rig in HomeRigs.All()) yield return rig;
     }
 
@@ -87,89 +91,48 @@ public static class Rigs
         return rig;
     }
 
-    // ---- stand-in hero ----------------------------------------------------------------------------
+    // ---- hero: see HeroRig ------------------------------------------------------------------------
 
-    private static JsonObject Hero()
+    // ---- collect celebration ----------------------------------------------------------------------
+
+    /// <summary>The hero's body over a blue burst: it leaps, spins its weapon up and lands while the burst swells and fades.</summary>
+    private static JsonObject Celebration()
     {
-        var rig = Skeleton("hero",
-        [
-            Bone("root"),
-            Bone("hip", "root", y: 0.5f),
-            Bone("torso", "hip"),
-            Bone("head", "torso", y: 0.6f),
-            Bone("arm-back", "torso", x: -0.06f, y: 0.5f),
-            Bone("arm-front", "torso", x: 0.1f, y: 0.5f),
-            Bone("weapon", "arm-front", y: -0.34f, rotation: -25f),
-            Bone("leg-back", "hip", x: -0.1f),
-            Bone("leg-front", "hip", x: 0.1f),
-        ],
-        [
-            Slot("arm-back", "arm-back", "arm-back"),
-            Slot("leg-back", "leg-back", "leg-back"),
-            Slot("leg-front", "leg-front", "leg-front"),
-            Slot("torso", "torso", "torso"),
-            Slot("head", "head", "head"),
-            Slot("weapon", "weapon", "weapon"),
-            Slot("arm-front", "arm-front", "arm-front"),
-        ]);
-        rig["skins"] = new JsonArray();
-        Skin(rig, "default");
-        foreach (var h in Avatars.Heroes)
-        {
-            string id = h.Id;
-            Skin(rig, id,
-                ("torso", "torso", Region($"{HeroParts.Address}/torso-{id}", 0, 0.3f, 0.52f, 0.6f)),
-                ("head", "head", Region($"{HeroParts.Address}/head-{id}", 0.02f, 0.3f, 0.72f, 0.72f)),
-                ("arm-back", "arm-back", Region($"{HeroParts.Address}/arm-{id}", 0, -0.17f, 0.22f, 0.44f)),
-                ("arm-front", "arm-front", Region($"{HeroParts.Address}/arm-{id}", 0, -0.17f, 0.22f, 0.44f)),
-                ("leg-back", "leg-back", Region($"{HeroParts.Address}/leg-{id}", 0, -0.23f, 0.24f, 0.5f)),
-                ("leg-front", "leg-front", Region($"{HeroParts.Address}/leg-{id}", 0, -0.23f, 0.24f, 0.5f)));
-        }
-        foreach (var w in HeroParts.Weapons)
-            Skin(rig, w.Id, ("weapon", "weapon", Region($"{HeroParts.Address}/weapon-{w.Id}", 0, 0.38f, 0.4f, 1f)));
-
+        var rig = HeroRig.Body("celebration");
+        // The burst sits behind the hero in every skin: it is the default skin's only attachment.
+        rig["bones"]!.AsArray().Add(Bone("burst", "root", y: 0.8f));
+        rig["slots"]!.AsArray().Insert(0, Slot("burst", "burst", "burst"));
+        var defaults = rig["skins"]!.AsArray()[0]!.AsObject();
+        defaults["attachments"]!.AsObject()["burst"] = new JsonObject { ["burst"] = Region($"{PlayKit.Address}/celebration-burst", 0, 0, 3.2f, 3.2f) };
         rig["animations"] = new JsonObject
         {
-            ["idle"] = Animation(1.2f, bones: new JsonObject
+            ["blue"] = new JsonObject
             {
-                ["torso"] = new JsonObject { ["translate"] = Keys((0f, 0f, 0f), (0.6f, 0f, -0.03f), (1.2f, 0f, 0f)) },
-                ["head"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.6f, 3f), (1.2f, 0f)) },
-                ["arm-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, 6f), (0.6f, 10f), (1.2f, 6f)) },
-                ["arm-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, -6f), (0.6f, -10f), (1.2f, -6f)) },
-            }),
-            ["run"] = Animation(0.5f, bones: new JsonObject
-            {
-                ["hip"] = new JsonObject { ["translate"] = Keys((0f, 0f, 0f), (0.125f, 0f, 0.06f), (0.25f, 0f, 0f), (0.375f, 0f, 0.06f), (0.5f, 0f, 0f)) },
-                ["torso"] = new JsonObject { ["rotate"] = RotateKeys((0f, -8f), (0.5f, -8f)) },
-                ["leg-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, 35f), (0.25f, -35f), (0.5f, 35f)) },
-                ["leg-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, -35f), (0.25f, 35f), (0.5f, -35f)) },
-                ["arm-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, -40f), (0.25f, 40f), (0.5f, -40f)) },
-                ["arm-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, 40f), (0.25f, -40f), (0.5f, 40f)) },
-            }),
-            ["jump"] = Animation(0.3f, bones: new JsonObject
-            {
-                ["leg-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.15f, 40f)) },
-                ["leg-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.15f, -25f)) },
-                ["arm-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.15f, 120f)) },
-                ["arm-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.15f, -60f)) },
-            }),
-            ["dead"] = Animation(1f, bones: new JsonObject
-            {
-                ["root"] = new JsonObject
+                ["duration"] = 1.6f,
+                ["bones"] = new JsonObject
                 {
-                    ["rotate"] = RotateKeys((0f, 0f), (0.45f, 90f), (1f, 90f)),
-                    ["translate"] = Keys((0f, 0f, 0f), (0.45f, -0.3f, 0.2f), (1f, -0.3f, 0.2f)),
+                    ["burst"] = new JsonObject
+                    {
+                        ["scale"] = Keys((0f, 0.2f, 0.2f), (0.4f, 1.1f, 1.1f), (1.6f, 1.3f, 1.3f)),
+                        ["rotate"] = RotateKeys((0f, 0f), (1.6f, 90f)),
+                    },
+                    ["hip"] = new JsonObject { ["translate"] = Keys((0f, 0f, 0f), (0.35f, 0f, 0.5f), (0.8f, 0f, 0f), (1.6f, 0f, 0f)) },
+                    ["arm-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.35f, 170f), (1.2f, 170f), (1.6f, 20f)) },
+                    ["arm-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.35f, -120f), (1.2f, -120f), (1.6f, -10f)) },
+                    ["weapon"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.35f, 360f), (1.6f, 360f)) },
+                    ["leg-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.35f, 30f), (0.8f, 0f)) },
+                    ["leg-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.35f, -20f), (0.8f, 0f)) },
                 },
-                ["head"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.45f, 15f)) },
-            }),
-            ["win"] = Animation(1f, bones: new JsonObject
-            {
-                ["hip"] = new JsonObject { ["translate"] = Keys((0f, 0f, 0f), (0.25f, 0f, 0.35f), (0.5f, 0f, 0f), (1f, 0f, 0f)) },
-                ["arm-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.25f, 160f), (1f, 160f)) },
-                ["arm-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.25f, -30f), (1f, -30f)) },
-            }),
+                ["slots"] = new JsonObject
+                {
+                    ["burst"] = new JsonObject { ["color"] = new JsonArray(
+                        new JsonObject { ["time"] = 0f, ["color"] = "#FFFFFF00" },
+                        new JsonObject { ["time"] = 0.3f, ["color"] = "#FFFFFFFF" },
+                        new JsonObject { ["time"] = 1.2f, ["color"] = "#FFFFFFFF" },
+                        new JsonObject { ["time"] = 1.6f, ["color"] = "#FFFFFF00" }) },
+                },
+            },
         };
-        foreach (var (name, move) in HomeRigs.HeroMoves()) rig["animations"]![name] = move;
         return rig;
     }
 

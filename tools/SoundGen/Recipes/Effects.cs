@@ -11,7 +11,8 @@ public static class Effects
     private static readonly Envelope Whoosh = new(0.05, 0.1, 0.6, 0.08);
     private static readonly Envelope Boom = new(0.004, 0.6, 0.2, 0.5);
 
-    public sealed record Effect(string Name, double Seconds, Voice[] Voices, bool Loop = false);
+    /// <param name="SmoothJoin">A loop of bright noise: start it where two samples meet most closely.</param>
+    public sealed record Effect(string Name, double Seconds, Voice[] Voices, bool Loop = false, bool SmoothJoin = false);
 
     private static double N(double midi) => Osc.MidiToHz(midi);
 
@@ -33,6 +34,23 @@ public static class Effects
             double t = i * 0.08 + r.NextDouble() * 0.04, m = 86 + r.Next(0, 8);
             return new[] { new Voice(Wave.Square, N(m), N(m), 0.04, Blip, 0.12f, t, 6000), new Voice(Wave.Square, N(m + 5), N(m + 5), 0.12, Blip, 0.12f, t + 0.04, 6000) };
         }).ToArray();
+    }
+
+    /// <summary>Steady rain for a loop: a bed of soft high noise with scattered drops on leaves and puddles.</summary>
+    private static Voice[] RainLoop(int seed, double seconds)
+    {
+        var r = new Random(seed);
+        var bed = new[]
+        {
+            new Voice(Wave.Noise, 1, 1, seconds + 0.6, new Envelope(0.3, 0.1, 1, 0.3), 0.45f, -0.3, Cutoff: 3200, Seed: seed),
+            new Voice(Wave.Noise, 1, 1, seconds + 0.6, new Envelope(0.3, 0.1, 1, 0.3), 0.3f, -0.3, Cutoff: 700, Seed: seed + 1),
+        };
+        var drops = Enumerable.Range(0, (int)(seconds * 14)).Select(i =>
+        {
+            double t = r.NextDouble() * seconds, f = 1800 + r.NextDouble() * 2600;
+            return new Voice(Wave.Sine, f, f * 0.55, 0.025, Short, 0.08f + (float)r.NextDouble() * 0.08f, t);
+        });
+        return bed.Concat(drops).ToArray();
     }
 
     private static Voice[] Bubbles(int seed)
@@ -125,6 +143,11 @@ public static class Effects
         new("curtain-close", 0.6, [new(Wave.Noise, 1, 1, 0.45, Whoosh, 0.4f, Cutoff: 2500, Seed: 41), new(Wave.Sine, 180, 620, 0.45, Whoosh, 0.25f)]),
         new("curtain-open", 0.6, [new(Wave.Noise, 1, 1, 0.45, Whoosh, 0.4f, Cutoff: 2500, Seed: 42), new(Wave.Sine, 620, 180, 0.45, Whoosh, 0.25f)]),
         new("popup-close", 0.2, [new(Wave.Sine, 950, 400, 0.1, Blip, 0.35f), new(Wave.Triangle, 1500, 800, 0.1, Blip, 0.12f)]),
+        new("rain", 3.0, RainLoop(57, 3.0), Loop: true, SmoothJoin: true),
+        // The collect celebration: a rising sweep into a bright major arpeggio with a shimmer.
+        new("celebration", 1.6, [new(Wave.Sine, 300, 1200, 0.35, Whoosh, 0.25f),
+            .. Notes(Wave.Square, [72, 76, 79, 84, 88], 0.09, 0.2, Envelope.Pluck, 0.2f, 5000).Select(v => v with { Delay = v.Delay + 0.3 }),
+            .. Notes(Wave.Triangle, [96, 100, 103], 0.06, 0.5, Bell, 0.12f).Select(v => v with { Delay = v.Delay + 0.75 })]),
         .. FightVoices(),
     ];
 }

@@ -33,6 +33,28 @@ public sealed class Track(int sampleRate, int length, bool loop)
         for (int i = 0; i < Samples.Length; i++) Samples[i] *= k;
     }
 
+    /// <summary>
+    /// Starts a loop where two neighbouring samples are closest. A loop has no seam, so it may begin anywhere;
+    /// beginning between two near-equal samples keeps even bright noise from stepping where players notice a
+    /// restart (the first sound of a loop played from the top).
+    /// </summary>
+    public void StartAtSmoothestJoin()
+    {
+        if (!Loop || Samples.Length < 2) return;
+        int best = 0;
+        float bestStep = MathF.Abs(Samples[^1] - Samples[0]);
+        for (int i = 1; i < Samples.Length; i++)
+        {
+            float step = MathF.Abs(Samples[i] - Samples[i - 1]);
+            if (step < bestStep) { bestStep = step; best = i; }
+        }
+        if (best == 0) return;
+        var rotated = new float[Samples.Length];
+        Array.Copy(Samples, best, rotated, 0, Samples.Length - best);
+        Array.Copy(Samples, 0, rotated, Samples.Length - best, best);
+        rotated.CopyTo(Samples, 0);
+    }
+
     /// <summary>Short fades at both ends of a one-shot, so an effect never starts or stops with a click.</summary>
     public void FadeEdges(double seconds = 0.004)
     {

@@ -45,20 +45,34 @@ public sealed class ContentPackager
             .Where(f => f != ContentBuildManifest.FileName && !f.Split('/').Any(s => s.StartsWith('.')))
             .OrderBy(f => f, StringComparer.Ordinal).ToList();
 
-    /// <summary>A catalogue of the source folder itself, every file loose: for checks and tests without a build.</summary>
-    public Catalogue SourceCatalogue(string contentDir)
+    /// <summary>
+    /// A catalogue of the source folder itself, every file loose: for checks and tests without a build. With an
+    /// overlay, the files its stage consumed are left out; its made files are in <see cref="OverlayCatalogue"/>.
+    /// </summary>
+    public Catalogue SourceCatalogue(string contentDir, ContentOverlay? overlay = null)
     {
         var manifest = ContentBuildManifest.Read(contentDir);
         var c = new Catalogue();
         foreach (var f in ContentFiles(contentDir))
-            c.Assets.Add(new CatalogueAsset { Address = AddressOf(manifest, f), Kind = _kinds.KindOf(f), File = f, Source = "content/" + f });
+            if (overlay is null || !overlay.Consumed.Contains(f))
+                c.Assets.Add(new CatalogueAsset { Address = AddressOf(manifest, f), Kind = _kinds.KindOf(f), File = f, Source = "content/" + f });
+        return c;
+    }
+
+    /// <summary>The overlay's made files, loose, relative to its root (add it with the root as its base location).</summary>
+    public Catalogue OverlayCatalogue(ContentOverlay overlay)
+    {
+        var c = new Catalogue();
+        foreach (var (f, made) in overlay.Files.OrderBy(p => p.Key, StringComparer.Ordinal))
+            c.Assets.Add(new CatalogueAsset { Address = made.Address, Kind = _kinds.KindOf(f), File = f, Source = made.Source });
         return c;
     }
 
     private static string AddressOf(ContentBuildManifest m, string file)
         => m.Addresses.TryGetValue(file, out var a) ? a : ContentAddressing.AddressOf(file);
 
-    public ContentBuildResult Build(string contentDir, string outputDir)
+    /// <param name="overlay">Files a build stage made, packed as content in place of the files it consumed.</param>
+    public ContentBuildResult Build(string contentDir, string outputDir, ContentOverlay? overlay = null)
     {
         var result = new ContentBuildResult();
         var manifest = ContentBuildManifest.Read(contentDir);
@@ -68,19 +82,20 @@ public sealed class ContentPackager
         var catalogue = new Catalogue();
         var groups = new SortedDictionary<string, (BundleRule rule, List<string> files)>(StringComparer.Ordinal);
         var addresses = new Dictionary<string, string>(StringComparer.Ordinal);
+        var content = new ContentFileSet(contentDir, manifest, overlay);
 
-        foreach (var f in ContentFiles(contentDir))
+        foreach (var f in content.Files)
         {
-            var address = AddressOf(manifest, f);
+            var address = content.AddressOf(f);
             if (addresses.TryGetValue(address, out var other))
-                throw new ContentException(new ContentError("content/" + f, "(file)", null, $"the address \"{address}\" is also used by content/{other}"));
+                throw new ContentException(new ContentError(content.SourceOf(f), "(file)", null, $"the address \"{address}\" is also used by {content.SourceOf(other)}"));
             addresses[address] = f;
             var kind = _kinds.KindOf(f);
             if (manifest.Loose.Any(e => f.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
             {
                 var target = Path.Combine(outputDir, "files", f);
-                if (CopyIfChanged(Path.Combine(contentDir, f), target)) result.CopiedFiles.Add(f);
-                catalogue.Assets.Add(new CatalogueAsset { Address = address, Kind = kind, File = "files/" + f, Source = "content/" + f });
+                if (CopyIfChanged(content.PathOf(f), target)) result.CopiedFiles.Add(f);
+                catalogue.Assets.Add(new CatalogueAsset { Address = address, Kind = kind, File = "files/" + f, Source = content.SourceOf(f) });
                 continue;
             }
             var rule = manifest.Bundles.FirstOrDefault(b => b.Include.Any(p => f.StartsWith(p, StringComparison.Ordinal)))
@@ -94,7 +109,7 @@ public sealed class ContentPackager
         {
             var bundleFile = name + ".bundle";
             var transform = rule.Transform is { } tn ? TransformNamed(tn, name) : null;
-            var stamp = Stamp(contentDir, files, rule, transform);
+            var stamp = Stamp(content, files, rule, transform);
             var target = Path.Combine(outputDir, "bundles", bundleFile);
             byte[] container;
             uint crc;
@@ -105,12 +120,11 @@ public sealed class ContentPackager
             }
             else
             {
-                container = Pack(name, contentDir, files, manifest);
+                container = Pack(name, content, files);
                 crc = AssetBundle.Crc32Of(container);
                 byte[] stored = container;
                 if (transform is not null) stored = transform.Apply(name, (byte[])container.Clone());
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.WriteAllBytes(target, stored);
+                WriteWhole(target, stored);
                 result.PackedBundles.Add(name);
             }
             newState[name] = stamp + "|" + crc.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -123,7 +137,7 @@ public sealed class ContentPackager
                 ClearOtherCachedVersions = rule.ClearOtherCachedVersions,
             });
             foreach (var f in files)
-                catalogue.Assets.Add(new CatalogueAsset { Address = AddressOf(manifest, f), Kind = _kinds.KindOf(f), Bundle = name, Entry = f, Source = "content/" + f });
+                catalogue.Assets.Add(new CatalogueAsset { Address = content.AddressOf(f), Kind = _kinds.KindOf(f), Bundle = name, Entry = f, Source = content.SourceOf(f) });
         }
 
         // Bundles whose content went away are removed, so the output mirrors the content.
@@ -137,7 +151,7 @@ public sealed class ContentPackager
         var cataloguePath = Path.Combine(outputDir, Catalogue.FileName);
         if (!File.Exists(cataloguePath) || !File.ReadAllBytes(cataloguePath).AsSpan().SequenceEqual(json))
         {
-            File.WriteAllBytes(cataloguePath, json);
+            WriteWhole(cataloguePath, json);
             result.CatalogueWritten = true;
         }
         File.WriteAllBytes(Path.Combine(outputDir, StateFile), JsonSerializer.SerializeToUtf8Bytes(newState, Catalogue.Json));
@@ -145,7 +159,7 @@ public sealed class ContentPackager
         return result;
     }
 
-    private byte[] Pack(string name, string contentDir, List<string> files, ContentBuildManifest manifest)
+    private byte[] Pack(string name, ContentFileSet content, List<string> files)
     {
         using var ms = new MemoryStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
@@ -153,11 +167,11 @@ public sealed class ContentPackager
             var bm = new BundleManifest { Name = name };
             foreach (var f in files)
             {
-                bm.Entries.Add(new BundleManifestEntry { Entry = f, Address = AddressOf(manifest, f), Kind = _kinds.KindOf(f) });
+                bm.Entries.Add(new BundleManifestEntry { Entry = f, Address = content.AddressOf(f), Kind = _kinds.KindOf(f) });
                 var e = zip.CreateEntry(f, CompressionLevel.Optimal);
                 e.LastWriteTime = FixedTime;
                 using var s = e.Open();
-                s.Write(File.ReadAllBytes(Path.Combine(contentDir, f)));
+                s.Write(File.ReadAllBytes(content.PathOf(f)));
             }
             var me = zip.CreateEntry(AssetBundle.ManifestName, CompressionLevel.Optimal);
             me.LastWriteTime = FixedTime;
@@ -172,7 +186,7 @@ public sealed class ContentPackager
             : throw new InvalidOperationException($"Bundle '{bundle}' names the byte transform '{transformName}', which is not registered with the builder.");
 
     /// <summary>A digest of everything that decides a bundle's bytes: its files, their contents, its rule, its transform's key.</summary>
-    private static string Stamp(string contentDir, List<string> files, BundleRule rule, IBundleByteTransform? transform)
+    private static string Stamp(ContentFileSet content, List<string> files, BundleRule rule, IBundleByteTransform? transform)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         sha.AppendData(JsonSerializer.SerializeToUtf8Bytes(rule, Catalogue.Json));
@@ -180,9 +194,21 @@ public sealed class ContentPackager
         foreach (var f in files)
         {
             sha.AppendData(System.Text.Encoding.UTF8.GetBytes(f + "\n"));
-            sha.AppendData(SHA256.HashData(File.ReadAllBytes(Path.Combine(contentDir, f))));
+            sha.AppendData(SHA256.HashData(File.ReadAllBytes(content.PathOf(f))));
         }
         return Convert.ToHexString(sha.GetHashAndReset());
+    }
+
+    /// <summary>
+    /// Writes a file beside its target and moves it into place, so a build that stops half-way leaves the old
+    /// file or the new one, never a torn one.
+    /// </summary>
+    private static void WriteWhole(string target, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var temp = target + ".part";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, target, overwrite: true);
     }
 
     private static bool CopyIfChanged(string from, string to)
@@ -209,4 +235,45 @@ public sealed class ContentPackager
             return new(StringComparer.Ordinal);
         }
     }
+}
+
+/// <summary>The files one build packs: the content folder's own, less what an overlay consumed, plus what it made.</summary>
+internal sealed class ContentFileSet
+{
+    private readonly string _contentDir;
+    private readonly ContentBuildManifest _manifest;
+    private readonly ContentOverlay? _overlay;
+
+    public ContentFileSet(string contentDir, ContentBuildManifest manifest, ContentOverlay? overlay)
+    {
+        _contentDir = contentDir;
+        _manifest = manifest;
+        _overlay = overlay;
+        var own = ContentPackager.ContentFiles(contentDir);
+        var files = overlay is null ? own : own.Where(f => !overlay.Consumed.Contains(f)).ToList();
+        if (overlay is not null)
+            foreach (var made in overlay.Files.Keys)
+            {
+                if (own.Contains(made, StringComparer.Ordinal) && !overlay.Consumed.Contains(made))
+                    throw new ContentException(new ContentError("content/" + made, "(file)", null, $"is also made from {overlay.Files[made].Source}; keep one of them"));
+                files.Add(made);
+            }
+        files.Sort(StringComparer.Ordinal);
+        Files = files;
+    }
+
+    public IReadOnlyList<string> Files { get; }
+
+    private bool IsMade(string f, out OverlayFile made)
+    {
+        made = null!;
+        return _overlay is not null && _overlay.Files.TryGetValue(f, out made!);
+    }
+
+    public string PathOf(string f) => IsMade(f, out _) ? _overlay!.FullPathOf(f) : Path.Combine(_contentDir, f);
+
+    public string AddressOf(string f) => IsMade(f, out var made) ? made.Address
+        : _manifest.Addresses.TryGetValue(f, out var a) ? a : ContentAddressing.AddressOf(f);
+
+    public string SourceOf(string f) => IsMade(f, out var made) ? made.Source : "content/" + f;
 }

@@ -149,14 +149,16 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         RemoveAt(_bodies, rb.WorldIndex, static (x, i) => x.WorldIndex = i);
         rb.WorldIndex = -1;
         rb.World = null;
+        // The body's object going inactive takes every collider riding on it along (they sit on it or below).
+        bool goingDark = !rb.RawGameObject!.ActiveInHierarchyCached;
         var colliders = rb.Colliders;
         for (int i = colliders.Count - 1; i >= 0; i--)
         {
             if (i >= colliders.Count) continue;
             var c = colliders[i];
             if (c.World != this) continue;
-            // Going inactive with the body (its object is being deactivated): it parks as well, now.
-            if (!c.RawGameObject!.ActiveInHierarchyCached) { RemoveCollider(c); continue; }
+            // Going inactive with the body: it parks as well, now.
+            if (goingDark || !c.RawGameObject!.ActiveInHierarchyCached) { RemoveCollider(c); continue; }
             // Still on: it moves to the next body up, or becomes static.
             DropFixtures(c);
             colliders.Remove(c);

@@ -104,7 +104,7 @@ public sealed class Canvas : Renderer, IScreenOverlay
         if (shouldBeOverlay != _registeredOverlay || !shouldBeOverlay != _registeredRenderer) Register();
         if (m_RenderMode != RenderMode.WorldSpace) DriveFromScreen();
         else rectTransform.SyncTree();
-        LayoutRebuilder.RebuildRoots(UISystem.Current.LayoutControllers, rectTransform);
+        LayoutRebuilder.RebuildRoots(UISystem.Current.LayoutControllers, this);
     }
 
     private void DriveFromScreen()

@@ -33,6 +33,9 @@ public sealed class RectTransform : Transform
         // The local place, not the anchored one: a direct move (a tween) shows here before the rect takes it over.
         var lp = base.localPosition;
         s.Add(new Vector2(lp.X, lp.Y));
+        // Text is measured at its pixel size, which follows every scale on the way up.
+        var ls = base.localScale;
+        s.Add(new Vector2(ls.X, ls.Y));
     }
 
     public Vector2 anchorMin { get { Sync(); return m_AnchorMin; } set { Sync(); m_AnchorMin = Finite(value); ApplyTree(); } }

@@ -184,7 +184,7 @@ public class Text : Graphic, ILayoutElement, ILayoutInputs
         s.AddRef(font);
         s.AddRef(sprites);
         s.AddRef(Measurer);
-        s.Add(PixelsPerUnit);
+        // The pixel size it is measured at comes from the scales above it, which the root's signature holds.
         s.Add(fontSize);
         s.Add(lineSpacing);
         s.Add((long)horizontalOverflow);

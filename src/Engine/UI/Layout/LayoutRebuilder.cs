@@ -4,7 +4,7 @@ namespace Bladebound.Engine;
 /// Rebuilds layout in the order that lets wrapped text know its width: for the horizontal axis and then the
 /// vertical one, sizes are gathered bottom-up and then set top-down (self-fitting rects before groups).
 /// Each frame only the subtrees that hold layout controllers are looked at, each from its layout root (the
-/// topmost rect holding a controller below its canvas), and a root is rebuilt only when its
+/// rect of a chain of groups below its canvas), and a root is rebuilt only when its
 /// <see cref="LayoutSignature"/> shows something it reads has changed since its last rebuild: a still
 /// screen costs a walk that reads values, not a layout. Nothing here allocates in a still frame.
 /// </summary>
@@ -21,34 +21,52 @@ public static class LayoutRebuilder
         Rebuild(root);
     }
 
-    /// <summary>Rebuilds every layout root of the enabled controllers under <paramref name="canvasRoot"/> (all when null).</summary>
-    internal static void RebuildRoots(IReadOnlyList<Component> controllers, RectTransform? canvasRoot)
+    /// <summary>Rebuilds the layout roots, under the root canvas <paramref name="canvas"/>, whose signature changed.</summary>
+    internal static void RebuildRoots(IReadOnlyList<Component> controllers, Canvas canvas)
     {
         int stamp = ++_stamp;
+        var canvasRect = canvas.rectTransform;
+        var roots = _roots;
+        roots.Clear();
         for (int i = 0; i < controllers.Count; i++)
         {
             var c = controllers[i];
             if (!Usable(c) || c.RawGameObject is not { ActiveInHierarchyCached: true } go || go.RawTransform is not RectTransform rt) continue;
-            var root = LayoutRoot(rt, out var canvas);
-            if (canvas is null || canvasRoot is not null && !ReferenceEquals(canvas, canvasRoot)) continue;
-            if (root.LayoutStamp == stamp) continue;
+            var root = LayoutRoot(rt, canvasRect, out int depth);
+            if (root is null || root.LayoutStamp == stamp) continue;
             root.LayoutStamp = stamp;
+            // Outer roots first: one rebuilt lays out the roots inside it too, which then find nothing to do.
+            int at = roots.Count;
+            roots.Add((root, depth));
+            while (at > 0 && roots[at - 1].Depth > depth) { roots[at] = roots[at - 1]; at--; }
+            roots[at] = (root, depth);
+        }
+        foreach (var (root, _) in roots)
+        {
             var signature = root.LayoutInputs ??= new LayoutSignature();
+            signature.BeginCompare();
             Sign(root, signature, canvas);
             if (signature.MatchesKept()) continue;
             Rebuild(root);
+            signature.BeginRecord();
             Sign(root, signature, canvas);
             signature.Keep();
         }
+        roots.Clear(); // drop the references
     }
 
-    private static void Sign(RectTransform root, LayoutSignature s, RectTransform canvas)
+    private static readonly List<(RectTransform Root, int Depth)> _roots = new();
+
+    private static void Sign(RectTransform root, LayoutSignature s, Canvas canvas)
     {
-        s.Begin();
         // The root's own place is not the layout's business; its size and its parent's size (fitters read it) are.
         s.Add(root.rect.size);
         s.Add(root.parentRect?.rect.size ?? Vector2.Zero);
-        s.Add(canvas.RawGameObject!.GetComponent<Canvas>()!.referencePixelsPerUnit);
+        s.Add(canvas.referencePixelsPerUnit);
+        // The root's scale on the screen: with the scales inside the subtree it makes every text's pixel size.
+        var m = root.localToWorldMatrix;
+        s.Add(new Vector2(m.M21, m.M22));
+        s.Add(canvas.PixelsPerWorldUnit);
         SignNode(root, s, isRoot: true);
     }
 
@@ -62,14 +80,19 @@ public static class LayoutRebuilder
         s.Add(go.ComponentsVersion);
         if (!isRoot && t is RectTransform rt) rt.AddLayoutState(s);
         var comps = go.Components;
+        bool group = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is not (ILayoutElement or ILayoutController or ILayoutIgnorer)) continue;
-            s.Add(Usable(c));
+            bool usable = Usable(c);
+            s.Add(usable);
+            if (usable && c is ILayoutController and not ILayoutSelfController) group = true;
             if (c is ILayoutInputs inputs) inputs.AddLayoutInputs(s);
             else s.Unknown();
         }
+        // Only a group reads its children; below anything else a controller is a layout root of its own.
+        if (!group) return;
         var children = t.Children;
         s.Add(children.Count);
         for (int i = 0; i < children.Count; i++)
@@ -77,28 +100,34 @@ public static class LayoutRebuilder
     }
 
     /// <summary>
-    /// The topmost rect above (or at) <paramref name="rt"/> that holds a layout controller, below its root
-    /// canvas; the canvas's rect comes back too (null when the rect is on no active canvas).
+    /// The layout root of a controller's rect: up from it while the parent holds a group (a group lays out its
+    /// children, so they are laid out with it), below <paramref name="canvas"/>. Null when the rect is not
+    /// under that canvas. <paramref name="depth"/> is how far below the canvas the root is.
     /// </summary>
-    private static RectTransform LayoutRoot(RectTransform rt, out RectTransform? canvas)
+    private static RectTransform? LayoutRoot(RectTransform rt, RectTransform canvas, out int depth)
     {
         var root = rt;
-        canvas = null;
-        for (Transform? t = rt; t is not null; t = t.RawParent)
+        bool chained = true;
+        depth = 0;
+        for (Transform? t = rt.RawParent; t is not null; t = t.RawParent)
         {
-            var go = t.RawGameObject;
-            if (go is null) break;
-            if (t is RectTransform r && HasController(go)) root = r;
-            if (go.GetComponent<Canvas>() is { } cv && cv.isActiveAndEnabled && cv.isRootCanvas) { canvas = (RectTransform)t; break; }
+            if (ReferenceEquals(t, canvas)) return root;
+            if (chained)
+            {
+                if (t is RectTransform r && t.RawGameObject is { } go && HasGroup(go)) root = r;
+                else chained = false;
+            }
+            if (!chained) depth++;
         }
-        return root;
+        return ReferenceEquals(rt, canvas) ? rt : null;
     }
 
-    private static bool HasController(GameObject go)
+    /// <summary>A controller of its children (a group), not only of its own rect (a fitter).</summary>
+    private static bool HasGroup(GameObject go)
     {
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ILayoutController && Usable(comps[i])) return true;
+            if (comps[i] is ILayoutController and not ILayoutSelfController && Usable(comps[i])) return true;
         return false;
     }
 

@@ -15,13 +15,24 @@ internal interface ILayoutInputs
 /// </summary>
 internal sealed class LayoutSignature
 {
-    private long[] _values = new long[64], _previous = new long[64];
-    private object?[] _refs = new object?[16], _previousRefs = new object?[16];
-    private int _count, _refCount, _previousCount = -1, _previousRefCount;
-    private bool _unknown;
+    private long[] _values = new long[64];
+    private object?[] _refs = new object?[16];
+    private int _count, _refCount, _keptCount = -1, _keptRefCount;
+    private bool _comparing, _differs, _unknown;
 
-    public void Begin()
+    /// <summary>Starts a walk that compares each value with the kept one as it comes (a still screen writes nothing).</summary>
+    public void BeginCompare()
     {
+        _comparing = true;
+        _differs = _keptCount < 0;
+        _count = _refCount = 0;
+        _unknown = false;
+    }
+
+    /// <summary>Starts a walk that records the values to keep.</summary>
+    public void BeginRecord()
+    {
+        _comparing = false;
         _count = _refCount = 0;
         _unknown = false;
     }
@@ -31,6 +42,12 @@ internal sealed class LayoutSignature
 
     public void Add(long v)
     {
+        if (_comparing)
+        {
+            if (!_differs && (_count >= _keptCount || _values[_count] != v)) _differs = true;
+            _count++;
+            return;
+        }
         if (_count == _values.Length) Array.Resize(ref _values, _count * 2);
         _values[_count++] = v;
     }
@@ -41,29 +58,24 @@ internal sealed class LayoutSignature
 
     public void AddRef(object? o)
     {
+        if (_comparing)
+        {
+            if (!_differs && (_refCount >= _keptRefCount || !ReferenceEquals(_refs[_refCount], o))) _differs = true;
+            _refCount++;
+            return;
+        }
         if (_refCount == _refs.Length) Array.Resize(ref _refs, _refCount * 2);
         _refs[_refCount++] = o;
     }
 
-    /// <summary>True when what was just written is what was kept last time.</summary>
-    public bool MatchesKept()
-    {
-        if (_unknown || _count != _previousCount || _refCount != _previousRefCount) return false;
-        if (!_values.AsSpan(0, _count).SequenceEqual(_previous.AsSpan(0, _count))) return false;
-        for (int i = 0; i < _refCount; i++)
-            if (!ReferenceEquals(_refs[i], _previousRefs[i])) return false;
-        return true;
-    }
+    /// <summary>After a compare walk: true when it met exactly what was kept.</summary>
+    public bool MatchesKept() => !_unknown && !_differs && _count == _keptCount && _refCount == _keptRefCount;
 
-    /// <summary>Keeps what was just written for the next check.</summary>
+    /// <summary>After a record walk: keeps what was written for the next compare.</summary>
     public void Keep()
     {
-        (_values, _previous) = (_previous, _values);
-        (_refs, _previousRefs) = (_previousRefs, _refs);
-        _previousCount = _unknown ? -1 : _count;
-        _previousRefCount = _refCount;
-        if (_values.Length < _previous.Length) _values = new long[_previous.Length];
-        if (_refs.Length < _previousRefs.Length) _refs = new object?[_previousRefs.Length];
-        Array.Clear(_refs); // drop the references of two checks ago
+        _keptCount = _unknown ? -1 : _count;
+        _keptRefCount = _refCount;
+        if (_refs.Length > _refCount) Array.Clear(_refs, _refCount, _refs.Length - _refCount); // drop older references
     }
 }

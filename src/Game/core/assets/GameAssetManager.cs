@@ -33,6 +33,8 @@ public sealed class GameAssetManager : Behaviour
     {
         if (api == null) api = this;
         DontDestroyOnLoad(gameObject);
+        // Quests and conversations need their names and indexes once read.
+        PlayContentLoader.Install(Engine.Assets.Loader);
         var init = Engine.Assets.Loader.IsInitialized ? null : Engine.Assets.InitializeAsync();
         StartCoroutine(Load(init));
     }

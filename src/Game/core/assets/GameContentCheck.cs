@@ -15,12 +15,15 @@ public static class GameContentCheck
         .Select(t => (IContentRule)Activator.CreateInstance(t)!)
         .OrderBy(r => r.Name, StringComparer.Ordinal).ToList();
 
-    public static IReadOnlyList<ContentError> Run(string contentDir)
+    /// <param name="overlay">Files the content build makes from the folder's files (the compiled levels), checked as shipped.</param>
+    public static IReadOnlyList<ContentError> Run(string contentDir, ContentOverlay? overlay = null)
     {
         TypeResolver.AddAssembly(typeof(GameIdentity).Assembly);
         GameSprites.Load(contentDir);
         ConfigJson.RegisterReaders();
-        var content = new ContentCheckContext(contentDir);
+        // Templates name layers: without the table every layer name would read as unknown.
+        GameLayers.InstallFromFolder(contentDir);
+        var content = new ContentCheckContext(contentDir, overlay);
         var errors = new List<ContentError>();
         foreach (var rule in Rules())
         {

@@ -86,7 +86,7 @@ public sealed class BackgroundSource
 {
     [Required] public Season season;
     /// <summary>Address of the backdrop template.</summary>
-    [Required] public string background = "";
+    [Required, AssetAddress] public string background = "";
 }
 
 /// <summary>A world counts as having its own music when <see cref="ingameMusic"/> is set.</summary>

@@ -18,17 +18,28 @@ public interface IContentRule
 /// <summary>What the rules see: the content folder, its files and addresses, and the game's sprites.</summary>
 public sealed class ContentCheckContext
 {
-    public ContentCheckContext(string contentDir)
+    /// <param name="overlay">Files the content build makes from the folder's files (the compiled levels), checked as shipped.</param>
+    public ContentCheckContext(string contentDir, ContentOverlay? overlay = null)
     {
         ContentDir = contentDir;
-        Catalogue = new ContentPackager().SourceCatalogue(contentDir);
+        Overlay = overlay;
+        var packager = new ContentPackager();
+        Catalogue = packager.SourceCatalogue(contentDir, overlay);
+        if (overlay is not null)
+            foreach (var made in packager.OverlayCatalogue(overlay).Assets)
+            {
+                Catalogue.Assets.Add(made);
+                _made.Add(made.File!);
+            }
         _addresses = Catalogue.Assets.Select(a => a.Address).ToHashSet(StringComparer.Ordinal);
     }
 
     private readonly HashSet<string> _addresses;
+    private readonly HashSet<string> _made = new(StringComparer.Ordinal);
 
     public string ContentDir { get; }
-    /// <summary>Every file of the folder as the game addresses it (kind, address, "content/..." source).</summary>
+    public ContentOverlay? Overlay { get; }
+    /// <summary>Every file of the folder as the game addresses it (kind, address, "content/..." source), made files included.</summary>
     public Catalogue Catalogue { get; }
 
     public bool AddressExists(string address) => _addresses.Contains(address);
@@ -39,5 +50,5 @@ public sealed class ContentCheckContext
     public IEnumerable<CatalogueAsset> FilesUnder(string folder)
         => Catalogue.Assets.Where(a => a.File is { } f && f.StartsWith(folder.TrimEnd('/') + "/", StringComparison.Ordinal));
 
-    public string PathOf(CatalogueAsset asset) => Path.Combine(ContentDir, asset.File!);
+    public string PathOf(CatalogueAsset asset) => Overlay is not null && _made.Contains(asset.File!) ? Overlay.FullPathOf(asset.File!) : Path.Combine(ContentDir, asset.File!);
 }

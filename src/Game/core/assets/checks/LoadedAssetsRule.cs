@@ -7,5 +7,6 @@ public sealed class LoadedAssetsRule : IContentRule
 {
     public string Name => "templates, scenes and pictures";
 
-    public IEnumerable<ContentError> Check(ContentCheckContext content) => ContentValidator.Validate(content.ContentDir);
+    public IEnumerable<ContentError> Check(ContentCheckContext content)
+        => ContentValidator.Validate(content.ContentDir, overlay: content.Overlay, settings: GameLayers.SettingsFor(content.ContentDir));
 }

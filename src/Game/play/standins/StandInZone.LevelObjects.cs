@@ -1,0 +1,138 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Game;
+
+/// <summary>Which shake request a shake zone raises.</summary>
+public enum StandInShake { Strong, Weak, Loop, Rumble, Vertical, Custom }
+
+/// <summary>
+/// The camera, background and cut-scene kinds of the stand-in zone, until the level objects exist. Only
+/// the hero's body counts, so its feet and body entering together raise one request. A save point is
+/// reached once; zoom zones zoom in on entry and back on exit; background, weather, shake and teleport
+/// zones raise their request on every entry; a board zone opens its <see cref="CutSceneBoardTrigger"/>;
+/// a skip zone offers the hold-to-skip button while the hero is inside and, standing in for the cut-scene
+/// runner, ends the cut-scene once the skip mask has closed; a coin burst and a quest egg work once and
+/// disappear.
+/// </summary>
+public sealed partial class StandInZone
+{
+    public float m_zoomRatio = 1.3f;
+    public float m_zoomTime = 1f;
+    public Season m_season;
+    public float m_fadeTime = 1f;
+    public Weather m_weather = Weather.Rain;
+    public StandInShake m_shake;
+    public float m_shakeForce = 1f;
+    public float m_shakeDuration = 0.5f;
+    public Vector3 m_shakeVelocity = new(0f, -1f, 0f);
+    /// <summary>Where a teleport zone sends the hero (world position).</summary>
+    public Vector2 m_destination;
+    /// <summary>The burst template a coin-burst zone makes (its coins are <see cref="m_value"/>).</summary>
+    public CoinEffect? m_coinEffect;
+
+    [NonSerialized] private bool _offeringSkip;
+
+    private bool IsLevelObject => m_kind >= StandInZoneKind.SavePoint;
+
+    protected override void OnEnable()
+    {
+        if (m_kind == StandInZoneKind.Skip) GameController.maskSkipCutsceneClosedEvent += OnSkipMaskClosed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_kind == StandInZoneKind.Skip) GameController.maskSkipCutsceneClosedEvent -= OnSkipMaskClosed;
+    }
+
+    private void EnterLevelObject(Collider2D other)
+    {
+        if (_used || !ObjectChangeCameraOffset.IsHeroBody(other)) return;
+        var at = transform.position;
+        switch (m_kind)
+        {
+            case StandInZoneKind.SavePoint:
+                _used = true;
+                GameController.SavePoint(new Vector2(at.X, at.Y));
+                break;
+            case StandInZoneKind.Zoom:
+                GameController.ZoomCamera(m_zoomRatio, m_zoomTime);
+                break;
+            case StandInZoneKind.Background:
+                GameController.ChangeBackground(m_season, m_fadeTime);
+                break;
+            case StandInZoneKind.Weather:
+                GameController.UpdateWeather(m_weather);
+                break;
+            case StandInZoneKind.Shake:
+                Shake();
+                break;
+            case StandInZoneKind.Teleport:
+                GameController.Teleport(new Vector3(m_destination, 0f));
+                break;
+            case StandInZoneKind.Board:
+                if (GetComponent<CutSceneBoardTrigger>() is { } board) board.OnTrigger();
+                else Log.Error($"StandInZone '{name}': a board zone needs a CutSceneBoardTrigger on its object.");
+                break;
+            case StandInZoneKind.Skip:
+                _offeringSkip = true;
+                CutSceneController.ActivateFastForward(true);
+                break;
+            case StandInZoneKind.CoinBurst:
+                _used = true;
+                Burst();
+                Destroy(gameObject);
+                break;
+            case StandInZoneKind.Quest:
+                _used = true;
+                if (GetComponent<QuestCompletion>() is { } completion) completion.CompleteObjective();
+                else Log.Error($"StandInZone '{name}': a quest zone needs a QuestCompletion on its object.");
+                Destroy(gameObject);
+                break;
+        }
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        // A try-on zone the hero leaves unrewarded may ask again on the next touch.
+        if (m_kind == StandInZoneKind.TryOn && HeroOf(other) is not null) _asking = false;
+        if (!IsLevelObject || !ObjectChangeCameraOffset.IsHeroBody(other)) return;
+        if (m_kind == StandInZoneKind.Zoom) GameController.ZoomCamera(1f, m_zoomTime);
+        else if (m_kind == StandInZoneKind.Skip && _offeringSkip)
+        {
+            _offeringSkip = false;
+            CutSceneController.ActivateFastForward(false);
+        }
+    }
+
+    private void Shake()
+    {
+        switch (m_shake)
+        {
+            case StandInShake.Strong: GameController.ShakeCamera(); break;
+            case StandInShake.Weak: GameController.ShakeCameraWeak(); break;
+            case StandInShake.Loop: GameController.ShakeCameraLoop(m_shakeDuration); break;
+            case StandInShake.Rumble: GameController.VibrateCamera(m_shakeForce); break;
+            case StandInShake.Vertical: GameController.VibrateCameraY(); break;
+            case StandInShake.Custom: GameController.VibrateCustom(m_shakeVelocity, m_shakeDuration); break;
+        }
+    }
+
+    private void Burst()
+    {
+        if (m_coinEffect is not { } template)
+        {
+            Log.Error($"StandInZone '{name}': field m_coinEffect is not set; the coin burst of {m_value} coins is lost.");
+            return;
+        }
+        var burst = Instantiate(template.gameObject, transform.position, 0f);
+        burst.GetComponent<CoinEffect>()!.Init(m_value, LevelRoot.Current);
+    }
+
+    /// <summary>The skip mask closed over the level: the cut-scene ends, as its runner would end it.</summary>
+    private void OnSkipMaskClosed()
+    {
+        if (!_offeringSkip) return;
+        CutSceneController.ActivateFastForward(false);
+        CutSceneController.Finish();
+    }
+}

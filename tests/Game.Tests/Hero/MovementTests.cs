@@ -1,0 +1,181 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Game.Tests.Hero;
+
+/// <summary>The hero's movement on a headless course of ground, a ledge and a wall, stepped at 100 frames a second.</summary>
+public class MovementTests
+{
+    /// <summary>Records every jump the hero sends to its view, by index.</summary>
+    private sealed class JumpLog : Behaviour
+    {
+        public readonly List<int> Jumps = new();
+        public void OnJumpView(int index) => Jumps.Add(index);
+    }
+
+    private static JumpLog Jumps(HeroWorld w) => w.Hero.gameObject.AddComponent<JumpLog>();
+
+    [Fact]
+    public void Standing_still_the_hero_is_grounded_at_every_step_and_runs_at_the_remote_speed()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        for (int i = 0; i < 100; i++)
+        {
+            w.Step();
+            Assert.True(w.Hero.IsGrounded, $"not grounded at step {i}");
+        }
+        Assert.Equal(8f, w.Hero.m_moveSpeed);
+        Assert.Equal(0.5f, w.Hero.m_fightMoveRatio);
+        w.Hold(MoveDirection.Right);
+        w.Step(30);
+        Assert.Equal(8f, w.Body.velocity.X, 3);
+        Assert.True(w.Hero.transform.localScale.X > 0);
+        Assert.Empty(w.Errors);
+    }
+
+    /// <summary>
+    /// Walks right off a ledge at x = 5 and presses jump the given time after the last step that found
+    /// ground: within the 0.05 s grace it is a ground jump (0) and the air jump is left for a second
+    /// press; past it, it is the air jump (1) and a second press does nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(0.04f, new[] { 0, 1 })]
+    [InlineData(0.06f, new[] { 1 })]
+    public void A_jump_just_after_the_ledge_counts_as_from_the_ground_within_the_grace_and_as_the_air_jump_after_it(float after, int[] expected)
+    {
+        using var w = new HeroWorld();
+        w.Block(-30f, -2f, 5f, 0f);
+        w.SpawnHero(3f);
+        var log = Jumps(w);
+        w.Hold(MoveDirection.Right);
+        float lastGround = 0f;
+        w.StepUntil(() =>
+        {
+            if (w.Hero.IsGrounded) lastGround = Time.time;
+            return !w.Hero.IsGrounded;
+        }, "the hero walked off the ledge");
+        w.StepUntil(() => Time.time - lastGround >= after - 0.001f, $"{after} s passed");
+        Assert.True(w.Vy < -0.1f, "the hero is not falling yet");
+        w.Jump();
+        w.Step(2);
+        w.Jump();
+        w.Step(2);
+        Assert.Equal(expected, log.Jumps);
+    }
+
+    [Fact]
+    public void A_second_press_within_the_ground_jump_lock_while_still_grounded_is_dropped_and_is_no_air_jump()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var log = Jumps(w);
+        w.Jump();
+        w.Jump();
+        Assert.Equal([0], log.Jumps);
+        Assert.True(w.Hero.GroundJumpLocked);
+        Assert.Equal(1, w.Hero.AirJumpsLeft);
+        w.Step(20);
+        Assert.False(w.Hero.GroundJumpLocked);
+    }
+
+    [Fact]
+    public void A_wall_stick_of_3_divides_the_slide_by_3_minus_the_time_on_the_wall_and_the_default_1_does_not_slow_it()
+    {
+        foreach (var stick in new[] { 3f, 1f })
+        {
+            using var w = new HeroWorld();
+            w.Floor();
+            w.Block(1f, -2f, 3f, 12f);
+            w.SpawnHero(0.5f, 6f, settleFrames: 0);
+            w.Hero.m_wallStick = stick;
+            w.Hold(MoveDirection.Right);
+            w.StepUntil(() => w.Hero.IsOnWall, "the hero reached the wall");
+            float since = Time.time;
+            for (int i = 0; i < 40 && !w.Hero.IsGrounded; i++)
+            {
+                float v0 = w.Vy;
+                w.Step();
+                if (!w.Hero.IsOnWall || v0 >= 0f) continue;
+                float expected = v0 / MathF.Max(1f, stick - (Time.time - since));
+                Assert.Equal(expected, w.Stats.m_animator!.GetFloat(STPlayerStats.M_VARIABLE_SPEED_Y), 4);
+            }
+        }
+    }
+
+    [Fact]
+    public void Reversing_while_running_changes_the_velocity_at_once_but_turns_the_sprite_only_when_the_turn_ends()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        w.Hold(MoveDirection.Right);
+        w.Step(40);
+        Assert.True(w.Stats.isMove, "the hero is not in its run state");
+        w.Hold(MoveDirection.Left);
+        w.Step(2);
+        Assert.Equal(-8f, w.Body.velocity.X, 3);
+        Assert.True(w.Hero.transform.localScale.X > 0, "turned before the turn animation ended");
+        var animator = w.Stats.m_animator!;
+        Assert.Equal("Run-Flip", animator.GetCurrentAnimatorStateInfo(0).Name);
+        w.StepUntil(() => w.Hero.transform.localScale.X < 0, "the hero turned");
+        Assert.NotEqual("Run-Flip", animator.GetCurrentAnimatorStateInfo(0).Name);
+
+        // From a stand the hero turns at once.
+        w.Hold(MoveDirection.None);
+        w.Step(30);
+        w.Hold(MoveDirection.Right);
+        w.Step(1);
+        Assert.True(w.Hero.transform.localScale.X > 0);
+    }
+
+    /// <summary>
+    /// The wall probe starts just inside the body and reaches 0.1 beyond it, and a cast ignores what it
+    /// starts in, so only a body 0.8 to 0.98 wide finds the wall it leans on (the feet kept narrower).
+    /// </summary>
+    [Theory]
+    [InlineData(0.7f, false)]
+    [InlineData(0.9f, true)]
+    [InlineData(1.1f, false)]
+    public void Only_a_body_about_as_wide_as_the_probe_expects_finds_the_wall_it_leans_on(float width, bool found)
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.Block(1f, -2f, 3f, 12f);
+        w.SpawnHero(0f, 8f, settleFrames: 0);
+        var body = w.Hero.GetComponent<CapsuleCollider2D>()!;
+        body.size = new Vector2(width, body.size.Y);
+        var feet = (BoxCollider2D)w.Hero.m_botBox!;
+        feet.size = new Vector2(width - 0.2f, feet.size.Y);
+        w.Hold(MoveDirection.Right);
+        float x = float.NaN;
+        w.StepUntil(() =>
+        {
+            bool still = MathF.Abs(w.Position.X - x) < 0.001f;
+            x = w.Position.X;
+            return still;
+        }, "the hero leaned on the wall");
+        Assert.InRange(x, 1f - width / 2 - 0.03f, 1f - width / 2 + 0.01f);
+        for (int i = 0; i < 20; i++)
+        {
+            w.Step();
+            Assert.False(w.Hero.IsGrounded);
+            Assert.Equal(found, w.Hero.IsOnWall);
+        }
+    }
+
+    [Fact]
+    public void The_shipped_body_is_as_wide_as_the_wall_probe_needs_and_stands_above_the_narrower_feet()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var body = w.Hero.GetComponent<CapsuleCollider2D>()!;
+        var feet = Assert.IsAssignableFrom<BoxCollider2D>(w.Hero.m_botBox);
+        Assert.InRange(body.size.X, 0.8f, 0.98f);
+        Assert.True(body.offset.Y >= 0.5f && feet.offset.Y < 0.5f);
+        Assert.True(feet.size.X < body.size.X);
+        Assert.Equal("Player", w.Hero.tag);
+    }
+}

@@ -1,0 +1,277 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Game.Tests.Hero;
+
+/// <summary>The hero's logic state machine on the headless course: transitions, combos, dash, hurt, death and revive.</summary>
+public class StateTests
+{
+    private static readonly STPlayerState[] States = Enum.GetValues<STPlayerState>();
+
+    public static TheoryData<STPlayerState, STPlayerState, STPlayerState> Requests()
+    {
+        var allowed = new Dictionary<STPlayerState, STPlayerState[]>
+        {
+            [STPlayerState.Other] = [STPlayerState.Fight, STPlayerState.Hurt, STPlayerState.Dash, STPlayerState.Lock],
+            [STPlayerState.Fight] = [STPlayerState.Other, STPlayerState.Hurt, STPlayerState.Lock],
+            [STPlayerState.Hurt] = [STPlayerState.Other, STPlayerState.Lock],
+            [STPlayerState.Dash] = [STPlayerState.Other, STPlayerState.Hurt, STPlayerState.Lock],
+            [STPlayerState.Lock] = [STPlayerState.Other],
+        };
+        var data = new TheoryData<STPlayerState, STPlayerState, STPlayerState>();
+        foreach (var from in States)
+            foreach (var to in States)
+                data.Add(from, to, allowed[from].Contains(to) ? to : from);
+        return data;
+    }
+
+    /// <summary>Every request from every state: the table's transitions happen, every other one (the state itself included) is dropped.</summary>
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void A_transition_request_happens_only_when_the_table_has_it(STPlayerState from, STPlayerState to, STPlayerState expected)
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        if (from != STPlayerState.Other) w.Hero.RequestTransition(from);
+        Assert.Equal(from, w.Hero.State);
+        w.Hero.RequestTransition(to);
+        Assert.Equal(expected, w.Hero.State);
+    }
+
+    private static string Swing(HeroWorld w) => w.Stats.m_animator!.skeletonRenderer!.AnimationState!.GetCurrent(0)!.Animation.Name;
+
+    /// <summary>Steps until the current swing has passed its "repeat" event.</summary>
+    private static void UntilRepeat(HeroWorld w, string what)
+    {
+        var entry = w.Stats.m_animator!.skeletonRenderer!.AnimationState!.GetCurrent(0)!;
+        bool repeated = false;
+        void OnEvent(TrackEntry e, AnimationEvent ev) { if (ReferenceEquals(e, entry) && ev.Name == "repeat") repeated = true; }
+        entry.Event += OnEvent;
+        w.StepUntil(() => repeated, what);
+        entry.Event -= OnEvent;
+    }
+
+    [Fact]
+    public void A_three_step_combo_queues_before_repeat_starts_at_once_after_it_keeps_for_a_second_and_cannot_queue_its_last_step()
+    {
+        using var w = new HeroWorld(combos: true);
+        w.Floor();
+        w.SpawnHero();
+        var weapon = w.Hero.m_weapon!;
+        Assert.True(weapon.hasCombo);
+
+        w.Fight();
+        Assert.Equal(STPlayerState.Fight, w.Hero.State);
+        Assert.Equal(0, weapon.comboIndex);
+        Assert.Equal("attack-w1-ground-1", Swing(w));
+
+        // Pressed before "repeat": queued, and the next step starts at "repeat".
+        w.Step(3);
+        w.Fight();
+        Assert.True(w.Hero.BonusFightQueued);
+        Assert.Equal(0, weapon.comboIndex);
+        UntilRepeat(w, "step 1's repeat");
+        Assert.Equal(1, weapon.comboIndex);
+        Assert.Equal("attack-w1-ground-2", Swing(w));
+
+        w.Step(2);
+        w.Fight();
+        UntilRepeat(w, "step 2's repeat");
+        Assert.Equal(2, weapon.comboIndex);
+
+        // The last step cannot be queued ahead; after its "repeat" a press starts step 1 again at once.
+        w.Step(2);
+        w.Fight();
+        Assert.False(w.Hero.BonusFightQueued);
+        UntilRepeat(w, "step 3's repeat");
+        Assert.Equal(2, weapon.comboIndex);
+        w.Fight();
+        Assert.Equal(0, weapon.comboIndex);
+
+        // Within a second of leaving the fight the next step follows; later the combo starts over.
+        w.StepUntil(() => w.Hero.State == STPlayerState.Other, "the swing ended");
+        w.Step(50);
+        w.Fight();
+        Assert.Equal(1, weapon.comboIndex);
+        w.StepUntil(() => w.Hero.State == STPlayerState.Other, "the swing ended");
+        w.Step(110);
+        w.Fight();
+        Assert.Equal(0, weapon.comboIndex);
+    }
+
+    [Fact]
+    public void Without_the_remote_switch_the_sword_swings_its_plain_strike_and_queues_every_press_made_during_a_swing()
+    {
+        using var w = new HeroWorld(combos: false);
+        w.Floor();
+        w.SpawnHero();
+        Assert.False(w.Hero.m_weapon!.hasCombo);
+        w.Fight();
+        Assert.Equal("attack-w1-ground", Swing(w));
+        w.Step(3);
+        w.Fight();
+        Assert.True(w.Hero.BonusFightQueued);
+        UntilRepeat(w, "the swing's repeat");
+        Assert.False(w.Hero.BonusFightQueued);
+        Assert.Equal(STPlayerState.Fight, w.Hero.State);
+    }
+
+    [Fact]
+    public void Fight_presses_in_hurt_and_in_dash_do_nothing()
+    {
+        using var w = new HeroWorld(dash: true);
+        w.Floor();
+        w.SpawnHero();
+        w.Hero.RequestTransition(STPlayerState.Hurt);
+        w.Fight();
+        Assert.Equal(STPlayerState.Hurt, w.Hero.State);
+        w.Hero.RequestTransition(STPlayerState.Other);
+        w.Dash();
+        Assert.Equal(STPlayerState.Dash, w.Hero.State);
+        w.Fight();
+        Assert.Equal(STPlayerState.Dash, w.Hero.State);
+    }
+
+    [Fact]
+    public void A_ground_dash_waits_a_second_after_it_ends_and_the_air_allows_one_dash_per_stay_never_sinking_below_its_start()
+    {
+        using var w = new HeroWorld(dash: true);
+        w.Floor();
+        w.SpawnHero();
+        w.Dash();
+        Assert.Equal(STPlayerState.Dash, w.Hero.State);
+        float start = Time.time;
+        w.StepUntil(() => w.Hero.State == STPlayerState.Other, "the dash ended");
+        Assert.InRange(Time.time - start, 0.49f, 0.52f);
+        float ended = Time.time;
+        w.Dash();
+        Assert.Equal(STPlayerState.Other, w.Hero.State);
+        w.StepUntil(() => w.Hero.CanDashOnGround, "the ground dash came back");
+        Assert.InRange(Time.time - ended, 0.99f, 1.02f);
+
+        // In the air: one dash, level, then none until the hero stands again.
+        w.Jump();
+        w.Step(20);
+        Assert.False(w.Hero.IsGrounded);
+        w.Dash();
+        Assert.Equal(STPlayerState.Dash, w.Hero.State);
+        float height = w.Position.Y;
+        w.StepUntil(() =>
+        {
+            Assert.True(w.Position.Y >= height - 0.0001f, "the dash sank below its start");
+            return w.Hero.State == STPlayerState.Other;
+        }, "the air dash ended");
+        Assert.Equal(1, w.Hero.AirJumpsLeft);
+        w.Dash();
+        Assert.Equal(STPlayerState.Other, w.Hero.State);
+        w.StepUntil(() => w.Hero.IsGrounded, "the hero landed");
+        w.Step(110);
+        w.Dash();
+        Assert.Equal(STPlayerState.Dash, w.Hero.State);
+    }
+
+    [Fact]
+    public void Without_the_first_boss_the_dash_is_refused_until_the_dash_orb_activates_it()
+    {
+        using var w = new HeroWorld(dash: false);
+        w.Floor();
+        w.SpawnHero();
+        w.Dash();
+        Assert.Equal(STPlayerState.Other, w.Hero.State);
+        w.Hero.gameObject.SendMessage("OnActivateDash", true);
+        w.Dash();
+        Assert.Equal(STPlayerState.Dash, w.Hero.State);
+    }
+
+    private static DamageDealerInfo HitFrom(HeroWorld w, float dx, int damage)
+    {
+        var source = new GameObject("source").transform;
+        source.position = w.Hero.transform.position + new Vector3(dx, 0, 0);
+        return new DamageDealerInfo { damage = damage, attacker = source };
+    }
+
+    [Fact]
+    public void A_survivable_hit_knocks_back_when_the_hurt_state_begins_then_blinks_for_a_second_and_a_half_of_immunity()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        STGameController.HitPlayer(HitFrom(w, -1f, 40));
+        Assert.Equal(STPlayerState.Hurt, w.Hero.State);
+        Assert.True(STGameModel.immunity);
+        Assert.Equal(0f, w.Body.velocity.X, 3);
+        w.Step(2);
+        // Away from the source on the left, along (0.894, 0.447) × 20.
+        Assert.True(w.Body.velocity.X > 15f, $"no knockback: {w.Body.velocity}");
+        w.StepUntil(() => w.Hero.State == STPlayerState.Other, "the hurt reaction ended");
+        float ended = Time.time;
+        Assert.True(w.Stats.m_animator!.GetBool(STPlayerStats.M_VARIABLE_IS_BLINK));
+        w.StepUntil(() => !STGameModel.immunity, "the immunity ended");
+        Assert.InRange(Time.time - ended, 1.49f, 1.53f);
+        Assert.False(w.Stats.m_animator!.GetBool(STPlayerStats.M_VARIABLE_IS_BLINK));
+    }
+
+    [Fact]
+    public void A_fatal_hit_goes_from_hurt_to_lock_with_no_hurt_trigger_and_no_knockback()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var animator = w.Stats.m_animator!;
+        var seen = new List<STPlayerState>();
+        w.Hero.Machine!.OnTransitioned(t => seen.Add(t.Destination));
+        STGameController.HitPlayer(HitFrom(w, -1f, 1000));
+        Assert.Equal([STPlayerState.Hurt, STPlayerState.Lock], seen);
+        Assert.False(animator.GetTrigger(STPlayerStats.M_VARIABLE_HURT));
+        Assert.True(animator.GetTrigger(STPlayerStats.M_VARIABLE_DEAD));
+        w.Step(3);
+        Assert.Equal("Dead", animator.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal(0f, w.Body.velocity.X, 3);
+    }
+
+    [Fact]
+    public void A_killing_hit_during_the_hurt_reaction_after_the_immunity_was_cleared_kills_the_hero()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        STGameController.HitPlayer(HitFrom(w, 1f, 40));
+        w.Step(5);
+        Assert.Equal(STPlayerState.Hurt, w.Hero.State);
+        // As the lava does: the immunity goes first, then a hit of all the hit points and the armour.
+        STGameController.UpdatePlayerImmunity(false, false);
+        STGameController.HitPlayer(HitFrom(w, 1f, STGameModel.hp + (int)MathF.Ceiling(STGameModel.armor)));
+        Assert.True(w.Hero.IsDead);
+        Assert.Equal(STPlayerState.Lock, w.Hero.State);
+    }
+
+    [Fact]
+    public void A_revive_in_the_air_gives_the_controls_back_only_after_landing()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        STGameController.HitPlayer(HitFrom(w, 1f, 1000));
+        w.Step(5);
+        int resumed = 0;
+        Action onResume = () => resumed++;
+        GameController.resumePlayerEvent += onResume;
+        try
+        {
+            // Put at a save point above the ground (as the heart buff does), then revived while falling.
+            MainModel.gameInfo.savePoint = new Vector2(0f, 4f);
+            w.Body.position = new Vector2(0f, 4f);
+            w.Step(2);
+            GameController.DoRevival();
+            Assert.Equal(STPlayerState.Other, w.Hero.State);
+            w.Step(10);
+            Assert.Equal(0, resumed);
+            w.StepUntil(() => w.Hero.IsGrounded, "the hero landed");
+            w.Step(2);
+            Assert.Equal(1, resumed);
+            Assert.Equal(STGameModel.maxHp, STGameModel.hp);
+            Assert.NotEqual("Dead", w.Stats.m_animator!.GetCurrentAnimatorStateInfo(0).Name);
+        }
+        finally { GameController.resumePlayerEvent -= onResume; }
+    }
+}

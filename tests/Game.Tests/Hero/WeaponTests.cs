@@ -1,0 +1,195 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Game.Tests.Hero;
+
+/// <summary>The sword's strikes: critical rolls and damage, the melee pass over the strike area, hit-stop, wall feedback and the air hold.</summary>
+public class WeaponTests
+{
+    [Fact]
+    public void A_critical_rate_of_5_is_critical_on_6_rolls_in_100()
+        => Assert.Equal(6, Enumerable.Range(0, 100).Count(roll => Weapon.IsCritical(5f, roll)));
+
+    [Fact]
+    public void A_critical_deals_the_bonus_of_the_base_damage_even_on_a_combo_step_that_hits_harder()
+    {
+        using var w = new HeroWorld(combos: true);
+        w.Floor();
+        w.SpawnHero();
+        var sword = w.Hero.m_weapon!;
+        sword.comboIndex = 2;
+        Assert.Equal(30, sword.m_damage);
+        var critical = sword.MakeRecord(0);
+        Assert.True(critical.critical);
+        Assert.Equal(35, critical.damage);
+        var plain = sword.MakeRecord(99);
+        Assert.False(plain.critical);
+        Assert.Equal(30, plain.damage);
+        Assert.Same(w.Hero.transform, plain.attacker);
+    }
+
+    [Fact]
+    public void The_combo_index_steps_through_three_steps_and_wraps()
+    {
+        using var w = new HeroWorld(combos: true);
+        w.Floor();
+        w.SpawnHero();
+        var sword = w.Hero.m_weapon!;
+        var seen = new List<int> { sword.comboIndex };
+        for (int i = 0; i < 4; i++)
+        {
+            sword.ComboUpdate();
+            seen.Add(sword.comboIndex);
+        }
+        Assert.Equal([-1, 0, 1, 2, 0], seen);
+    }
+
+    private sealed class HitEar : STObjectInteractive
+    {
+        public readonly List<DamageDealerInfo> hits = new();
+        public override void OnHit(DamageDealerInfo attackerInfor) => hits.Add(attackerInfor);
+    }
+
+    private sealed class MonsterEar : STObjectMonster
+    {
+        public readonly List<DamageDealerInfo> hits = new();
+        public override void OnHit(DamageDealerInfo attackerInfor) => hits.Add(attackerInfor);
+    }
+
+    /// <summary>A hittable in front of the hero with as many colliders as asked, on the monsters' layer.</summary>
+    private static T Target<T>(float x, int colliders = 1) where T : STObjectInteractive, new()
+    {
+        var go = new GameObject("target");
+        go.layer = LayerMask.NameToLayer("Monster");
+        go.transform.position = new Vector3(x, 0.8f, 0f);
+        for (int i = 0; i < colliders; i++)
+        {
+            var box = go.AddComponent<BoxCollider2D>();
+            box.isTrigger = true;
+            box.size = new Vector2(0.4f, 0.4f);
+            box.offset = new Vector2(0f, i * 0.3f);
+        }
+        var t = go.AddComponent<T>();
+        Physics2D.SyncTransforms();
+        return t;
+    }
+
+    /// <summary>
+    /// A seed that makes the next strike critical (or not): a strike first picks one of the sword's three
+    /// swing sounds, then rolls for the critical.
+    /// </summary>
+    private static int SeedFor(bool critical)
+    {
+        for (int seed = 0; ; seed++)
+        {
+            RandomValue.InitState(seed);
+            RandomValue.Range(0, 3);
+            if (Weapon.IsCritical(5f, RandomValue.Range(0, 100)) == critical) return seed;
+        }
+    }
+
+    [Fact]
+    public void One_strike_hits_each_collider_in_its_area_once_so_a_target_with_two_colliders_is_hit_twice()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var twin = Target<MonsterEar>(0.9f, colliders: 2);
+        var single = Target<MonsterEar>(1.3f);
+        var beyond = Target<MonsterEar>(4f);
+        w.Step();
+        var sword = w.Hero.m_weapon!;
+        sword.StartHit();
+        w.Step(10);
+        sword.canHit = false;
+        w.Step(2);
+        Assert.Equal(2, twin.hits.Count);
+        Assert.Single(single.hits);
+        Assert.Empty(beyond.hits);
+        // One record shared by all the targets of the strike.
+        Assert.Same(twin.hits[0], single.hits[0]);
+    }
+
+    public static TheoryData<bool, bool, float> HitStops() => new()
+    {
+        // Critical, the target is a monster, the clock while the strike's hit-stop would run.
+        { true, true, 0f },
+        { true, false, 1f },
+        { false, true, 1f },
+    };
+
+    /// <summary>Only a critical strike that reaches a monster stops the clock; closing the window always gives it back.</summary>
+    [Theory]
+    [MemberData(nameof(HitStops))]
+    public void Only_a_critical_that_reaches_a_monster_stops_the_clock_for_a_third_of_a_second(bool critical, bool monster, float during)
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        if (monster) Target<MonsterEar>(0.9f); else Target<HitEar>(0.9f);
+        w.Step();
+        RandomValue.InitState(SeedFor(critical));
+        var sword = w.Hero.m_weapon!;
+        sword.StartHit();
+        w.Step(5);
+        Assert.Equal(during, Time.timeScale);
+        if (during == 0f)
+        {
+            w.Step(40);
+            Assert.Equal(1f, Time.timeScale);
+            sword.StartHit();
+            w.Step(5);
+            Assert.True(Time.timeScale is 0f or 1f);
+        }
+        sword.canHit = false;
+        w.Step(2);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    private sealed class WallEar : Behaviour
+    {
+        public int beats, knockbacks;
+        public void OnBeatWall() => beats++;
+        public void WallKnockback() => knockbacks++;
+    }
+
+    [Fact]
+    public void A_strike_that_touches_the_ground_and_a_wall_sends_one_wall_spark_and_one_push_back()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        w.Block(0.75f, -2f, 3f, 5f, tag: "wall");
+        var ear = w.Hero.gameObject.AddComponent<WallEar>();
+        w.Step(3);
+        var sword = w.Hero.m_weapon!;
+        sword.StartHit();
+        w.Step(10);
+        sword.canHit = false;
+        w.Step(2);
+        Assert.Equal((1, 1), (ear.beats, ear.knockbacks));
+    }
+
+    [Fact]
+    public void After_one_strike_held_the_hero_in_the_air_later_strikes_do_not_until_it_touches_ground_again()
+    {
+        using var w = new HeroWorld(combos: true);
+        w.Floor();
+        w.SpawnHero();
+        var sword = w.Hero.m_weapon!;
+        Assert.True(sword.m_needFreeze);
+        w.Jump();
+        w.StepUntil(() => w.Vy < 0f, "the jump's top");
+        w.Fight();
+        float y = w.Position.Y;
+        w.Step(15);
+        Assert.Equal(y, w.Position.Y, 2);
+        Assert.False(sword.m_needFreeze);
+        w.StepUntil(() => w.Hero.State == STPlayerState.Other, "the swing ended");
+        w.Fight();
+        float before = w.Position.Y;
+        w.Step(10);
+        Assert.True(w.Position.Y < before - 0.1f, "a second strike held the hero again");
+        w.StepUntil(() => w.Hero.IsGrounded, "the hero landed");
+        Assert.True(sword.m_needFreeze);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Text.Json.Nodes;
+
+namespace Bladebound.LevelGen;
+
+/// <summary>
+/// The camera demo ("--level demo-camera"): a long run right through two overlapping offset zones (A,
+/// then B), flat ground for a low jump, a ledge 2 high and one 5 high, a drop with a jolt, a zoom zone, two background
+/// zones close enough that the second fades in over the first, rain, a save point before a killing hazard,
+/// a choice board, a skip zone, a coin burst and the dragon egg of the level's quest, then a portal into a
+/// second area with its own camera border, where the goal is.
+/// </summary>
+public static class DemoCamera
+{
+    public const string Name = "demo-camera";
+    public const int Width = 168, Height = 14, GroundRows = 3;
+    public const float HeroX = 3f;
+    public static readonly (float From, float To, float OffsetX, float OffsetY) ZoneA = (8f, 22f, 0f, 3f), ZoneB = (16f, 30f, 4f, 1.2f);
+    /// <summary>A ledge a jump reaches, then past a gap one only a double jump from it reaches.</summary>
+    public const int LowLedgeFrom = 33, LowLedgeTo = 38, LowLedgeTop = 2;
+    public const int HighLedgeFrom = 41, HighLedgeTo = 51, HighLedgeTop = 5;
+    /// <summary>A landing jolt just past the high ledge's drop.</summary>
+    public const float ShakeX = 52.5f;
+    public static readonly (float From, float To) ZoomZone = (54f, 64f);
+    public const float ZoomRatio = 1.3f, ZoomSeconds = 1f;
+    public const float BackgroundX1 = 68f, BackgroundX2 = 74f, FadeSeconds = 1.5f;
+    public const string Season1 = "Autumn", Season2 = "Winter";
+    /// <summary>Rain comes after the second fade has ended: a fade colours the layers it brings in.</summary>
+    public const float RainX = 90f, SavePointX = 94f, HazardX = 100f, BoardX = 108f;
+    public static readonly (float From, float To) SkipZone = (112f, 118f);
+    public const float CoinBurstX = 122f, EggX = 128f, PortalX = 134f;
+    /// <summary>The first area ends at this wall; the second area begins past it.</summary>
+    public const int WallFrom = 138, WallTo = 142;
+    public const float ArrivalX = 146f, GoalX = 162f;
+    public const int BurstCoins = 50;
+
+    public static JsonObject Build()
+    {
+        var children = new List<JsonNode>
+        {
+            LevelParts.Tiles("spring", Drawing(), GroundRows),
+            LevelParts.Hero(HeroX, 0.05f),
+            OffsetZone("offset-a", ZoneA),
+            OffsetZone("offset-b", ZoneB),
+            Trigger("shake", "Shake", ShakeX - 0.5f, ShakeX + 0.5f, new JsonObject { ["m_shake"] = "Vertical" }),
+            Trigger("zoom", "Zoom", ZoomZone.From, ZoomZone.To, new JsonObject { ["m_zoomRatio"] = ZoomRatio, ["m_zoomTime"] = ZoomSeconds }),
+            Trigger("background-1", "Background", BackgroundX1 - 0.5f, BackgroundX1 + 0.5f, new JsonObject { ["m_season"] = Season1, ["m_fadeTime"] = FadeSeconds }),
+            Trigger("background-2", "Background", BackgroundX2 - 0.5f, BackgroundX2 + 0.5f, new JsonObject { ["m_season"] = Season2, ["m_fadeTime"] = FadeSeconds }),
+            Trigger("rain", "Weather", RainX - 0.5f, RainX + 0.5f, new JsonObject { ["m_weather"] = "Rain" }),
+            LevelParts.Zone("portal", "Teleport", PortalX, 0f, "art/play/portal", 1f, LevelParts.Box(1.2f, 2.4f, 0f, 1.2f),
+                fields: new JsonObject { ["m_destination"] = new JsonArray(ArrivalX, 0.05f) }),
+            LevelParts.Zone("save-point", "SavePoint", SavePointX, 0f, "art/play/save-flag", 1f, LevelParts.Box(1f, 3f, 0f, 1.5f)),
+            LevelParts.Zone("hazard", "Hit", HazardX, 0.35f, "art/icons/skull", 0.5f, LevelParts.Box(1.2f, 0.8f, 0f, 0f),
+                fields: new JsonObject { ["m_damage"] = 60 }, color: "#FF8A80FF"),
+            Board(),
+            Trigger("skip", "Skip", SkipZone.From, SkipZone.To, new JsonObject()),
+            LevelParts.Zone("coin-burst", "CoinBurst", CoinBurstX, 0.6f, "art/icons/chest", 0.6f, LevelParts.Box(1f, 2.4f, 0f, 0.6f),
+                fields: new JsonObject { ["m_value"] = BurstCoins, ["m_coinEffect"] = new JsonObject { ["asset"] = "objects/coin-effect" } }),
+            Egg(),
+            Quests(),
+            LevelParts.Goal(GoalX),
+            LevelParts.CameraBorder(WallFrom, -GroundRows, Height - GroundRows),
+            new JsonObject
+            {
+                ["name"] = "camera-borders",
+                ["children"] = new JsonArray(Border("area-2", WallTo, Width)),
+            },
+        };
+        return LevelParts.Level(Name, children.ToArray());
+    }
+
+    /// <summary>An invisible trigger from x <paramref name="from"/> to <paramref name="to"/>, tall enough for any jump.</summary>
+    private static JsonObject Trigger(string name, string kind, float from, float to, JsonObject fields)
+    {
+        fields["m_kind"] = kind;
+        return new JsonObject
+        {
+            ["name"] = name,
+            ["transform"] = new JsonObject { ["position"] = new JsonArray((from + to) / 2, 0f) },
+            ["components"] = new JsonArray(
+                LevelParts.Box(to - from, Height, 0f, Height / 2f - GroundRows),
+                new JsonObject { ["type"] = "StandInZone", ["fields"] = fields }),
+        };
+    }
+
+    private static JsonObject OffsetZone(string name, (float From, float To, float OffsetX, float OffsetY) zone) => new()
+    {
+        ["name"] = name,
+        ["transform"] = new JsonObject { ["position"] = new JsonArray((zone.From + zone.To) / 2, 0f) },
+        ["components"] = new JsonArray(
+            LevelParts.Box(zone.To - zone.From, Height, 0f, Height / 2f - GroundRows),
+            new JsonObject { ["type"] = "ObjectChangeCameraOffset", ["fields"] = new JsonObject { ["offset"] = new JsonArray(zone.OffsetX, zone.OffsetY) } }),
+    };
+
+    private static JsonObject Board()
+    {
+        var board = Trigger("board", "Board", BoardX - 0.5f, BoardX + 0.5f, new JsonObject());
+        board["components"]!.AsArray().Add(new JsonObject
+        {
+            ["type"] = "CutSceneBoardTrigger",
+            ["fields"] = new JsonObject
+            {
+                ["mesage"] = "The dragon's nest is close. Rest by the fire before going on?",
+                ["textOk"] = "REST",
+                ["textCancel"] = "GO ON",
+                ["m_okAction"] = "Continue",
+                ["m_cancelAction"] = "Stop",
+                ["m_timeWaiting"] = 8,
+                ["m_hasToPause"] = true,
+            },
+        });
+        return board;
+    }
+
+    private static JsonObject Egg()
+    {
+        var egg = LevelParts.Zone("dragon-egg", "Quest", EggX, 0f, "art/play/dragon-egg", 0.8f, LevelParts.Box(1f, 2.4f, 0f, 1.2f));
+        egg["components"]!.AsArray().Add(new JsonObject
+        {
+            ["type"] = "QuestCompletion",
+            ["fields"] = new JsonObject { ["quest"] = new JsonObject { ["asset"] = "quests/Find_the_egg" }, ["objective"] = "egg" },
+        });
+        return egg;
+    }
+
+    private static JsonObject Quests() => new()
+    {
+        ["name"] = "quests",
+        ["components"] = new JsonArray(new JsonObject
+        {
+            ["type"] = "QuestList",
+            ["fields"] = new JsonObject
+            {
+                ["statuses"] = new JsonArray(new JsonObject { ["quest"] = new JsonObject { ["asset"] = "quests/Find_the_egg" }, ["completedObjectives"] = new JsonArray() }),
+            },
+        }),
+    };
+
+    private static JsonObject Border(string name, float from, float to) => new()
+    {
+        ["name"] = name,
+        ["transform"] = new JsonObject { ["position"] = new JsonArray((from + to) / 2, (Height - 2 * GroundRows) / 2f) },
+        ["components"] = new JsonArray(new JsonObject { ["type"] = "BoxShape2D", ["fields"] = new JsonObject { ["m_size"] = new JsonArray(to - from, Height) } }),
+    };
+
+    private static string[] Drawing()
+    {
+        var rows = new char[Height][];
+        int groundTop = Height - GroundRows;
+        for (int r = 0; r < Height; r++)
+        {
+            rows[r] = new string('.', Width).ToCharArray();
+            for (int c = 0; c < Width; c++)
+                if (r >= groundTop || c == 0 || c == Width - 1 || (c >= WallFrom && c < WallTo)) rows[r][c] = LevelParts.Ground;
+        }
+        // Solid steps up from the ground: a ledge under the camera's rise threshold, then one above it.
+        Block(rows, LowLedgeFrom, LowLedgeTo, LowLedgeTop, groundTop);
+        Block(rows, HighLedgeFrom, HighLedgeTo, HighLedgeTop, groundTop);
+        return rows.Select(r => new string(r)).ToArray();
+    }
+
+    /// <summary>Ground columns from x <paramref name="from"/> to <paramref name="to"/> rising <paramref name="top"/> units above the ground.</summary>
+    private static void Block(char[][] rows, int from, int to, int top, int groundTop)
+    {
+        for (int r = groundTop - top; r < groundTop; r++)
+            for (int c = from; c < to; c++) rows[r][c] = LevelParts.Ground;
+    }
+}
