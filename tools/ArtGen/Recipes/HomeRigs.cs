@@ -111,7 +111,7 @@ public static class HomeRigs
     /// <summary>
     /// The hero's home-screen moves, added to the hero's rig: "xuat_hien" (jumps in and lands), "i_cuoi" (a
     /// laugh, after an upgrade) and a showcase move per weapon skin. Bones: root, hip, torso, head, the arms
-    /// (the weapon rides the front arm) and the legs.
+    /// and the front forearm (the weapon rides it) and the legs.
     /// </summary>
     public static IEnumerable<(string Name, JsonObject Animation)> HeroMoves()
     {
@@ -150,6 +150,7 @@ public static class HomeRigs
             var bones = new JsonObject
             {
                 ["arm-front"] = new JsonObject { ["rotate"] = RotateKeys(arm[i]) },
+                ["forearm-front"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.3f, -30f), (0.9f, -30f), (1.2f, 0f)) },
                 ["arm-back"] = new JsonObject { ["rotate"] = RotateKeys((0f, -6f), (0.3f, -50f), (0.9f, -50f), (1.2f, -6f)) },
                 ["torso"] = new JsonObject { ["rotate"] = RotateKeys((0f, 0f), (0.3f, -10f), (0.9f, 8f), (1.2f, 0f)) },
             };
