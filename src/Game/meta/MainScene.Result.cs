@@ -204,9 +204,12 @@ public sealed partial class MainScene
 
     // ---- end of a popup sequence -----------------------------------------------------------------
 
+    /// <summary>How the view asks for its interstitial: the ad service (tests listen in here).</summary>
+    internal static Action<string, Action> s_requestInterstitial = AdsManager.RequestInterstitial;
+
     private void OnFinishPopup()
     {
-        AdsManager.RequestInterstitial(LocationPopupBack, AfterPopupBack);
+        s_requestInterstitial(LocationPopupBack, AfterPopupBack);
         OnUpdateNotiReward();
         IntroduceButtonKeepCombo();
     }

@@ -52,6 +52,10 @@ internal sealed class HomeGame : IDisposable
 
     public string? Music => SoundManager.s_api?.m_music?.clip?.name;
 
+    /// <summary>Analytics events asked for, whether still queued or already handed to the SDK.</summary>
+    public IEnumerable<string> Tracked => TrackingManager.m_api.m_analyticsQueue.Select(e => e.Name)
+        .Concat(Host.Context.GetService<Bladebound.Engine.Services.LocalServices>()?.EventLog.Events.Select(e => e.Name) ?? []);
+
     public MainScene? Home => EngineObject.FindObjectOfType<MainScene>();
     public PopupManager Popups => Game.Popups!;
 

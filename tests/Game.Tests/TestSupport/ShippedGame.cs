@@ -48,6 +48,7 @@ internal sealed class ShippedGame : IDisposable
         Host = new HeadlessHost(prefs: store);
         if (clock is not null) Host.Context.Clock = clock;
         MainScene.ResetRunState();
+        SystemVariable.updateReady = false;
         MainModel.ResetToClassDefaults();
         UpgradeModel.ResetToClassDefaults();
         RemoteConfig.ResetToBuiltInDefaults();
