@@ -37,7 +37,8 @@ internal sealed class HomeGame : IDisposable
         Closed.Clear();
         Game.Launch(level, store =>
         {
-            store.SetInt("FORCE_PLAY_BEGIN", 0);
+            // Without a level asked for, the game opens on its home view.
+            if (level is null) store.SetInt("FORCE_PLAY_BEGIN", 0);
             seed?.Invoke(store);
         }, clock: Clock);
         Audio = RecordingAudioBackend.Install();

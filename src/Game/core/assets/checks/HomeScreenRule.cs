@@ -68,6 +68,7 @@ public sealed class HomeScreenRule : IContentRule
                         var at = new Site(file, path, type, fields, root, node);
                         if (Wired.FirstOrDefault(t => t.Name == type) is { } wired) CheckReferences(at, wired, errors);
                         if (StartHidden.TryGetValue(type, out var hidden)) CheckHidden(at, hidden, errors);
+                        if (type is nameof(PopupUpgradeStats) or nameof(PopupUpdate) or nameof(PopupWatchAds)) NeedPanel(at, errors);
                         switch (type)
                         {
                             case nameof(MainScene): CheckHomeChildren(at, errors); break;
@@ -153,8 +154,8 @@ public sealed class HomeScreenRule : IContentRule
             NeedChild(at, nameof(MainScene.m_buttonModeSelection), boss, "spine", errors);
         }
         if (Ref(at, nameof(MainScene.m_buttonKeepCombo)) is { } combo) NeedChild(at, nameof(MainScene.m_buttonKeepCombo), combo, "spine", errors);
-        if (Ref(at, nameof(MainScene.m_buttonUpgradeStats)) is { } upgrade && Json.Objects(upgrade, "children").Count() < 2)
-            errors.Add(at.Error(nameof(MainScene.m_buttonUpgradeStats), "the button needs its notification dot as its second child"));
+        if (Ref(at, nameof(MainScene.m_buttonUpgradeStats)) is { } upgrade && Json.Text(Json.Objects(upgrade, "children").ElementAtOrDefault(1), "name") != "noti")
+            errors.Add(at.Error(nameof(MainScene.m_buttonUpgradeStats), "the button needs its notification dot \"noti\" as its second child"));
         if (Ref(at, nameof(MainScene.m_objComplete)) is { } complete)
             foreach (var child in new[] { "button-select-level", "button-x2-reward", "button-x2-reward/hand", "button-x2-reward-ads", "text-nothanks" })
                 NeedChild(at, nameof(MainScene.m_objComplete), complete, child, errors);
