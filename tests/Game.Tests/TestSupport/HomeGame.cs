@@ -31,18 +31,23 @@ internal sealed class HomeGame : IDisposable
     public HeadlessHost Host => Game.Host;
 
     /// <summary>Launches (or relaunches over what was saved) and runs until the home view is ready.</summary>
-    public HomeGame Launch(Action<IPreferenceStore>? seed = null, string? level = null)
+    /// <summary>
+    /// Launches (or relaunches over what was saved). Without a level asked for, or with <paramref name="atHome"/>,
+    /// the game opens on its home view and this runs until it is ready; <paramref name="level"/> replaces every
+    /// level the progress asks for, as --level does.
+    /// </summary>
+    public HomeGame Launch(Action<IPreferenceStore>? seed = null, string? level = null, bool? atHome = null)
     {
+        bool home = atHome ?? level is null;
         Opened.Clear();
         Closed.Clear();
         Game.Launch(level, store =>
         {
-            // Without a level asked for, the game opens on its home view.
-            if (level is null) store.SetInt("FORCE_PLAY_BEGIN", 0);
+            if (home) store.SetInt("FORCE_PLAY_BEGIN", 0);
             seed?.Invoke(store);
         }, clock: Clock);
         Audio = RecordingAudioBackend.Install();
-        if (level is null) RunUntilHomeReady("the home view opened");
+        if (home) RunUntilHomeReady("the home view opened");
         return this;
     }
 

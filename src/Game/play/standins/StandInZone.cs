@@ -6,10 +6,10 @@ namespace Bladebound.Game;
 public enum StandInZoneKind
 {
     Goal, Hit, Health,
-    // Camera, background and cut-scene objects of a level (the other half of the class).
-    SavePoint, Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
     // The rewarded-ad combo stick.
     TryOn,
+    // Camera, background and cut-scene objects of a level (the other half of the class).
+    SavePoint, Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
 }
 
 /// <summary>
