@@ -24,8 +24,8 @@ public sealed class LocalServices : IDisposable
         Social = new LocalSocial(settings.Social, EventLog, ctx);
         var store = settings.Notifications.StoreFile;
         Notifications = new LocalNotifications(string.IsNullOrEmpty(store) ? null : Path.Combine(Application.persistentDataPath, store), ctx);
-        Review = new LocalStoreReview(settings.Review, ctx);
-        Update = new LocalStoreUpdate(settings.Update, ctx);
+        Review = new LocalStoreReview(settings.Review, ctx, presenter);
+        Update = new LocalStoreUpdate(settings.Update, ctx, presenter);
     }
 
     public ServiceSettings Settings { get; }

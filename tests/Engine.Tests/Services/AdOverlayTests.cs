@@ -71,4 +71,63 @@ public class AdOverlayTests
         Assert.False(consent.CanRequestAds());
         Assert.False(overlay.Visible);
     }
+
+    public static TheoryData<string, bool, AppUpdateErrorCode> UpdateAnswers => new()
+    {
+        { "accept", true, AppUpdateErrorCode.NoError },
+        { "decline", false, AppUpdateErrorCode.ErrorUserCanceled },
+        { "back", false, AppUpdateErrorCode.ErrorUserCanceled },
+    };
+
+    [Theory, MemberData(nameof(UpdateAnswers))]
+    public void The_store_update_asks_in_a_test_dialog_and_ends_as_the_player_answers(string answer, bool installed, AppUpdateErrorCode error)
+    {
+        using var f = new ServiceFixture(s => { s.Update.UpdateAvailable = true; s.Update.LatencyMs = 10; });
+        var overlay = new AdOverlayPresenter();
+        var update = new LocalStoreUpdate(f.Settings.Update, f.Host.Context, overlay);
+        var check = update.GetAppUpdateInfo();
+        f.PumpOrFail(() => check.IsDone, "the check");
+        var start = update.StartUpdate(check.GetResult(), AppUpdateOptions.ImmediateAppUpdateOptions());
+        f.PumpOrFail(() => overlay.CurrentPrompt is not null, "the update's dialog");
+        var draw = new TextRecorder();
+        overlay.RenderOverlay(draw);
+        Assert.Contains(LocalStoreUpdate.DialogTitle, draw.Texts);
+        Assert.Contains("Version 2 is ready to install.", draw.Texts);
+        f.Host.Run(5);
+        Assert.False(start.IsDone);
+
+        switch (answer)
+        {
+            case "accept": Assert.True(overlay.HandleClick(Centre(AdOverlayPresenter.AcceptButtonRect))); break;
+            case "decline": Assert.True(overlay.HandleClick(Centre(AdOverlayPresenter.DeclineButtonRect))); break;
+            default: Assert.True(overlay.HandleBack()); break;
+        }
+        f.PumpOrFail(() => start.IsDone, "the update's start");
+        Assert.False(overlay.Visible);
+        Assert.Equal(error, start.Error);
+        Assert.Equal(installed, start.Succeeded);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_store_review_shows_its_rating_dialog_and_ends_once_answered_either_way(bool rate)
+    {
+        using var f = new ServiceFixture(s => s.Review.LatencyMs = 10);
+        var overlay = new AdOverlayPresenter();
+        var review = new LocalStoreReview(f.Settings.Review, f.Host.Context, overlay);
+        var request = review.RequestReviewFlow();
+        f.PumpOrFail(() => request.IsDone, "the request");
+        var launch = review.LaunchReviewFlow(request.GetResult());
+        f.PumpOrFail(() => overlay.CurrentPrompt is not null, "the rating dialog");
+        Assert.Equal(LocalStoreReview.DialogTitle, overlay.CurrentPrompt!.Title);
+        // A click outside both buttons is swallowed and answers nothing.
+        Assert.True(overlay.HandleClick(new Vector2(1, 1)));
+        f.Host.Run(5);
+        Assert.False(launch.IsDone);
+        overlay.HandleClick(Centre(rate ? AdOverlayPresenter.AcceptButtonRect : AdOverlayPresenter.DeclineButtonRect));
+        f.PumpOrFail(() => launch.IsDone, "the launch");
+        Assert.True(launch.Succeeded);
+        Assert.Equal(1, review.FlowsLaunched);
+    }
 }

@@ -36,7 +36,7 @@ internal sealed class HomeGame : IDisposable
     /// the game opens on its home view and this runs until it is ready; <paramref name="level"/> replaces every
     /// level the progress asks for, as --level does.
     /// </summary>
-    public HomeGame Launch(Action<IPreferenceStore>? seed = null, string? level = null, bool? atHome = null)
+    public HomeGame Launch(Action<IPreferenceStore>? seed = null, string? level = null, bool? atHome = null, Action<Bladebound.Engine.Services.ServiceSettings>? services = null)
     {
         bool home = atHome ?? level is null;
         Opened.Clear();
@@ -45,7 +45,7 @@ internal sealed class HomeGame : IDisposable
         {
             if (home) store.SetInt("FORCE_PLAY_BEGIN", 0);
             seed?.Invoke(store);
-        }, clock: Clock);
+        }, services, Clock);
         Audio = RecordingAudioBackend.Install();
         if (home) RunUntilHomeReady("the home view opened");
         return this;

@@ -2,7 +2,8 @@ namespace Bladebound.Engine.Services;
 
 /// <summary>
 /// Draws the test ads over the game as a screen overlay: a full-screen panel with the ad's title, its
-/// placement, a countdown and a close button; the consent form with two buttons; the banner as a strip.
+/// placement, a countdown and a close button; the consent form and the store's dialogs (rate, update)
+/// with two buttons; the banner as a strip.
 /// The host registers it with <see cref="RenderRegistry.AddOverlay"/> and forwards clicks
 /// (<see cref="HandleClick"/>, canvas pixels from the bottom-left) and the back key (<see cref="HandleBack"/>).
 /// </summary>
@@ -18,11 +19,12 @@ public sealed class AdOverlayPresenter : IAdPresenter, IScreenOverlay
 
     private FullScreenAd? _ad;
     private ConsentFormPrompt? _form;
+    private StorePrompt? _prompt;
     private BannerAdView? _banner;
 
     /// <summary>Above every game canvas.</summary>
     public int SortingOrder { get; set; } = 30_000;
-    public bool Visible => _ad is not null || _form is not null || _banner?.Visible == true;
+    public bool Visible => _ad is not null || _form is not null || _prompt is not null || _banner?.Visible == true;
     public Vector2 CanvasSize => Vector2.One;
 
     /// <summary>A click landed on one of the overlay's live buttons (the game plays its button sound).</summary>
@@ -30,11 +32,14 @@ public sealed class AdOverlayPresenter : IAdPresenter, IScreenOverlay
 
     public FullScreenAd? CurrentAd => _ad;
     public ConsentFormPrompt? CurrentForm => _form;
+    public StorePrompt? CurrentPrompt => _prompt;
 
     public void Present(FullScreenAd ad) => _ad = ad;
     public void Dismiss(FullScreenAd ad) { if (ReferenceEquals(_ad, ad)) _ad = null; }
     public void PresentConsent(ConsentFormPrompt form) => _form = form;
     public void DismissConsent(ConsentFormPrompt form) { if (ReferenceEquals(_form, form)) _form = null; }
+    public void PresentPrompt(StorePrompt prompt) => _prompt = prompt;
+    public void DismissPrompt(StorePrompt prompt) { if (ReferenceEquals(_prompt, prompt)) _prompt = null; }
     public void ShowBanner(BannerAdView banner) => _banner = banner;
     public void HideBanner(BannerAdView banner) => _banner = banner;
 
@@ -46,9 +51,15 @@ public sealed class AdOverlayPresenter : IAdPresenter, IScreenOverlay
     public static Rect AcceptButtonRect => new(W / 2 - 290, H * 0.3f, 260, 80);
     public static Rect DeclineButtonRect => new(W / 2 + 30, H * 0.3f, 260, 80);
 
-    /// <summary>A click on the overlay; true when it hit an ad or the form (the game must not see it).</summary>
+    /// <summary>A click on the overlay; true when it hit an ad, the form or a store dialog (the game must not see it).</summary>
     public bool HandleClick(Vector2 canvasPoint)
     {
+        if (_prompt is { } prompt)
+        {
+            if (AcceptButtonRect.Contains(canvasPoint)) { Pressed(); prompt.Accept(); }
+            else if (DeclineButtonRect.Contains(canvasPoint)) { Pressed(); prompt.Decline(); }
+            return true;
+        }
         if (_form is { } form)
         {
             if (AcceptButtonRect.Contains(canvasPoint)) { Pressed(); form.Accept(); }
@@ -69,9 +80,10 @@ public sealed class AdOverlayPresenter : IAdPresenter, IScreenOverlay
         catch (Exception e) { Log.Exception(e, "the ad overlay's button listener"); }
     }
 
-    /// <summary>The back key closes the ad when its close button is live; true when the overlay took the key.</summary>
+    /// <summary>The back key closes the ad when its close button is live and declines a store dialog; true when the overlay took the key.</summary>
     public bool HandleBack()
     {
+        if (_prompt is { } prompt) { prompt.Decline(); return true; }
         if (_form is not null) return true;
         if (_ad is { } ad) { ad.Close(); return true; }
         return false;
@@ -82,6 +94,7 @@ public sealed class AdOverlayPresenter : IAdPresenter, IScreenOverlay
         if (_banner is { Visible: true } banner) DrawBanner(ctx, banner);
         if (_ad is { } ad) DrawAd(ctx, ad);
         if (_form is { } form) DrawForm(ctx, form);
+        if (_prompt is { } prompt) DrawDialog(ctx, prompt.Title, prompt.Text, prompt.AcceptLabel, prompt.DeclineLabel);
     }
 
     private static void DrawAd(IRenderContext ctx, FullScreenAd ad)
@@ -99,16 +112,19 @@ public sealed class AdOverlayPresenter : IAdPresenter, IScreenOverlay
         Text(ctx, ad.CanClose ? ad.CloseLabel : "Wait...", ButtonTextSize, close.x + close.width / 2, close.y + 24, Color.white);
     }
 
-    private static void DrawForm(IRenderContext ctx, ConsentFormPrompt form)
+    private static void DrawForm(IRenderContext ctx, ConsentFormPrompt form) => DrawDialog(ctx, form.Title, form.Text, "Accept", "Decline");
+
+    /// <summary>A panel with a title, a line of text and the two answer buttons (accept on the left).</summary>
+    private static void DrawDialog(IRenderContext ctx, string title, string text, string accept, string decline)
     {
         ctx.FillRect(new Rect(0, 0, W, H), Matrix3x2.Identity, Backdrop);
         ctx.FillRect(new Rect(W * 0.2f, H * 0.2f, W * 0.6f, H * 0.55f), Matrix3x2.Identity, Panel);
-        Text(ctx, form.Title, TitleSize, W / 2, H * 0.62f, Accent);
-        Text(ctx, form.Text, TextSize, W / 2, H * 0.5f, Color.white);
+        Text(ctx, title, TitleSize, W / 2, H * 0.62f, Accent);
+        Text(ctx, text, TextSize, W / 2, H * 0.5f, Color.white);
         ctx.FillRect(AcceptButtonRect, Matrix3x2.Identity, Accept);
-        Text(ctx, "Accept", ButtonTextSize, AcceptButtonRect.x + AcceptButtonRect.width / 2, AcceptButtonRect.y + 28, Color.white);
+        Text(ctx, accept, ButtonTextSize, AcceptButtonRect.x + AcceptButtonRect.width / 2, AcceptButtonRect.y + 28, Color.white);
         ctx.FillRect(DeclineButtonRect, Matrix3x2.Identity, ButtonOff);
-        Text(ctx, "Decline", ButtonTextSize, DeclineButtonRect.x + DeclineButtonRect.width / 2, DeclineButtonRect.y + 28, Color.white);
+        Text(ctx, decline, ButtonTextSize, DeclineButtonRect.x + DeclineButtonRect.width / 2, DeclineButtonRect.y + 28, Color.white);
     }
 
     private static void DrawBanner(IRenderContext ctx, BannerAdView banner)

@@ -26,7 +26,7 @@ public sealed record AdViewer
 
 /// <summary>
 /// The ad presenter of tests and headless runs: nothing is drawn; a scripted viewer, driven by the frame
-/// loop and real (unscaled) time, closes each ad, answers each consent form and records what was shown.
+/// loop and real (unscaled) time, closes each ad, answers each consent form and store dialog and records what was shown.
 /// Viewers queued with <see cref="Enqueue"/> take the next ads in turn; then <see cref="DefaultViewer"/>.
 /// </summary>
 public sealed class HeadlessAdPresenter : IAdPresenter, IDisposable
@@ -34,6 +34,8 @@ public sealed class HeadlessAdPresenter : IAdPresenter, IDisposable
     private readonly Queue<AdViewer> _script = new();
     private readonly List<(FullScreenAd ad, AdViewer viewer)> _open = new();
     private readonly List<ConsentFormPrompt> _forms = new();
+    private readonly List<StorePrompt> _prompts = new();
+    private readonly List<StorePrompt> _openPrompts = new();
     private readonly List<FullScreenAd> _shown = new();
     private readonly Dictionary<FullScreenAd, float> _watchedAt = new();
     private readonly IDisposable _hook;
@@ -44,6 +46,10 @@ public sealed class HeadlessAdPresenter : IAdPresenter, IDisposable
     public AdViewer DefaultViewer { get; set; } = AdViewer.WatchToEnd();
     /// <summary>The answer given to consent forms.</summary>
     public bool ConsentAnswer { get; set; } = true;
+    /// <summary>The answer given to store dialogs (rate, update).</summary>
+    public bool PromptAnswer { get; set; } = true;
+    /// <summary>Every store dialog presented so far, in order.</summary>
+    public IReadOnlyList<StorePrompt> Prompts => _prompts;
 
     /// <summary>Every full-screen ad presented so far, in order.</summary>
     public IReadOnlyList<FullScreenAd> Shown => _shown;
@@ -74,6 +80,14 @@ public sealed class HeadlessAdPresenter : IAdPresenter, IDisposable
 
     public void DismissConsent(ConsentFormPrompt form) => _forms.Remove(form);
 
+    public void PresentPrompt(StorePrompt prompt)
+    {
+        _prompts.Add(prompt);
+        _openPrompts.Add(prompt);
+    }
+
+    public void DismissPrompt(StorePrompt prompt) => _openPrompts.Remove(prompt);
+
     public void ShowBanner(BannerAdView banner) => Banner = banner;
 
     // The banner keeps its own visibility; the last one shown or hidden is the one on screen.
@@ -83,6 +97,8 @@ public sealed class HeadlessAdPresenter : IAdPresenter, IDisposable
     {
         foreach (var form in _forms.ToArray())
             if (ConsentAnswer) form.Accept(); else form.Decline();
+        foreach (var prompt in _openPrompts.ToArray())
+            if (PromptAnswer) prompt.Accept(); else prompt.Decline();
 
         float now = Time.realtimeSinceStartup;
         foreach (var (ad, viewer) in _open.ToArray())

@@ -17,4 +17,8 @@ public interface IAdPresenter
 
     void ShowBanner(BannerAdView banner);
     void HideBanner(BannerAdView banner);
+
+    /// <summary>Show a store dialog (review, update) until the player answers it.</summary>
+    void PresentPrompt(StorePrompt prompt);
+    void DismissPrompt(StorePrompt prompt);
 }

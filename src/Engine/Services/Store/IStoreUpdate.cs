@@ -10,6 +10,8 @@ public enum AppUpdateErrorCode
     ErrorUpdateNotAllowed,
     ErrorUpdateInProgress,
     ErrorNoUpdateStarted,
+    /// <summary>The player declined the update's prompt.</summary>
+    ErrorUserCanceled,
 }
 
 public enum UpdateAvailability

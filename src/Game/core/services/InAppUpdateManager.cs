@@ -62,7 +62,17 @@ public sealed class InAppUpdateManager : Behaviour
         StartCoroutine(RunUpdate());
     }
 
+    /// <summary>
+    /// The update popup put the loading overlay up, and nothing else takes it down: however the update ends
+    /// (failed, declined by the player, or done while the game keeps running), it is taken down here.
+    /// </summary>
     private IEnumerator RunUpdate()
+    {
+        yield return StartAndComplete();
+        MainController.ActiveLoading(false, 0);
+    }
+
+    private IEnumerator StartAndComplete()
     {
         if (m_manager is null || m_info is null)
         {
@@ -73,7 +83,8 @@ public sealed class InAppUpdateManager : Behaviour
         yield return start;
         if (!start.Succeeded)
         {
-            Log.Error("InAppUpdateManager - update fail:" + start.Error);
+            if (start.Error == AppUpdateErrorCode.ErrorUserCanceled) Log.Warning("InAppUpdateManager - update declined by the player.");
+            else Log.Error("InAppUpdateManager - update fail:" + start.Error);
             yield break;
         }
         var complete = m_manager.CompleteUpdate();
