@@ -85,6 +85,9 @@ public sealed class STMovingPlatform : Behaviour, IFieldCheck
             case MovingPlatformType.Loop:
                 m_sequence.SetLoops(-1, platformType == MovingPlatformType.PingPong ? LoopType.Yoyo : LoopType.Restart);
                 m_sequence.Goto(FarCycles * m_sequence.Length);
+                // The jump only asks the body to move there, and the physics moves a body at most 2 units a
+                // step: put it where the jump shows it at once (a ping-pong at its last node, a loop at node 0).
+                Place(platformType == MovingPlatformType.PingPong ? m_worldNode[^1] : m_worldNode[0]);
                 break;
             default:
                 m_sequence.Pause();
@@ -121,8 +124,11 @@ public sealed class STMovingPlatform : Behaviour, IFieldCheck
     /// <summary>Puts the platform on node 0 at once (its drivers' reset), dropping any move still asked of its body.</summary>
     public void PlaceAtStart()
     {
-        if (m_worldNode.Length == 0) return;
-        var at = m_worldNode[0];
+        if (m_worldNode.Length > 0) Place(m_worldNode[0]);
+    }
+
+    private void Place(Vector2 at)
+    {
         transform.position = new Vector3(at, transform.position.Z);
         if (_body is { } body && body)
         {
