@@ -27,10 +27,10 @@ public sealed class FieldReport
     /// <summary>One fault of a field of the component ("m_door", "m_onTriggerEnter2D[1].method").</summary>
     public void Error(string field, string message) => _faults.Add((field, message));
 
-    /// <summary>A reference field that must be set: reported as not set when it is null or destroyed.</summary>
-    public void Required(EngineObject? value, string field, string what)
+    /// <summary>A reference field that must be set: reported as not set when it is null or a destroyed object.</summary>
+    public void Required(object? value, string field, string what)
     {
-        if (value is null || !value.IsAlive) Error(field, $"is not set; {what}");
+        if (value is null || value is EngineObject { IsAlive: false }) Error(field, $"is not set; {what}");
     }
 }
 

@@ -1,6 +1,6 @@
 using Bladebound.Engine;
 
-namespace Bladebound.Game.Tests.LevelObjects;
+namespace Bladebound.Game.Tests.Objects;
 
 /// <summary>
 /// A headless level for the level objects: the game's layers, a running level with a fresh
@@ -27,11 +27,45 @@ internal sealed class ObjectWorld : IDisposable
         ConfigLoader.instance = null;
         SoundManager.s_api = null;
         Time.timeScale = 1f;
-        Assert.True(GameLayers.InstallFromFolder(ShippedGame.RepositoryContent()), "the physics layers were not installed");
+        GameSprites.Load(ShippedGame.RepositoryContent());
+        TypeResolver.AddAssembly(typeof(GameAssetManager).Assembly);
+        var init = Engine.Assets.InitializeAsync(Path.Combine(AppContext.BaseDirectory, "content", Catalogue.FileName));
+        Assert.True(init.WaitForCompletion(), "the catalogue was not read");
+        Assert.True(GameLayers.InstallFromLoader(), "the physics layers were not installed");
+        AnimationContent.Install();
         ObjectFollowable.followableObjectsCollectedCount = 0;
+
+        Audio = RecordingAudioBackend.Install();
+        var sound = new GameObject("sound-service");
+        sound.SetActive(false);
+        sound.AddComponent<SoundManager>().m_audioPrefab = ShippedAudio.Template();
+        sound.SetActive(true);
+
         Level = new GameObject("level").transform;
         LevelRoot.Set(Level);
     }
+
+    public RecordingAudioBackend Audio { get; }
+
+    /// <summary>How many times a clip of that name has started.</summary>
+    public int Heard(string clip) => Audio.Voices.Count(v => v.Clip?.name == clip);
+
+    /// <summary>Voices of that clip still playing.</summary>
+    public int Playing(string clip) => Audio.Voices.Count(v => v.Clip?.name == clip && !v.Finished);
+
+    /// <summary>A copy of a shipped template under the level at a world position.</summary>
+    public GameObject Template(string address, Vector2 at)
+    {
+        var h = Engine.Assets.InstantiateAsync(address, Level, false);
+        Assert.True(h.WaitForCompletion() && h.Result is not null, $"no template at '{address}': {h.OperationException?.Message}");
+        var go = h.Result!;
+        go.transform.position = new Vector3(at, 0f);
+        Physics2D.SyncTransforms();
+        return go;
+    }
+
+    public T Template<T>(string address, Vector2 at) where T : Component
+        => Template(address, at).GetComponentInChildren<T>(true) ?? throw new InvalidOperationException($"'{address}' has no {typeof(T).Name}");
 
     public HeadlessHost Host { get; }
     public Transform Level { get; }

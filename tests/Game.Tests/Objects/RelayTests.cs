@@ -1,6 +1,6 @@
 using Bladebound.Engine;
 
-namespace Bladebound.Game.Tests.LevelObjects;
+namespace Bladebound.Game.Tests.Objects;
 
 /// <summary>Records every message it answers, in the order they arrive, into a list the test shares.</summary>
 internal sealed class RelayReceiver : Behaviour

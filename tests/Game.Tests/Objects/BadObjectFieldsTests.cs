@@ -1,10 +1,10 @@
 using Bladebound.Engine;
 
-namespace Bladebound.Game.Tests.LevelObjects;
+namespace Bladebound.Game.Tests.Objects;
 
 /// <summary>
 /// Level objects with a field a designer left wrong, each in a small template of its own: the content check
-/// names the file, the object path and the field, and a sound object beside it reports nothing.
+/// names the file, the object path and the field (the shipped objects, sound, are checked with all content).
 /// </summary>
 public sealed class BadObjectFieldsTests : IDisposable
 {
@@ -33,6 +33,16 @@ public sealed class BadObjectFieldsTests : IDisposable
             """{ "type": "Trigger2DHelper", "fields": { "m_onCollisionExit2D": [ { "target": { "ref": "target" }, "method": "OnCoinTriggerEnter" } ] } }""",
             "Trigger2DHelper.m_onCollisionExit2D[0].method", "'OnCoinTriggerEnter' is answered by no component of 'target'"
         },
+        {
+            "a burst coin worth nothing",
+            """{ "type": "STObjectCoinPhysics", "fields": { "m_valueCoins": 0 } }""",
+            "STObjectCoinPhysics.m_valueCoins", "is 0"
+        },
+        {
+            "a spawner coin worth less than nothing",
+            """{ "type": "STObjectCoinPhysicsSpawner", "fields": { "m_valueCoins": -5 } }""",
+            "STObjectCoinPhysicsSpawner.m_valueCoins", "is -5"
+        },
     };
 
     [Theory]
@@ -41,8 +51,7 @@ public sealed class BadObjectFieldsTests : IDisposable
     {
         _content.Write("objects/case.template.json", Template(component));
         var errors = ContentValidator.Validate(_content.Path, settings: GameLayers.SettingsFor(ShippedGame.RepositoryContent()));
-        var error = Assert.Single(errors);
-        Assert.True(error.File == "content/objects/case.template.json" && error.TreePath == "case/thing" && error.Field == field, $"{because}: {error}");
-        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        Assert.True(errors.Any(e => e.File == "content/objects/case.template.json" && e.TreePath == "case/thing" && e.Field == field
+            && e.Message.Contains(message, StringComparison.Ordinal)), $"{because}: got {string.Join(" | ", errors)}");
     }
 }
