@@ -1,6 +1,6 @@
 using Bladebound.Engine;
 
-namespace Bladebound.Game.Tests.LevelObjects.Platforms;
+namespace Bladebound.Game.Tests.Objects.Platforms;
 
 /// <summary>
 /// The node platform stepped by the game's physics: where it waits, where it turns, how far a step takes

@@ -1,6 +1,6 @@
 using Bladebound.Engine;
 
-namespace Bladebound.Game.Tests.LevelObjects.Platforms;
+namespace Bladebound.Game.Tests.Objects.Platforms;
 
 /// <summary>The tween-sequence platform: where it shows after it starts, how long it waits at each node, and its controls.</summary>
 public sealed class STMovingPlatformTests : IDisposable

@@ -1,6 +1,6 @@
 using Bladebound.Engine;
 
-namespace Bladebound.Game.Tests.LevelObjects.Platforms;
+namespace Bladebound.Game.Tests.Objects.Platforms;
 
 /// <summary>The keyed platform over the trigger bus: which node a key sends it to, and where its run stops.</summary>
 public sealed class MovingPlatformByKeyTests : IDisposable

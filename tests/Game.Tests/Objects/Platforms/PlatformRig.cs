@@ -1,6 +1,6 @@
 using Bladebound.Engine;
 
-namespace Bladebound.Game.Tests.LevelObjects.Platforms;
+namespace Bladebound.Game.Tests.Objects.Platforms;
 
 /// <summary>Builds platform objects for the tests: fields are set before the object wakes, as a level's loader sets them.</summary>
 internal static class PlatformRig
