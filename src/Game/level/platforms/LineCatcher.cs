@@ -45,7 +45,7 @@ public abstract class LineCatcher : Behaviour, IFieldCheck
     {
         _gone.Clear();
         foreach (var (body, _) in m_objects)
-            if (!body || body.gameObject.CompareTag(LevelTags.Player)) _gone.Add(body);
+            if (!body || body.gameObject.CompareTag(LevelObjects.TagPlayer)) _gone.Add(body);
         foreach (var body in _gone) m_objects.Remove(body);
     }
 
@@ -84,7 +84,7 @@ public abstract class LineCatcher : Behaviour, IFieldCheck
         }
     }
 
-    private static bool IsHero(Rigidbody2D body) => body.gameObject.CompareTag(LevelTags.Player);
+    private static bool IsHero(Rigidbody2D body) => body.gameObject.CompareTag(LevelObjects.TagPlayer);
 
     public virtual void CheckFields(FieldReport report)
     {

@@ -155,6 +155,8 @@ public abstract class NodePlatform : Behaviour, IFieldCheck
     /// <summary>Puts the object and its body on a point at once, dropping any move still asked of the body.</summary>
     protected void Place(Vector3 at)
     {
+        // Riders are let go where they are: a jump of the platform must not take them along.
+        GetComponent<STPlatformCatcher>()?.ReleaseAll();
         transform.position = at;
         if (m_rigibody is { } body && body)
         {

@@ -84,7 +84,15 @@ public sealed class RiderList
     {
         _gone.Clear();
         foreach (var (id, entry) in _objects)
-            if (IsAlive(entry.rigidbody) && entry.rigidbody!.gameObject.CompareTag(LevelTags.Player)) _gone.Add(id);
+            if (IsAlive(entry.rigidbody) && entry.rigidbody!.gameObject.CompareTag(LevelObjects.TagPlayer)) _gone.Add(id);
+        foreach (var id in _gone) Release(id, carried);
+    }
+
+    /// <summary>Drops every entry, a carrier putting each rider back under its former parent where it is.</summary>
+    public void ReleaseAll(bool carried)
+    {
+        _gone.Clear();
+        _gone.AddRange(_objects.Keys);
         foreach (var id in _gone) Release(id, carried);
     }
 
@@ -105,11 +113,4 @@ public sealed class RiderList
     }
 
     private static bool IsAlive(Rigidbody2D? body) => body is not null && body;
-}
-
-/// <summary>The object tags the platforms test.</summary>
-public static class LevelTags
-{
-    public const string Player = "Player";
-    public const string Box = "object-box";
 }

@@ -129,6 +129,8 @@ public sealed class STMovingPlatform : Behaviour, IFieldCheck
 
     private void Place(Vector2 at)
     {
+        // Riders are let go where they are: a jump of the platform must not take them along.
+        GetComponent<STPlatformCatcher>()?.ReleaseAll();
         transform.position = new Vector3(at, transform.position.Z);
         if (_body is { } body && body)
         {

@@ -37,6 +37,9 @@ public sealed class STPlatformCatcher : Behaviour, IFieldCheck
     /// <summary>Lets go of the hero at once (an island throwing him off); standing on it still, he is caught again next step.</summary>
     public void RemovePlayer() => m_objects.RemovePlayers(carried: true);
 
+    /// <summary>Lets go of every rider where it is (the platform is about to be put somewhere else at once).</summary>
+    public void ReleaseAll() => m_objects.ReleaseAll(carried: true);
+
     public void CheckFields(FieldReport report)
     {
         if (report.Component.GetComponent<Rigidbody2D>() is null)
