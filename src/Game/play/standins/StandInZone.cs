@@ -7,7 +7,7 @@ public enum StandInZoneKind
 {
     Goal, Hit, Health,
     // Camera, background and cut-scene objects of a level (the other half of the class).
-    SavePoint, Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
+    Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
 }
 
 /// <summary>
