@@ -76,7 +76,7 @@ public abstract class CollapsingPlatform : Behaviour, IFieldCheck
         if (m_rigidbody is not { } rb || !rb) return;
         Catch(rb);
         int resting = 0;
-        foreach (var (_, entry) in m_objects.Objects)
+        foreach (var entry in m_objects.Entries)
         {
             if (entry.rigidbody is not { } body || !body) continue;
             resting++;

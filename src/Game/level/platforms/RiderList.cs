@@ -32,6 +32,9 @@ public sealed class RiderList
 
     public IReadOnlyDictionary<int, CatchObject> Objects => _objects;
 
+    /// <summary>The entries, walked without allocating (a platform's step runs every physics step).</summary>
+    public Dictionary<int, CatchObject>.ValueCollection Entries => _objects.Values;
+
     public int Count => _objects.Count;
 
     public bool Contains(Rigidbody2D body) => _objects.ContainsKey(body.GetInstanceID());
