@@ -57,6 +57,7 @@ public static class Program
         yield return HeroParts.Build;
         yield return LoadingScreen.Build;
         yield return PlayKit.Build;
+        yield return PickupArt.Build;
         for (int i = 0; i < Seasons.All.Length; i++)
         {
             var look = Seasons.All[i];

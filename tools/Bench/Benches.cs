@@ -16,6 +16,7 @@ public sealed record BenchProject(string Name, string Folder, string[] Args, boo
         new("desktop", "tools/Bench.Desktop", [], NeedsDisplay: true, UsesBenchmarkDotNet: false),
         new("assets", "tools/Bench.Assets", []),
         new("ui", "tools/Bench.UI", []),
+        new("game", "tools/Bench.Game", []),
     ];
 
     public static BenchProject? Find(string name) => All.FirstOrDefault(b => string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase));

@@ -16,6 +16,10 @@ public static class Backdrops
     /// <summary>The Game view's designed lens (half the view's height): the sky fills the view at it.</summary>
     public const float BaseLens = 5.4f;
     public const int Pieces = 13;
+    /// <summary>How far (world units) a strip's base reaches below it: more than the camera rises over a level's ground.</summary>
+    public const float BaseDepth = 8f, BaseRows = 0.08f;
+    /// <summary>The base starts this far up the picture, over its antialiased bottom edge (the rows it was cut above).</summary>
+    public const float BaseOverlap = 0.04f;
 
     public static readonly (string Name, float Effect, float Lift, int Order)[] Strips = [("far", 0.8f, 2.5f, 1), ("near", 0.5f, 2.6f, 2)];
 
@@ -73,7 +77,14 @@ public static class Backdrops
     {
         var pictures = new JsonArray();
         for (int k = 0; k < Pieces; k++)
-            pictures.Add(Picture($"piece-{k}", $"art/backgrounds/{theme}/{strip}", order, (k - Pieces / 2) * PictureWidth, lift));
+        {
+            var piece = Picture($"piece-{k}", $"art/backgrounds/{theme}/{strip}", order, (k - Pieces / 2) * PictureWidth, lift);
+            // The picture's bottom rows stretched down under it, so a raised camera shows ground, not sky, beneath the strip.
+            var skirt = Picture("base", $"art/backgrounds/{theme}/{strip}-base", order, 0f, 0f);
+            skirt["transform"] = new JsonObject { ["position"] = new JsonArray(0, BaseOverlap), ["scale"] = new JsonArray(1, BaseDepth / BaseRows, 1) };
+            piece["children"] = new JsonArray(skirt);
+            pictures.Add(piece);
+        }
         return Layer(strip, effect, false, pictures);
     }
 }

@@ -4,29 +4,33 @@ namespace Bladebound.LevelGen;
 
 /// <summary>
 /// The camera demo ("--level demo-camera"): a long run right through two overlapping offset zones (A,
-/// then B), flat ground for a low jump, a ledge 2 high and one 5 high, a drop, a zoom zone, two background
-/// zones close enough that the second fades in over the first, rain, and a portal into a second area with
-/// its own camera border. There a save point comes before a killing hazard, then a choice board, a skip
-/// zone, a coin burst, the dragon egg of the level's quest and the goal.
+/// then B), flat ground for a low jump, a ledge 2 high and one 5 high, a drop with a jolt, a zoom zone, two background
+/// zones close enough that the second fades in over the first, rain, a save point before a killing hazard,
+/// a choice board, a skip zone, a coin burst and the dragon egg of the level's quest, then a portal into a
+/// second area with its own camera border, where the goal is.
 /// </summary>
 public static class DemoCamera
 {
     public const string Name = "demo-camera";
-    public const int Width = 164, Height = 14, GroundRows = 3;
+    public const int Width = 168, Height = 14, GroundRows = 3;
     public const float HeroX = 3f;
     public static readonly (float From, float To, float OffsetX, float OffsetY) ZoneA = (8f, 22f, 0f, 3f), ZoneB = (16f, 30f, 4f, 1.2f);
-    public const int LowLedgeFrom = 34, LowLedgeTo = 38, LowLedgeTop = 2;
-    public const int HighLedgeFrom = 38, HighLedgeTo = 44, HighLedgeTop = 5;
-    public static readonly (float From, float To) ZoomZone = (50f, 60f);
+    /// <summary>A ledge a jump reaches, then past a gap one only a double jump from it reaches.</summary>
+    public const int LowLedgeFrom = 33, LowLedgeTo = 38, LowLedgeTop = 2;
+    public const int HighLedgeFrom = 41, HighLedgeTo = 51, HighLedgeTop = 5;
+    /// <summary>A landing jolt just past the high ledge's drop.</summary>
+    public const float ShakeX = 52.5f;
+    public static readonly (float From, float To) ZoomZone = (54f, 64f);
     public const float ZoomRatio = 1.3f, ZoomSeconds = 1f;
-    public const float BackgroundX1 = 64f, BackgroundX2 = 70f, FadeSeconds = 1.5f;
+    public const float BackgroundX1 = 68f, BackgroundX2 = 74f, FadeSeconds = 1.5f;
     public const string Season1 = "Autumn", Season2 = "Winter";
-    public const float RainX = 78f, PortalX = 90f;
+    /// <summary>Rain comes after the second fade has ended: a fade colours the layers it brings in.</summary>
+    public const float RainX = 90f, SavePointX = 94f, HazardX = 100f, BoardX = 108f;
+    public static readonly (float From, float To) SkipZone = (112f, 118f);
+    public const float CoinBurstX = 122f, EggX = 128f, PortalX = 134f;
     /// <summary>The first area ends at this wall; the second area begins past it.</summary>
-    public const int WallFrom = 104, WallTo = 108;
-    public const float ArrivalX = 112f, SavePointX = 116f, HazardX = 122f, BoardX = 130f;
-    public static readonly (float From, float To) SkipZone = (134f, 140f);
-    public const float CoinBurstX = 144f, EggX = 150f, GoalX = 158f;
+    public const int WallFrom = 138, WallTo = 142;
+    public const float ArrivalX = 146f, GoalX = 162f;
     public const int BurstCoins = 50;
 
     public static JsonObject Build()
@@ -37,6 +41,7 @@ public static class DemoCamera
             LevelParts.Hero(HeroX, 0.05f),
             OffsetZone("offset-a", ZoneA),
             OffsetZone("offset-b", ZoneB),
+            Trigger("shake", "Shake", ShakeX - 0.5f, ShakeX + 0.5f, new JsonObject { ["m_shake"] = "Vertical" }),
             Trigger("zoom", "Zoom", ZoomZone.From, ZoomZone.To, new JsonObject { ["m_zoomRatio"] = ZoomRatio, ["m_zoomTime"] = ZoomSeconds }),
             Trigger("background-1", "Background", BackgroundX1 - 0.5f, BackgroundX1 + 0.5f, new JsonObject { ["m_season"] = Season1, ["m_fadeTime"] = FadeSeconds }),
             Trigger("background-2", "Background", BackgroundX2 - 0.5f, BackgroundX2 + 0.5f, new JsonObject { ["m_season"] = Season2, ["m_fadeTime"] = FadeSeconds }),

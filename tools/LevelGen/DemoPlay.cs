@@ -13,7 +13,7 @@ public static class DemoPlay
     public const int Width = 56, Height = 12, GroundRows = 3;
     public static readonly float[] StarXs = [10f, 14f, 18f];
     public const float StarY = 2.6f;
-    public static readonly float[] CoinXs = [22f, 23f, 24f, 25f, 26f];
+    public static readonly float[] CoinXs = [23f, 24f, 25f, 26f, 27f];
     public const float HitX = 30f, HealthX = 34f, HeartX = 38f, GoalX = 46f;
 
     public static JsonObject Build()
@@ -24,13 +24,13 @@ public static class DemoPlay
             LevelParts.Hero(3f, 0.05f),
         };
         for (int i = 0; i < StarXs.Length; i++)
-            children.Add(LevelParts.Zone($"star-{i}", "Star", StarXs[i], StarY, "art/icons/star", 0.55f, LevelParts.Circle(0.4f), tag: "star"));
+            children.Add(LevelParts.Placed("objects/pickups/star", $"star-{i}", StarXs[i], StarY));
         for (int i = 0; i < CoinXs.Length; i++)
-            children.Add(LevelParts.Zone($"coin-{i}", "Coin", CoinXs[i], 0.6f, "art/icons/coin", 0.4f, LevelParts.Box(0.6f, 2.4f, 0f, 0.5f)));
+            children.Add(LevelParts.Placed("objects/pickups/coin", $"coin-{i}", CoinXs[i], 0.6f));
         children.Add(LevelParts.Zone("hazard-hit", "Hit", HitX, 0.6f, "art/icons/skull", 0.6f, LevelParts.Box(1.6f, 2.4f, 0f, 0.5f),
             fields: new JsonObject { ["m_damage"] = 60 }, color: "#FF8A80FF"));
         children.Add(LevelParts.Zone("hazard-health", "Health", HealthX, 0.6f, "art/icons/skull", 0.6f, LevelParts.Box(1.6f, 2.4f, 0f, 0.5f), color: "#80B8FFFF"));
-        children.Add(LevelParts.Zone("heart", "Heart", HeartX, 0.7f, "art/icons/heart", 0.5f, LevelParts.Box(0.8f, 2.4f, 0f, 0.4f)));
+        children.Add(LevelParts.Placed("objects/pickups/heart", "heart", HeartX, 0.7f));
         children.Add(LevelParts.Goal(GoalX));
         children.Add(LevelParts.CameraBorder(Width, -GroundRows, Height - GroundRows));
         return LevelParts.Level(Name, children.ToArray());

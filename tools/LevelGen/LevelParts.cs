@@ -73,6 +73,14 @@ public static class LevelParts
         ["transform"] = new JsonObject { ["position"] = new JsonArray(x, y) },
     };
 
+    /// <summary>A copy of an object template placed at a position, as a nested template.</summary>
+    public static JsonObject Placed(string template, string name, float x, float y) => new()
+    {
+        ["template"] = template,
+        ["name"] = name,
+        ["transform"] = new JsonObject { ["position"] = new JsonArray(x, y) },
+    };
+
     /// <summary>A stand-in trigger zone with its picture.</summary>
     public static JsonObject Zone(string name, string kind, float x, float y, string sprite, float scale, JsonObject collider, string? tag = null, JsonObject? fields = null, string color = "#FFFFFFFF")
     {

@@ -87,6 +87,8 @@ internal static class Messages
         return hasArg ? oneArg ?? noArgs : noArgs ?? oneArg;
     }
 
+    internal static bool Answers(Type type, string name) => Resolve(type, name).Length > 0;
+
     private static Receiver[] Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
     {
         var (t, n) = key;

@@ -221,3 +221,53 @@ public class ContentValidatorTests : IDisposable
         Assert.Contains(errors, e => e.Field == "FixtureHero.m_hp");
     }
 }
+
+public class FieldCheckTests : IDisposable
+{
+    private readonly TestContent _content = new();
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void Each_checking_component_reports_its_faults_by_file_object_path_and_field_in_templates_and_scenes()
+    {
+        _content.Add("good.template.json", """{ "name": "Good", "components": [ { "type": "FixtureChecked", "fields": { "m_target": { "ref": "" } } } ] }""")
+                .Add("door.template.json", """
+                    { "name": "Door", "children": [ { "name": "leaf", "components": [ { "type": "FixtureChecked", "fields": { "m_count": 0 } } ] } ] }
+                    """)
+                .Add("level.template.json", """
+                    { "name": "Level", "children": [ { "template": "door", "name": "door-a",
+                        "overrides": [ { "path": "leaf", "component": "FixtureChecked", "fields": { "m_target": { "ref": "" }, "m_count": 2 } } ] } ] }
+                    """)
+                .Add("broken.template.json", """{ "name": "Broken", "components": [ { "type": "FixtureChecked", "fields": { "m_breakCheck": true } } ] }""")
+                .Add("main.scene.json", """{ "roots": [ { "name": "ui", "children": [ { "name": "panel", "components": [ { "type": "FixtureChecked" } ] } ] } ] }""");
+        var errors = ContentValidator.Validate(_content.Dir).Select(e => e.ToString()).OrderBy(e => e, StringComparer.Ordinal).ToList();
+        Assert.Equal(new[]
+        {
+            "content/broken.template.json: Broken: FixtureChecked.(check): the field check failed: broken on purpose",
+            "content/door.template.json: Door/leaf: FixtureChecked.m_count: is 0; at least 1 is needed",
+            "content/door.template.json: Door/leaf: FixtureChecked.m_target: is not set; nothing to follow",
+            "content/main.scene.json: ui/panel: FixtureChecked.m_target: is not set; nothing to follow",
+        }, errors);
+    }
+
+    [Fact]
+    public void A_live_component_logs_its_faults_with_its_path_and_a_sound_one_logs_nothing()
+    {
+        using var host = new HeadlessHost();
+        var logged = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == LogLevel.Error) logged.Add(e.Message); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            var level = new GameObject("level-x");
+            var door = new GameObject("door");
+            door.transform.SetParent(level.transform, false);
+            var check = door.AddComponent<FixtureChecked>();
+            Assert.False(FieldChecks.LogFaults(check));
+            check.m_target = level.transform;
+            Assert.True(FieldChecks.LogFaults(check));
+        }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.Equal(new[] { "level-x/door: FixtureChecked.m_target: is not set; nothing to follow" }, logged);
+    }
+}

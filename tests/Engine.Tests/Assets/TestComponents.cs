@@ -121,3 +121,18 @@ public class FixtureCounter : Behaviour
     public static int Awakes;
     protected internal override void Awake() => Awakes++;
 }
+
+/// <summary>Says what is wrong with its fields: an unset target, a count below one, and a check that breaks.</summary>
+public class FixtureChecked : Behaviour, IFieldCheck
+{
+    public Transform? m_target;
+    public int m_count = 1;
+    public bool m_breakCheck;
+
+    public void CheckFields(FieldReport report)
+    {
+        if (m_breakCheck) throw new InvalidOperationException("broken on purpose");
+        report.Required(m_target, "m_target", "nothing to follow");
+        if (m_count < 1) report.Error("m_count", $"is {m_count}; at least 1 is needed");
+    }
+}

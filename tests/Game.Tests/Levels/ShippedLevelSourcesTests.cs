@@ -21,6 +21,20 @@ public class ShippedLevelSourcesTests
     }
 
     [Fact]
+    public void Every_level_source_has_its_picture_drawn_from_the_template_it_compiles_to()
+    {
+        var errors = new LevelErrors();
+        var set = LevelStage.Compile(Content, errors);
+        var repository = Path.GetDirectoryName(Content)!;
+        var digests = PictureIndex.Read(repository);
+        var pictures = Directory.Exists(Path.Combine(repository, PictureIndex.Folder))
+            ? Directory.EnumerateFiles(Path.Combine(repository, PictureIndex.Folder), "*.png", SearchOption.AllDirectories).Select(Path.GetFileNameWithoutExtension).ToHashSet(StringComparer.Ordinal)
+            : new HashSet<string?>(StringComparer.Ordinal);
+        var stale = set.Compiled.Where(l => digests.GetValueOrDefault(l.Path) != PictureIndex.Digest(l.Bytes()) || !pictures.Contains(l.Path)).Select(l => l.Path).ToList();
+        Assert.True(stale.Count == 0, $"pictures out of date for {string.Join(", ", stale)}: run dotnet run --project tools/LevelPictures");
+    }
+
+    [Fact]
     public void Every_compiled_level_loads_with_its_ground_merged_into_a_few_boxes()
     {
         using var staging = new TempFolder();

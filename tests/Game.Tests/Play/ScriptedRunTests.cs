@@ -9,7 +9,7 @@ namespace Bladebound.Game.Tests.Play;
 public class ScriptedRunTests
 {
     private static readonly float[] StarXs = [10f, 14f, 18f];
-    private const float PastCoinsX = 28f, HitX = 30f, PastHeartX = 40f;
+    private const float PastCoinsX = 28.5f, HitX = 30f, PastHeartX = 40f;
 
     private static bool SlotFilled(ShippedGame game, int i)
         => game.Find<Image>($"hud/live-stick-panel/points/points/slot-{i}")?.sprite == GameSprites.Find("art/ui/star-slot-full");

@@ -7,11 +7,15 @@ namespace Bladebound.ArtGen.Recipes;
 /// <summary>
 /// Three parallax layers per season: "sky" (opaque, fills the view), "far" and "near" (transparent above
 /// their skyline, bottom-aligned). Every layer tiles horizontally: ridges are sums of whole-period waves
-/// and scenery that crosses an edge is drawn again on the other side.
+/// and scenery that crosses an edge is drawn again on the other side. "far-base" and "near-base" are the
+/// bottom rows of those two, pivoted at their top: stretched down under a layer, they carry its ground on
+/// below it when the camera rises and the layer, held to the bottom of the view, lifts off the level's ground.
 /// </summary>
 public static class Backgrounds
 {
     public const int Width = 1024, SkyHeight = 512, FarHeight = 384, NearHeight = 320;
+    /// <summary>Rows kept for a layer's base, taken this far above the picture's antialiased bottom edge.</summary>
+    public const int BaseRows = 8, BaseAboveEdge = 4;
 
     public static SheetBuilder Build(SeasonLook look, int seed)
     {
@@ -19,6 +23,8 @@ public static class Backgrounds
         sheet.Add("sky", Width, SkyHeight, c => Sky(c, look, new Random(seed)), 0.5f, 0f, extrude: true);
         sheet.Add("far", Width, FarHeight, c => Far(c, look, seed + 1), 0.5f, 0f, extrude: true);
         sheet.Add("near", Width, NearHeight, c => Near(c, look, seed + 2), 0.5f, 0f, extrude: true);
+        sheet.Add("far-base", Width, BaseRows, c => { c.Translate(0, BaseRows + BaseAboveEdge - FarHeight); Far(c, look, seed + 1); }, 0.5f, 1f, extrude: true);
+        sheet.Add("near-base", Width, BaseRows, c => { c.Translate(0, BaseRows + BaseAboveEdge - NearHeight); Near(c, look, seed + 2); }, 0.5f, 1f, extrude: true);
         return sheet;
     }
 

@@ -19,6 +19,7 @@ public static class Rigs
         yield return ("dummy.json", HeroRig.Dummy());
         yield return ("key-effect.json", KeyEffect());
         yield return ("celebration.json", Celebration());
+        foreach (var rig in LevelObjectRigs.All()) yield return rig;
     }
 
     public static void WriteAll(string contentRoot, Action<string> report)

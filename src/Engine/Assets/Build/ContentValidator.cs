@@ -2,7 +2,8 @@ namespace Bladebound.Engine;
 
 /// <summary>
 /// Loads every file of a content folder the way the game would (templates, scenes and configuration
-/// objects fully, with everything they reference) and reports what is wrong. Runs its own headless engine,
+/// objects fully, with everything they reference) and reports what is wrong, including what the components
+/// of each template and scene say about their own fields (<see cref="IFieldCheck"/>). Runs its own headless engine,
 /// so the component types of the assemblies loaded in the process are the ones content may name; the
 /// project's settings (its layer names above all) are passed in, as templates name layers.
 /// </summary>
@@ -53,8 +54,29 @@ public static class ContentValidator
                 if (Find(h.OperationException) is { } ce) errors.AddRange(ce.Errors);
                 else errors.Add(new ContentError(a.Source ?? a.Address, "(file)", null, h.OperationException?.Message ?? "failed"));
             }
+            else errors.AddRange(CheckFields(h.Result, a.Source ?? a.Address));
         }
         return errors.Distinct().ToList();
+    }
+
+    /// <summary>What the components of a loaded template or scene say about their own fields.</summary>
+    private static IReadOnlyList<ContentError> CheckFields(object? loaded, string file)
+    {
+        switch (loaded)
+        {
+            case TemplateAsset template:
+                return FieldChecks.Check(template.Prototype, file);
+            case SceneAsset scene:
+                var errors = new List<ContentError>();
+                foreach (var root in scene.BuildRoots())
+                {
+                    errors.AddRange(FieldChecks.Check(root, file));
+                    EngineObject.DestroyImmediate(root);
+                }
+                return errors;
+            default:
+                return Array.Empty<ContentError>();
+        }
     }
 
     private static ContentException? Find(Exception? e)

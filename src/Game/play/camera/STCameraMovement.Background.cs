@@ -32,6 +32,13 @@ public sealed partial class STCameraMovement
     private static BackgroundParallax[] LayersOf(GameObject? background)
         => background is { } b && b ? b.GetComponentsInChildren<BackgroundParallax>() : [];
 
+    /// <summary>The camera's whole late step at once (the follow rule, then the layers), for the benchmark.</summary>
+    internal void RunLateStep()
+    {
+        LateUpdate();
+        OnCamerasMoved();
+    }
+
     /// <summary>After the rig has moved the real camera: the layers follow this frame's view.</summary>
     private void OnCamerasMoved()
     {

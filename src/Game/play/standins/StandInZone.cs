@@ -5,7 +5,7 @@ namespace Bladebound.Game;
 /// <summary>What a <see cref="StandInZone"/> does to the hero.</summary>
 public enum StandInZoneKind
 {
-    Goal, Hit, Health, Star, Coin, Heart,
+    Goal, Hit, Health,
     // Camera, background and cut-scene objects of a level (the other half of the class).
     SavePoint, Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
 }
@@ -13,16 +13,14 @@ public enum StandInZoneKind
 /// <summary>
 /// A trigger that stands in for the level objects until they exist, so levels can be finished and the
 /// HUD seen working: the goal finishes the level once, a hit zone hurts the hero's hit points while it
-/// stays inside (its immunity paces the hits), a health zone takes one of the three health points, and
-/// star, coin and heart pickups report themselves once and disappear. Star zones carry the "star" tag,
-/// so the level counts them.
+/// stays inside (its immunity paces the hits), and a health zone takes one of the three health points.
 /// </summary>
 public sealed partial class StandInZone : Behaviour
 {
     public StandInZoneKind m_kind;
     /// <summary>Hit points a hit zone takes (before the hero's armour).</summary>
     public int m_damage = 60;
-    /// <summary>Coins a coin pickup is worth.</summary>
+    /// <summary>Coins a coin burst is worth.</summary>
     public int m_value = 1;
     /// <summary>Where the hero walks out to after the goal, from the goal's position.</summary>
     public Vector2 m_finishOffset = new(3f, 0f);
@@ -43,16 +41,22 @@ public sealed partial class StandInZone : Behaviour
         if (m_kind == StandInZoneKind.Hit) Touch(other);
     }
 
+    /// <summary>
+    /// The hero, when the touching collider is one of its own (tagged "Player"): its weapon's strike areas
+    /// ride on its body too, but they are the weapon's ("weapon"), and reaching a zone with a swing is not
+    /// the hero walking into it.
+    /// </summary>
     private static STPlayerController? HeroOf(Collider2D other)
     {
+        if (!other.gameObject.CompareTag("Player")) return null;
         var body = other.attachedRigidbody;
         var go = body is not null ? body.gameObject : other.gameObject;
-        return go.CompareTag("Player") ? go.GetComponent<STPlayerController>() : null;
+        return go.GetComponent<STPlayerController>();
     }
 
     private void Touch(Collider2D other)
     {
-        if (_used || HeroOf(other) is not { } hero) return;
+        if (_used || HeroOf(other) is null) return;
         var at = transform.position;
         switch (m_kind)
         {
@@ -68,17 +72,6 @@ public sealed partial class StandInZone : Behaviour
             case StandInZoneKind.Health:
                 GameController.UpdateHealth(-1);
                 return;
-            case StandInZoneKind.Star:
-                GameController.UpdatePoint(1, at, hero.transform.localScale.X > 0 ? 1 : -1);
-                break;
-            case StandInZoneKind.Coin:
-                GameController.UpdateCoin(m_value);
-                break;
-            case StandInZoneKind.Heart:
-                GameController.UpdateHeart(1, at);
-                break;
         }
-        _used = true;
-        Destroy(gameObject);
     }
 }

@@ -192,6 +192,17 @@ public class BackgroundTests : GameTestBase
         Assert.Contains(log.Errors, e => e.Message.Contains("backdrop-stone", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Lining_up_with_a_camera_very_far_away_stops_after_its_passes_with_an_error_and_still_changes()
+    {
+        var scene = WithBackdrops((Season.Autumn, Plain("autumn")));
+        scene.Real.transform.position = new Vector3(1_000_000f, 0f, -10f);
+        using var log = new LogCapture();
+        GameController.ChangeBackground(Season.Autumn, 1f);
+        Assert.Equal("backdrop-autumn", scene.Movement.CurrentBackground!.name);
+        Assert.Contains(log.Errors, e => e.Message.Contains($"{STCameraMovement.MaxLayoutPasses} layout passes", StringComparison.Ordinal));
+    }
+
     // ---- rain ---------------------------------------------------------------------------------------
 
     [Fact]
@@ -223,5 +234,58 @@ public class BackgroundTests : GameTestBase
         EngineObject.Destroy(scene.MainCamera);
         Host.Step();
         Assert.False(first!.IsAlive);
+    }
+}
+
+/// <summary>The small camera helpers: a scripted camera's blend time and a tint that comes on with its object.</summary>
+public class CameraHelperTests : GameTestBase
+{
+    protected override void Cleanup() => Scenes.DestroyAll();
+
+    [Fact]
+    public void A_blend_controller_sets_the_blend_time_each_time_it_comes_on_and_flagged_goes_off_as_a_cut_scene_finishes()
+    {
+        var times = new List<float>();
+        Action<float> record = times.Add;
+        GameController.updateBlendTimeEvent += record;
+        try
+        {
+            var go = new GameObject("scripted-camera");
+            go.SetActive(false);
+            var blend = go.AddComponent<CameraBlendController>();
+            blend.BlendTime = 2.5f;
+            go.SetActive(true);
+            go.SetActive(false);
+            blend.m_blendTime = 0.5f;
+            go.SetActive(true);
+            Assert.Equal([2.5f, 0.5f], times);
+
+            var other = new GameObject("kept-camera").AddComponent<CameraBlendController>();
+            blend.m_hasToBeDisable = true;
+            go.SetActive(false);
+            CutSceneController.BeginFinish(); // a switched-off camera still hears it
+            go.SetActive(true);
+            CutSceneController.BeginFinish();
+            Assert.False(go.activeSelf);
+            Assert.True(other.gameObject.activeSelf);
+        }
+        finally { GameController.updateBlendTimeEvent -= record; }
+    }
+
+    [Fact]
+    public void A_background_tint_turns_its_sprites_to_the_colour_over_its_time_each_time_it_is_enabled()
+    {
+        var sprite = new GameObject("sky").AddComponent<SpriteRenderer>();
+        var go = new GameObject("cave-tint");
+        go.SetActive(false);
+        var tint = go.AddComponent<ChangeBackgroundColor>();
+        tint.m_targetColor = new Color(0.2f, 0.2f, 0.4f, 1f);
+        tint.m_changeTime = 1f;
+        tint.m_renderers = [sprite];
+        go.SetActive(true);
+        Host.RunSeconds(0.5f);
+        Assert.InRange(sprite.color.r, 0.21f, 0.99f);
+        Host.RunSeconds(0.6f);
+        Assert.Equal((0.2f, 0.2f, 0.4f, 1f), (MathF.Round(sprite.color.r, 3), MathF.Round(sprite.color.g, 3), MathF.Round(sprite.color.b, 3), sprite.color.a));
     }
 }

@@ -1,0 +1,1 @@
+return Bladebound.Bench.BenchmarkProgram.Run(typeof(Bladebound.Game.Bench.FollowCameraBench).Assembly, args);
