@@ -150,7 +150,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _input.Read(IsActive && !adHasInput, GameArea, InputSystem.Current);
         // Recording or replaying, every frame is the recording's length, whatever the clock says.
         _engine.Loop.RunFrame(_options.FixedFrames ? Bladebound.Game.LevelReplay.FrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds);
-        if (_engine.Platform.QuitRequested) Exit();
+        // With a screenshot asked for, the game's own quit is drawn first: the picture is of the frame it quits at.
+        if (_engine.Platform.QuitRequested && _options.ScreenshotPath is null) Exit();
         base.Update(gameTime);
     }
 
@@ -160,7 +161,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _drawer!.Draw(RenderSystem.Current.LastFrame, GameArea);
         base.Draw(gameTime);
         _frames++;
-        if (!_finished && _options.QuitAfterFrames is { } n && CountedFrames >= n)
+        if (!_finished && (_options.QuitAfterFrames is { } n && CountedFrames >= n || _engine.Platform.QuitRequested))
         {
             _finished = true;
             if (_options.ScreenshotPath is { } path && !Screenshot.Save(GraphicsDevice, path)) ExitCode = 1;

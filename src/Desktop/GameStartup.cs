@@ -46,6 +46,7 @@ public static class GameStartup
         Showcase.InstallFromEnvironment();
         LevelShowcase.InstallFromEnvironment();
         CameraShowcase.InstallFromEnvironment();
+        HomeShowcase.InstallFromEnvironment();
         return true;
     }
 }

@@ -88,6 +88,8 @@ public sealed partial class StandInZone
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
+        // A try-on zone the hero leaves unrewarded may ask again on the next touch.
+        if (m_kind == StandInZoneKind.TryOn && HeroOf(other) is not null) _asking = false;
         if (!IsLevelObject || !ObjectChangeCameraOffset.IsHeroBody(other)) return;
         if (m_kind == StandInZoneKind.Zoom) GameController.ZoomCamera(1f, m_zoomTime);
         else if (m_kind == StandInZoneKind.Skip && _offeringSkip)

@@ -8,12 +8,17 @@ public enum StandInZoneKind
     Goal, Hit, Health,
     // Camera, background and cut-scene objects of a level (the other half of the class).
     Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
+    // The rewarded-ad combo stick.
+    TryOn,
 }
 
 /// <summary>
 /// A trigger that stands in for the level objects until they exist, so levels can be finished and the
 /// HUD seen working: the goal finishes the level once, a hit zone hurts the hero's hit points while it
-/// stays inside (its immunity paces the hits), and a health zone takes one of the three health points.
+/// stays inside (its immunity paces the hits), and a health zone takes one of the three health points. A
+/// try-on zone stands in for the rewarded-ad combo stick: after its ad the hero wears its skin and weapon for
+/// the rest of the level and, when it allows keeping, the pair becomes the keep-combo offer with a fresh
+/// countdown.
 /// </summary>
 public sealed partial class StandInZone : Behaviour
 {
@@ -24,8 +29,14 @@ public sealed partial class StandInZone : Behaviour
     public int m_value = 1;
     /// <summary>Where the hero walks out to after the goal, from the goal's position.</summary>
     public Vector2 m_finishOffset = new(3f, 0f);
+    /// <summary>The skin and weapon a try-on zone dresses the hero in.</summary>
+    public int m_skinID = 3;
+    public WeaponName m_weapon = WeaponName.WindySword;
+    public bool m_canKeepSkin = true;
+    public const string PlacementTryCombo = "WATCH_AD_INGAME_TRY_COMBO";
 
     [NonSerialized] private bool _used;
+    [NonSerialized] private bool _asking;
     [NonSerialized] private readonly DamageDealerInfo _hit = new();
 
     protected override void Awake() => _hit.attacker = transform;
@@ -72,6 +83,34 @@ public sealed partial class StandInZone : Behaviour
             case StandInZoneKind.Health:
                 GameController.UpdateHealth(-1);
                 return;
+            case StandInZoneKind.TryOn:
+                // Asked once per touch: a stay must not ask again every step, and without a reward it can be touched again.
+                if (!_asking)
+                {
+                    Log.Info($"Try-on zone '{name}': the hero asks for the ad that dresses it in skin {m_skinID} with {m_weapon}.");
+                    AdsManager.RequestVideoReward(PlacementTryCombo, TryCombo);
+                }
+                _asking = true;
+                return;
         }
+    }
+
+    private void TryCombo()
+    {
+        if (_used || !this) return;
+        _used = true;
+        var skin = m_skinID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        MainController.TrySkin(skin);
+        MainController.TryWeapon(m_weapon);
+        var weaponSkin = ConfigLoader.instance?.config?.GetWeapon(m_weapon)?.weaponSkinName ?? "";
+        GameController.ShowCollectWeaponEffect(skin, weaponSkin);
+        TrackingManager.TryComboAdsInGame(skin, m_weapon.ToString());
+        if (m_canKeepSkin)
+        {
+            GameController.KeepSkin(skin);
+            GameController.KeepWeapon(weaponSkin);
+            MainModel.ResetAdsWatchedToCollectCombo();
+        }
+        Destroy(gameObject);
     }
 }
