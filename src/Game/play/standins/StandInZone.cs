@@ -9,7 +9,7 @@ public enum StandInZoneKind
     // The rewarded-ad combo stick.
     TryOn,
     // Camera, background and cut-scene objects of a level (the other half of the class).
-    SavePoint, Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
+    Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
 }
 
 /// <summary>
