@@ -43,6 +43,7 @@ public static class GameStartup
         Showcase.InstallFromEnvironment();
         LevelShowcase.InstallFromEnvironment();
         CameraShowcase.InstallFromEnvironment();
+        TriggersShowcase.InstallFromEnvironment();
         return true;
     }
 }

@@ -58,6 +58,7 @@ public static class Program
         yield return LoadingScreen.Build;
         yield return PlayKit.Build;
         yield return PickupArt.Build;
+        yield return TriggerArt.Build;
         for (int i = 0; i < Seasons.All.Length; i++)
         {
             var look = Seasons.All[i];
