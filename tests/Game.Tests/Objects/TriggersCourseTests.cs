@@ -23,6 +23,8 @@ public sealed class TriggersCourseTests
             game.RunUntilPlaying();
             Assert.Equal(3, game.Hud!.MaxPoint);
             int heartsBefore = MainModel.totalHeart, coinsBefore = MainModel.totalCoin;
+            var quests = EngineObject.FindObjectOfType<QuestList>()!;
+            Assert.False(quests.GetStatuses().Single().IsComplete(), "the egg was claimed before the hero came");
             var course = new GameObject("course").AddComponent<TriggersCourse>();
             game.RunUntil(() => course.stage == "switch", "the hero passed the plank");
             Assert.Equal(3, MainModel.gameInfo.levelCoin);
@@ -55,7 +57,6 @@ public sealed class TriggersCourseTests
             int readyBefore = game.ReadyViews.Count;
             game.RunUntil(() => course.finished, "the hero reached the goal house");
             Assert.Equal(3, MainModel.levelResult.point);
-            var quests = EngineObject.FindObjectOfType<QuestList>()!;
             Assert.True(quests.GetStatuses().Single().IsComplete(), "the dragon egg did not complete its quest");
             Assert.Contains(raised, r => r.Key == "key-b" && r.State);
             Assert.Contains(raised, r => r.Key == "key-c" && r.State);

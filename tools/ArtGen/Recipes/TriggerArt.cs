@@ -170,8 +170,9 @@ public static class TriggerArt
             Shape(c, wall, Hex("#f2e3c0"), 5, gloss: true);
             using var roof = Polygon((0, 100), (150, 4), (300, 100));
             Shape(c, roof, Hex("#d0503c"), 5, gloss: true);
+            // The doorway: dark inside, so the door swinging open shows the way in.
             using var frame = RoundRect(110, 140, 80, 116, 30);
-            Shape(c, frame, WoodDark, 4);
+            Shape(c, frame, Hex("#2a1c24"), 4, outlineColor: WoodDark);
             using var window = RoundRect(40, 130, 46, 46, 8);
             Shape(c, window, Hex("#8fd3ff"), 4, gloss: true);
             using var window2 = RoundRect(214, 130, 46, 46, 8);

@@ -5,15 +5,15 @@ namespace Bladebound.Game;
 /// <summary>What a <see cref="StandInZone"/> does to the hero.</summary>
 public enum StandInZoneKind
 {
-    Goal, Hit, Health,
+    Hit, Health,
     // Camera, background and cut-scene objects of a level (the other half of the class).
-    SavePoint, Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
+    SavePoint, Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst,
 }
 
 /// <summary>
-/// A trigger that stands in for the level objects until they exist, so levels can be finished and the
-/// HUD seen working: the goal finishes the level once, a hit zone hurts the hero's hit points while it
-/// stays inside (its immunity paces the hits), and a health zone takes one of the three health points.
+/// A trigger that stands in for the hazards until they exist, so the HUD can be seen working: a hit zone
+/// hurts the hero's hit points while it stays inside (its immunity paces the hits), and a health zone
+/// takes one of the three health points.
 /// </summary>
 public sealed partial class StandInZone : Behaviour
 {
@@ -22,8 +22,6 @@ public sealed partial class StandInZone : Behaviour
     public int m_damage = 60;
     /// <summary>Coins a coin burst is worth.</summary>
     public int m_value = 1;
-    /// <summary>Where the hero walks out to after the goal, from the goal's position.</summary>
-    public Vector2 m_finishOffset = new(3f, 0f);
 
     [NonSerialized] private bool _used;
     [NonSerialized] private readonly DamageDealerInfo _hit = new();
@@ -51,14 +49,8 @@ public sealed partial class StandInZone : Behaviour
     private void Touch(Collider2D other)
     {
         if (_used || HeroOf(other) is null) return;
-        var at = transform.position;
         switch (m_kind)
         {
-            case StandInZoneKind.Goal:
-                _used = true;
-                var finish = new Vector3(at.X + m_finishOffset.X, at.Y + m_finishOffset.Y, at.Z);
-                GameController.Finish(at, finish);
-                return;
             case StandInZoneKind.Hit:
                 _hit.damage = m_damage;
                 STGameController.HitPlayer(_hit);
