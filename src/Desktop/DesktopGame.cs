@@ -67,7 +67,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _engine = EngineBoot.Create(_options);
         if (_options.DemoAd) DemoAd.Start();
         if (DisplayInfo.RefreshRate() is { } hz) _engine.Display.RefreshRate = hz;
-        Exiting += (_, _) => _engine.NotifyQuit();
+        Exiting += (_, _) =>
+        {
+            _engine.NotifyQuit();
+            if (!Replay.ReplayHost.SaveRecording(_engine)) ExitCode = 1;
+        };
         Activated += (_, _) => _engine.NotifyFocus(true);
         Deactivated += (_, _) => _engine.NotifyFocus(false);
         Window.ClientSizeChanged += (_, _) => OnResize();
@@ -111,6 +115,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Honours the frame-rate cap and vertical sync whenever the game changes them.</summary>
     private void ApplyDisplaySettings()
     {
+        if (_options.FixedFrames)
+        {
+            // A recording is made at the pace a player sees; a replay runs as fast as it can draw.
+            bool paced = _options.RecordPath is not null;
+            if (_appliedFrameRate != (paced ? 64 : 0))
+            {
+                _appliedFrameRate = paced ? 64 : 0;
+                IsFixedTimeStep = paced;
+                TargetElapsedTime = TimeSpan.FromSeconds(Bladebound.Game.LevelReplay.FrameTime);
+            }
+            return;
+        }
         int target = Application.targetFrameRate;
         if (target != _appliedFrameRate)
         {
@@ -132,8 +148,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ApplyDisplaySettings();
         bool adHasInput = _adInput.Forward(IsActive, GameArea, DesktopAdOverlay.Find());
         _input.Read(IsActive && !adHasInput, GameArea, InputSystem.Current);
-        _engine.Loop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
-        if (_engine.Platform.QuitRequested) Exit();
+        // Recording or replaying, every frame is the recording's length, whatever the clock says.
+        _engine.Loop.RunFrame(_options.FixedFrames ? Bladebound.Game.LevelReplay.FrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds);
+        // With a screenshot asked for, the game's own quit is drawn first: the picture is of the frame it quits at.
+        if (_engine.Platform.QuitRequested && _options.ScreenshotPath is null) Exit();
         base.Update(gameTime);
     }
 
@@ -143,13 +161,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _drawer!.Draw(RenderSystem.Current.LastFrame, GameArea);
         base.Draw(gameTime);
         _frames++;
-        if (!_finished && _options.QuitAfterFrames is { } n && _frames >= n)
+        if (!_finished && (_options.QuitAfterFrames is { } n && CountedFrames >= n || _engine.Platform.QuitRequested))
         {
             _finished = true;
             if (_options.ScreenshotPath is { } path && !Screenshot.Save(GraphicsDevice, path)) ExitCode = 1;
             Exit();
         }
     }
+
+    /// <summary>Frames drawn; when replaying, frames of the recording played so far (loading does not count).</summary>
+    private int CountedFrames
+        => _options.Replay is null ? _frames
+            : Bladebound.Game.LevelReplay.StartFrame is { } start ? Math.Max(0, Time.frameCount - start + 1) : 0;
 
     protected override void UnloadContent()
     {

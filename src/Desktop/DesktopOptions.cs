@@ -15,14 +15,24 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
     public string? DataDir { get; init; }
     /// <summary>A level to play: a configured level path, or a name played as "level-" + name in place of the progress's levels.</summary>
     public string? Level { get; init; }
+    /// <summary>Write the level's input to this file when the game ends (see <see cref="Bladebound.Game.LevelReplay"/>).</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play the level's input from this recording instead of the keyboard and mouse.</summary>
+    public Bladebound.Engine.InputRecording? Replay { get; init; }
+    public string? ReplayPath { get; init; }
+    /// <summary>Recording or replaying: every frame is exactly <see cref="Bladebound.Game.LevelReplay.FrameTime"/> long.</summary>
+    public bool FixedFrames => RecordPath is not null || Replay is not null;
 
     public const string Usage =
-        "Bladebound [--demo | --demo-ad | --demo-art] [--headless] [--size WxH] [--frames N | --quit-after-frames N] [--screenshot PATH.png] [--seed N] [--data-dir DIR] [--level NAME]";
+        "Bladebound [--demo | --demo-ad | --demo-art] [--headless] [--size WxH] [--frames N | --quit-after-frames N] [--screenshot PATH.png] [--seed N] [--data-dir DIR] [--level NAME] [--record FILE | --replay FILE]";
+
+    /// <summary>The seed of a recording made without --seed.</summary>
+    public const int DefaultRecordSeed = 23;
 
     /// <summary>Parses the arguments; a malformed value is reported, never guessed at.</summary>
     public static DesktopOptions Parse(string[] args)
     {
-        int? quit = null, seed = null; string? shot = null, dataDir = null, level = null; int w = 1280, h = 720;
+        int? quit = null, seed = null; string? shot = null, dataDir = null, level = null, record = null, replayPath = null; int w = 1280, h = 720;
         bool demo = false, demoAd = false, demoArt = false, headless = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -51,11 +61,32 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
                     // The name becomes part of an asset address: nothing but a plain name gets through.
                     if (!Bladebound.Game.CommandLineLevel.IsValidName(level)) throw new FormatException($"--level takes a level name of letters, digits, '_' and '-', not '{level}'.");
                     break;
+                case "--record": record = Path.GetFullPath(Next()); break;
+                case "--replay": replayPath = Path.GetFullPath(Next()); break;
                 default: throw new FormatException($"Unknown option '{arg}'.");
             }
         }
         if (shot is not null && quit is null) quit = 1;
-        return new DesktopOptions(quit, shot, w, h) { Demo = demo, DemoAd = demoAd, DemoArt = demoArt, Headless = headless, Seed = seed, DataDir = dataDir, Level = level };
+        if (record is not null && replayPath is not null) throw new FormatException("--record and --replay cannot be used together.");
+        Bladebound.Engine.InputRecording? replay = null;
+        if (replayPath is not null)
+        {
+            string text;
+            try { text = File.ReadAllText(replayPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FormatException($"--replay: {replayPath} cannot be read: {e.Message}"); }
+            replay = Bladebound.Engine.InputRecording.Parse(text, replayPath);
+            Bladebound.Game.LevelReplay.Validate(replay, replayPath);
+            var recorded = replay.Get(Bladebound.Game.LevelReplay.KeyLevel)!;
+            if (level is not null && level != recorded) throw new FormatException($"--replay: {replayPath} was recorded in level '{recorded}', not '{level}'.");
+            level = recorded;
+            seed = Bladebound.Game.LevelReplay.SeedOf(replay, replayPath);
+        }
+        if (record is not null) seed ??= DefaultRecordSeed;
+        return new DesktopOptions(quit, shot, w, h)
+        {
+            Demo = demo, DemoAd = demoAd, DemoArt = demoArt, Headless = headless, Seed = seed, DataDir = dataDir, Level = level,
+            RecordPath = record, Replay = replay, ReplayPath = replayPath,
+        };
     }
 
     private static int PositiveInt(string option, string text)

@@ -23,7 +23,10 @@ public static class GameStartup
         var overlay = Ads.DesktopAdOverlay.GetOrCreate();
         // The test ads' and consent form's buttons sound like the game's own.
         overlay.ButtonPressed += () => SoundManager.PlaySound(GameConstant.AUDIO_CLICK, false, false);
-        LocalServices.Install(ServiceSettings.Load(Path.Combine(contentRoot, "services", "services.json")), overlay, ctx);
+        var services = ServiceSettings.Load(Path.Combine(contentRoot, "services", "services.json"));
+        // A recorded or replayed run must not wait on the stand-ins' real-time delays or their consent form.
+        if (Replay.ReplayHost.FixedFrames) services = Replay.ReplayHost.Steady();
+        LocalServices.Install(services, overlay, ctx);
         SdkAdapters.Install(ctx);
 
         GameSprites.Load(contentRoot);
@@ -44,6 +47,7 @@ public static class GameStartup
         LevelShowcase.InstallFromEnvironment();
         CameraShowcase.InstallFromEnvironment();
         TriggersShowcase.InstallFromEnvironment();
+        HomeShowcase.InstallFromEnvironment();
         return true;
     }
 }

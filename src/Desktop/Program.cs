@@ -26,14 +26,29 @@ public static class Program
 /// <summary>The same engine loop without a window (soak tests, bots): fixed 60 Hz frames.</summary>
 public static class HeadlessRunner
 {
+    /// <summary>Frames a replay may wait for its level to become playable.</summary>
+    public const int ReplayStartLimit = 64 * 120;
+
     public static int Run(DesktopOptions options)
     {
         var engine = EngineBoot.Create(options);
         AudioSystem.Current.NoDeviceReason = "a headless run opens no sound device";
         int frames = options.QuitAfterFrames ?? int.MaxValue;
-        for (int i = 0; i < frames && !engine.Platform.QuitRequested; i++) engine.Loop.RunFrame(1f / 60f);
+        float frameTime = options.FixedFrames ? Bladebound.Game.LevelReplay.FrameTime : 1f / 60f;
+        // A replay's frame count starts when its recording does, not while the game loads.
+        bool Done(int i) => options.Replay is null ? i >= frames
+            : Bladebound.Game.LevelReplay.StartFrame is { } start && Time.frameCount - start + 1 >= frames;
+        for (int i = 0; !Done(i) && !engine.Platform.QuitRequested; i++)
+        {
+            engine.Loop.RunFrame(frameTime);
+            if (options.Replay is not null && Bladebound.Game.LevelReplay.StartFrame is null && i > ReplayStartLimit)
+            {
+                Log.Error($"--replay: the level did not become playable within {ReplayStartLimit} frames; the replay is abandoned.");
+                break;
+            }
+        }
         engine.NotifyQuit();
-        return 0;
+        return Replay.ReplayHost.SaveRecording(engine) ? 0 : 1;
     }
 }
 
@@ -59,12 +74,14 @@ public static class EngineBoot
         var engine = EngineContext.Create(new EngineSettings(), prefs);
         if (options.DataDir is not null) engine.Platform.DataPathOverride = options.DataDir;
         if (options.Seed is { } seed) engine.Random = new Rng(seed);
+        Replay.ReplayHost.BeforeStart(options, engine);
         Screen.SetSize(options.Width, options.Height);
         _ = InputSystem.Current;
         _ = AudioSystem.Current;
         RenderSystem.Ensure();
         Bladebound.Game.CommandLineLevel.Request(options.Level);
         if (options.DemoArt) DemoArtScene.Build(); else if (options.Demo || !GameBoot.TryStart()) DemoScene.Build();
+        else Replay.ReplayHost.AfterStart(options);
         return engine;
     }
 }

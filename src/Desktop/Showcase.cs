@@ -34,13 +34,14 @@ public sealed class Showcase : Behaviour
 
     protected override void OnDestroy() => MainController.readySceneEvent -= OnReady;
 
-    /// <summary>The pictures skip the test consent form and close the test ads; the cheat window lives on the Home view.</summary>
+    /// <summary>The pictures skip the test consent form and close the test ads (a rewarded one once watched); the cheat window lives on the Home view.</summary>
     protected override void Update()
     {
         if (EngineContext.Current.GetService<Engine.Services.LocalServices>()?.Presenter is Engine.Services.AdOverlayPresenter overlay)
         {
             overlay.CurrentForm?.Accept();
-            if (overlay.CurrentAd is { CanClose: true } ad) ad.Close();
+            // A rewarded ad is watched to its reward, so what it pays for happens in the pictures too.
+            if (overlay.CurrentAd is { CanClose: true } ad && (ad.Kind != Engine.Services.FullScreenAdKind.Rewarded || ad.Watched)) ad.Close();
         }
         if (Mode is "cheat" or "home" && MainModel.currentSceneType != SceneType.Home) RemoteConfig.forcePlayBegin = false;
     }

@@ -59,6 +59,9 @@ public static class Program
         yield return PlayKit.Build;
         yield return PickupArt.Build;
         yield return TriggerArt.Build;
+        yield return PlatformArt.Build;
+        yield return HomeKit.Build;
+        foreach (var backdrop in HomeBackdrops.All()) yield return backdrop;
         for (int i = 0; i < Seasons.All.Length; i++)
         {
             var look = Seasons.All[i];

@@ -48,7 +48,7 @@ public static class DemoCamera
             Trigger("rain", "Weather", RainX - 0.5f, RainX + 0.5f, new JsonObject { ["m_weather"] = "Rain" }),
             LevelParts.Zone("portal", "Teleport", PortalX, 0f, "art/play/portal", 1f, LevelParts.Box(1.2f, 2.4f, 0f, 1.2f),
                 fields: new JsonObject { ["m_destination"] = new JsonArray(ArrivalX, 0.05f) }),
-            LevelParts.Zone("save-point", "SavePoint", SavePointX, 0f, "art/play/save-flag", 1f, LevelParts.Box(1f, 3f, 0f, 1.5f)),
+            LevelParts.Placed("objects/triggers/save-point", "save-point", SavePointX, 0f),
             LevelParts.Zone("hazard", "Hit", HazardX, 0.35f, "art/icons/skull", 0.5f, LevelParts.Box(1.2f, 0.8f, 0f, 0f),
                 fields: new JsonObject { ["m_damage"] = 60 }, color: "#FF8A80FF"),
             Board(),

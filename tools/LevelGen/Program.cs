@@ -5,7 +5,7 @@ using Bladebound.Tools;
 namespace Bladebound.LevelGen;
 
 /// <summary>
-/// Writes the demo levels' templates (level play, camera) into content/levels and the backdrop templates of
+/// Writes the demo levels' templates (level play, camera, home) into content/levels and the backdrop templates of
 /// the configuration's themes into content/backdrops. The shipped levels are written as level sources
 /// (content/levels/&lt;world&gt;/&lt;path&gt;.level, compiled by the content build); this tool no longer writes them.
 /// Run: dotnet run --project tools/LevelGen [-- --root DIR].
@@ -19,7 +19,8 @@ public static class Program
         Write(content, DemoPlay.Name, DemoPlay.Build());
         Write(content, DemoHero.Name, DemoHero.Build());
         Write(content, DemoCamera.Name, DemoCamera.Build());
-        Console.WriteLine($"3 level templates written to {Path.Combine(content, "levels")}");
+        Write(content, DemoHome.Name, DemoHome.Build());
+        Console.WriteLine($"4 level templates written to {Path.Combine(content, "levels")}");
 
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "config", "game-config.json")))!;
         int backdrops = 0;

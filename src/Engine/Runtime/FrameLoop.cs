@@ -152,8 +152,9 @@ public sealed class FrameLoop
         Phase = FramePhase.Update;
         RunUpdates(_update, UpdateKind.Update);
 
-        // Stepping once per frame, the frame's own step is the fixed step: FixedUpdate and fixed waits follow it.
-        if (PhysicsMode == SimulationMode2D.Update && t.DeltaTime > 0) RunFixedStep(t, t.DeltaTime, simulate: true);
+        // Stepping once per frame, the frame's own step is the fixed step: FixedUpdate and fixed waits follow it,
+        // and it ends at the frame's time, so the fixed clock and game time read the same in and out of it.
+        if (PhysicsMode == SimulationMode2D.Update && t.DeltaTime > 0) RunFixedStep(t, t.DeltaTime, simulate: true, endTime: t.Time);
         RunHooks(FramePhase.Update);
 
         _ctx.Routines.RunFramePass();
@@ -210,10 +211,10 @@ public sealed class FrameLoop
     }
 
     /// <summary>One fixed step: every FixedUpdate, the physics step, contacts, fixed-step hooks, fixed waits.</summary>
-    private void RunFixedStep(TimeState t, float dt, bool simulate)
+    private void RunFixedStep(TimeState t, float dt, bool simulate, double? endTime = null)
     {
         t.FixedStepCount++;
-        t.FixedTime += dt;
+        t.FixedTime = endTime ?? t.FixedTime + dt;
         t.StepDeltaTime = dt;
         t.InFixedStep = true;
         Phase = FramePhase.FixedStep;

@@ -109,7 +109,9 @@ public sealed partial class STPlayerController
         if (m_moveInput != MoveDirection.None) UpdateMove(true);
         if (m_weapon is not { } weapon)
         {
-            Log.Error($"{HeroContent.TemplateFile}: '{name}': the hero fights with no weapon equipped.");
+            // Nothing would end the swing: the hero would stay in its fight state for good.
+            Log.Error($"{HeroContent.TemplateFile}: '{name}': the hero fights with no weapon equipped; the swing is skipped.");
+            RequestTransition(STPlayerState.Other);
             return;
         }
         weapon.ResetDefault();

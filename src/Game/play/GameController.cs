@@ -107,6 +107,8 @@ public static partial class GameController
     public static void ObjectDestroyed(GameObject obj) => objectDestroyedEvent?.Invoke(obj);
     public static void ShowCollectWeaponEffect(string skin, string weapon) => showCollectWeaponEffectEvent?.Invoke(skin, weapon);
     public static void ActivateUI(bool toActive) => activateUIGameSceneEvent?.Invoke(toActive);
+    /// <summary>Announces a heart total the caller has already stored (the idle chest's payment); no position shows it at once.</summary>
+    public static void RaiseUpdateHeart(int totalHeart, Vector3? itemPos) => updateHeartEvent?.Invoke(totalHeart, itemPos);
     public static void UpdateWeather(Weather weather) => updateWeatherEvent?.Invoke(weather);
     public static void ChangeBackground(Season targetSeason, float fadeTime) => changeBackgroundEvent?.Invoke(targetSeason, fadeTime);
     public static void ChangeCameraOffset(ObjectChangeCameraOffset objectChangeCameraOffset, bool change) => changeCameraOffsetEvent?.Invoke(objectChangeCameraOffset, change);

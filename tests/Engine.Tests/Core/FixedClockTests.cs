@@ -155,4 +155,30 @@ public class FixedClockTests
 
         Assert.Equal(new[] { "fixed 0.02", "fixed 0.04", "resumed 0.04 after 2 steps", "fixed 0.06", "fixed 0.08" }, probe.Log);
     }
+
+    private sealed class ClockReader : Behaviour
+    {
+        public readonly List<(double update, double fixedStep)> Seen = new();
+        private double _update;
+        protected internal override void Update() => _update = Time.timeAsDouble;
+        protected internal override void FixedUpdate() => Seen.Add((_update, Time.timeAsDouble));
+    }
+
+    /// <summary>
+    /// After running at the fixed rate (its clock a whole number of 0.02 s steps), stepping once per frame
+    /// puts the frame's step at the frame's own time: a time read in FixedUpdate equals the one read in
+    /// Update, so timers begun in one and read in the other agree to the last bit.
+    /// </summary>
+    [Fact]
+    public void Stepping_once_per_frame_the_fixed_clock_reads_the_frames_own_time()
+    {
+        var host = new HeadlessHost(1f / 64f);
+        host.Run(37);
+        Assert.NotEqual(Time.timeAsDouble, (double)Time.fixedTime);
+        Physics2D.simulationMode = SimulationMode2D.Update;
+        var reader = new GameObject("reader").AddComponent<ClockReader>();
+        host.Run(20);
+        Assert.Equal(20, reader.Seen.Count);
+        Assert.All(reader.Seen, s => Assert.Equal(s.update, s.fixedStep));
+    }
 }

@@ -12,7 +12,7 @@ public sealed class PlayPicturesRuleTests : IDisposable
     public PlayPicturesRuleTests()
     {
         var source = ShippedGame.RepositoryContent();
-        foreach (var rel in new[] { "art/avatars.json", "art/avatars.atlas.png", "art/hero.json", "art/hero.atlas.png", "art/ui.json", "art/ui.atlas.png", "art/icons.json", "art/icons.atlas.png", "art/play.json", "art/play.atlas.png", "config/game-config.json", "rigs/hero.json", "rigs/tutorial-hand.json", "rigs/key-effect.json", "rigs/celebration.json", "views/game.template.json" })
+        foreach (var rel in new[] { "art/avatars.json", "art/avatars.atlas.png", "art/hero.json", "art/hero.atlas.png", "art/ui.json", "art/ui.atlas.png", "art/icons.json", "art/icons.atlas.png", "art/play.json", "art/play.atlas.png", "config/game-config.json", "rigs/hero.json", "rigs/tutorial-hand.json", "rigs/key-effect.json", "rigs/celebration.json", "rigs/idle-chest.json", "art/home.json", "art/home.atlas.png", "views/game.template.json" })
         {
             var to = Path.Combine(_dir, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);

@@ -178,4 +178,45 @@ public class MovementTests
         Assert.True(feet.size.X < body.size.X);
         Assert.Equal("Player", w.Hero.tag);
     }
+
+    [Fact]
+    public void A_springs_bounce_refills_the_air_jump_sends_no_jump_to_the_view_and_a_jump_during_it_cancels_it()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var log = Jumps(w);
+        w.Jump();
+        w.Step(10);
+        w.Jump();
+        Assert.Equal([0, 1], log.Jumps);
+        Assert.Equal(0, w.Hero.AirJumpsLeft);
+        w.Hero.gameObject.SendMessage("OnBounce", new Vector2(3f, 14f));
+        Assert.Equal([0, 1], log.Jumps);
+        Assert.Equal(1, w.Hero.AirJumpsLeft);
+        w.Step(3);
+        // The launch is left to physics: the run velocity does not overwrite it.
+        Assert.True(w.Hero.IgnoresVelocity);
+        Assert.Equal(3f, w.Body.velocity.X, 3);
+        w.Jump();
+        Assert.False(w.Hero.IgnoresVelocity);
+        Assert.Equal([0, 1, 1], log.Jumps);
+        Assert.Equal(0, w.Hero.AirJumpsLeft);
+    }
+
+    [Fact]
+    public void With_the_wall_off_the_hero_never_touches_a_wall()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.Block(1f, -2f, 3f, 12f);
+        w.SpawnHero(0.5f, 6f, settleFrames: 0);
+        w.Hero.m_activeWall = false;
+        w.Hold(MoveDirection.Right);
+        for (int i = 0; i < 80 && !w.Hero.IsGrounded; i++)
+        {
+            w.Step();
+            Assert.False(w.Hero.IsOnWall);
+        }
+    }
 }

@@ -274,4 +274,38 @@ public class StateTests
         }
         finally { GameController.resumePlayerEvent -= onResume; }
     }
+
+    [Fact]
+    public void With_no_knockback_strength_the_hurt_reaction_stops_the_hero_dead()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        w.Hero.m_baseKnockbackStrength = 0f;
+        w.Hold(MoveDirection.Right);
+        w.Step(10);
+        STGameController.HitPlayer(HitFrom(w, -1f, 20));
+        // The frame in which the animator enters its hurt state: the hero is stopped, not pushed.
+        w.Step(1);
+        Assert.Equal(STPlayerState.Hurt, w.Hero.State);
+        Assert.Equal("Hurt-1", w.Stats.m_animator!.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal(Vector2.Zero, w.Body.velocity);
+        Assert.False(w.Hero.IgnoresVelocity);
+    }
+
+    [Fact]
+    public void Entering_an_animator_state_clears_every_pending_trigger_but_the_ones_it_keeps()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var animator = w.Stats.m_animator!;
+        foreach (var handler in animator.GetBehaviours<StateMachineHandler>()) handler.m_ignoreTriggerAutoClear.Add(STPlayerStats.M_VARIABLE_FLIP);
+        animator.SetTrigger(STPlayerStats.M_VARIABLE_FLIP);
+        animator.SetTrigger(STPlayerStats.M_VARIABLE_DASH);
+        animator.Play("Fall", 0);
+        w.Step();
+        Assert.False(animator.GetTrigger(STPlayerStats.M_VARIABLE_DASH));
+        Assert.True(animator.GetTrigger(STPlayerStats.M_VARIABLE_FLIP));
+    }
 }

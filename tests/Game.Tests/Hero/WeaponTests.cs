@@ -145,6 +145,26 @@ public class WeaponTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Fact]
+    public void A_pause_that_opens_during_a_critical_hit_stop_stays_when_the_strike_ends()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        Target<MonsterEar>(0.9f);
+        w.Step();
+        RandomValue.InitState(SeedFor(true));
+        var sword = w.Hero.m_weapon!;
+        sword.StartHit();
+        w.Step(5);
+        Assert.Equal(0f, Time.timeScale);
+        MainModel.paused = true;
+        w.Step(40);
+        sword.canHit = false;
+        w.Step(2);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
     private sealed class WallEar : Behaviour
     {
         public int beats, knockbacks;

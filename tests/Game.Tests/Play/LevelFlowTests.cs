@@ -294,14 +294,14 @@ public class LevelFlowTests : ServiceTestBase
     {
         Levels(3);
         MainModel.InitGameInfo(3, 0, PlayMode.Normal);
-        var results = new List<LevelResult>();
-        Action<LevelResult> onResult = results.Add;
+        var results = new List<LevelResult?>();
+        Action<LevelResult?> onResult = results.Add;
         MainController.updateLevelResultEvent += onResult;
         AtEnd(() => MainController.updateLevelResultEvent -= onResult);
         GameController.QuitLevel();
         MainController.UpdateUI();
         Assert.False(MainModel.hasLevelResult);
-        Assert.Empty(results);
+        Assert.Equal([null], results);
         Assert.Equal([(QuitGameReason.Back, true)], _quits);
     }
 

@@ -8,7 +8,12 @@ public class ShippedLevelsTests
     [Fact]
     public void Every_configured_level_loads_with_the_hero_and_is_won_by_holding_right()
     {
-        using var game = new ShippedGame().Launch();
+        // With the day's reward taken, the home view between levels opens no popup over the next level.
+        using var game = new ShippedGame().Launch(seed: store =>
+        {
+            store.SetInt(PopupDailyReward.KeyCount, 0);
+            store.SetString(PopupDailyReward.KeyTime, DateTime.Now.ToString(PopupDailyReward.DateFormat, System.Globalization.CultureInfo.InvariantCulture));
+        });
         game.RunUntilPlaying();
         var loader = ConfigLoader.instance!;
         var failures = new List<string>();

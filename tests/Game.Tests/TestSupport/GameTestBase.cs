@@ -24,6 +24,7 @@ public abstract class GameTestBase : IDisposable
         SoundManager.s_api = null;
         SystemVariable.analyticsReady = false;
         SystemVariable.updateReady = false;
+        MainScene.ResetRunState();
     }
 
     protected MemoryPreferenceStore Store { get; private set; }

@@ -40,12 +40,14 @@ internal sealed class ShippedGame : IDisposable
     public List<string> Interstitials { get; } = new();
 
     /// <summary>Starts (or restarts, over what was saved) the game; <paramref name="level"/> is the command line's --level.</summary>
-    public ShippedGame Launch(string? level = null, Action<IPreferenceStore>? seed = null, Action<ServiceSettings>? services = null)
+    public ShippedGame Launch(string? level = null, Action<IPreferenceStore>? seed = null, Action<ServiceSettings>? services = null, IClock? clock = null)
     {
         Host?.Dispose();
         var store = new FilePreferenceStore(PrefsFile);
         if (seed is not null) { seed(store); store.Save(); }
         Host = new HeadlessHost(prefs: store);
+        if (clock is not null) Host.Context.Clock = clock;
+        MainScene.ResetRunState();
         MainModel.ResetToClassDefaults();
         UpgradeModel.ResetToClassDefaults();
         RemoteConfig.ResetToBuiltInDefaults();

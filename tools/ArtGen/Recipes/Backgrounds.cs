@@ -35,7 +35,7 @@ public static class Backgrounds
         draw(x + Width);
     }
 
-    private static void Sky(SKCanvas c, SeasonLook look, Random r)
+    internal static void Sky(SKCanvas c, SeasonLook look, Random r)
     {
         using (var g = Vertical(new SKRect(0, 0, Width, SkyHeight), look.SkyTop, look.SkyBottom)) c.DrawRect(0, 0, Width, SkyHeight, g);
         switch (look.Sky)
@@ -161,7 +161,7 @@ public static class Backgrounds
         c.Restore();
     }
 
-    private static void Far(SKCanvas c, SeasonLook look, int seed)
+    internal static void Far(SKCanvas c, SeasonLook look, int seed)
     {
         var r = new Random(seed);
         var haze = Mix(look.Far, look.SkyBottom, 0.45f);
@@ -176,7 +176,7 @@ public static class Backgrounds
         using (var front = Ridge(Width, FarHeight + 2, frontRidge)) Shape(c, front, look.Far, o);
     }
 
-    private static void Near(SKCanvas c, SeasonLook look, int seed)
+    internal static void Near(SKCanvas c, SeasonLook look, int seed)
     {
         var r = new Random(seed);
         float o = 5f, ground = NearHeight * 0.82f;

@@ -39,7 +39,10 @@ public static class HeroRig
     {
         var rig = Body("hero");
         rig["events"] = new JsonObject(Events.Select(e => KeyValuePair.Create(e, (JsonNode?)new JsonObject())));
-        rig["animations"] = HeroAnimations();
+        var animations = HeroAnimations();
+        // The home screen's moves: the keep-combo offer's entrance and showcases, the upgrade screen's laugh.
+        foreach (var (name, move) in HomeRigs.HeroMoves()) animations[name] = move;
+        rig["animations"] = animations;
         return rig;
     }
 

@@ -20,6 +20,8 @@ public static class Rigs
         yield return ("key-effect.json", KeyEffect());
         yield return ("celebration.json", Celebration());
         foreach (var rig in LevelObjectRigs.All()) yield return rig;
+        foreach (var rig in PlatformRigs.All()) yield return rig;
+        foreach (var rig in HomeRigs.All()) yield return rig;
     }
 
     public static void WriteAll(string contentRoot, Action<string> report)
@@ -134,7 +136,6 @@ public static class Rigs
         };
         return rig;
     }
-
 
     // ---- JSON helpers -----------------------------------------------------------------------------
 

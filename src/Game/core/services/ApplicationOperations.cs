@@ -22,7 +22,7 @@ public static partial class MainController
     {
         updateCharacterEvent?.Invoke();
         // Before the first level and after a quit to Home there is no result to show.
-        if (MainModel.hasLevelResult) updateLevelResultEvent?.Invoke(MainModel.levelResult);
+        updateLevelResultEvent?.Invoke(MainModel.hasLevelResult ? MainModel.levelResult : null);
         updateHeartEvent?.Invoke(MainModel.totalHeart);
         ChangeWorld(true);
     }

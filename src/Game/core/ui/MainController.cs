@@ -31,7 +31,8 @@ public static partial class MainController
     public static event Action<int>? updateCoinEvent;
     public static event Action<int>? updateCoinFakeEvent;
     public static event Action<int>? updateHeartEvent;
-    public static event Action<LevelResult>? updateLevelResultEvent;
+    /// <summary>The last level's result, or none before the first level and after a quit to Home.</summary>
+    public static event Action<LevelResult?>? updateLevelResultEvent;
     public static event Action? claimX2DailyRewardEvent;
     public static event Action<string>? noticeEvent;
     public static event Action<int>? bonusHeartEvent;

@@ -65,19 +65,21 @@ public static class GameExtension
     /// <summary>Wears a body skin and a weapon skin, body first, as one composite "character-base" skin.</summary>
     public static void SetMixSkin(SkeletonRenderer skeleton, string skinName, string weaponSkinName) => Compose(skeleton.Skeleton, skeleton.AnimationState, skeleton.name, skinName, weaponSkinName);
 
-    /// <summary>The same for a skeleton drawn in a canvas (hero pictures in panels and popups).</summary>
-    public static void SetSkin(SkeletonGraphic skeleton, string skinName) => Compose(skeleton.Skeleton, skeleton.AnimationState, skeleton.name, skinName, null);
+    /// <summary>The same for a skeleton drawn in a canvas (hero pictures in panels and popups), as one "new-skin".</summary>
+    public static void SetSkin(SkeletonGraphic skeleton, string skinName) => Compose(skeleton.Skeleton, skeleton.AnimationState, skeleton.name, skinName, null, CanvasSkin);
 
     public static void SetMixSkin(SkeletonGraphic skeleton, string skinName, string weaponSkinName) => Compose(skeleton.Skeleton, skeleton.AnimationState, skeleton.name, skinName, weaponSkinName);
 
-    private static void Compose(Skeleton? skeleton, AnimationState? state, string owner, string body, string? weapon)
+    public const string CanvasSkin = "new-skin";
+
+    private static void Compose(Skeleton? skeleton, AnimationState? state, string owner, string body, string? weapon, string compositeName = "character-base")
     {
         if (skeleton is null)
         {
             Log.Error($"Skin '{body}' not worn: '{owner}' has no skeleton yet.");
             return;
         }
-        var composite = new Skin("character-base");
+        var composite = new Skin(compositeName);
         AddNamed(composite, skeleton, body);
         if (weapon is not null) AddNamed(composite, skeleton, weapon);
         skeleton.SetSkin(composite);
