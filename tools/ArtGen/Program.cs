@@ -58,6 +58,7 @@ public static class Program
         yield return LoadingScreen.Build;
         yield return PlayKit.Build;
         yield return PickupArt.Build;
+        yield return TriggerArt.Build;
         yield return PlatformArt.Build;
         yield return HomeKit.Build;
         foreach (var backdrop in HomeBackdrops.All()) yield return backdrop;

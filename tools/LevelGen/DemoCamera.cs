@@ -111,16 +111,8 @@ public static class DemoCamera
         return board;
     }
 
-    private static JsonObject Egg()
-    {
-        var egg = LevelParts.Zone("dragon-egg", "Quest", EggX, 0f, "art/play/dragon-egg", 0.8f, LevelParts.Box(1f, 2.4f, 0f, 1.2f));
-        egg["components"]!.AsArray().Add(new JsonObject
-        {
-            ["type"] = "QuestCompletion",
-            ["fields"] = new JsonObject { ["quest"] = new JsonObject { ["asset"] = "quests/Find_the_egg" }, ["objective"] = "egg" },
-        });
-        return egg;
-    }
+    /// <summary>The dragon egg of the level's quest.</summary>
+    private static JsonObject Egg() => LevelParts.Placed("objects/dragon-egg", "dragon-egg", EggX, 0f);
 
     private static JsonObject Quests() => new()
     {

@@ -10,8 +10,7 @@ public enum StandInShake { Strong, Weak, Loop, Rumble, Vertical, Custom }
 /// the hero's body counts, so its feet and body entering together raise one request. Zoom zones zoom in
 /// on entry and back on exit; background, weather, shake and teleport zones raise their request on every entry; a board zone opens its <see cref="CutSceneBoardTrigger"/>;
 /// a skip zone offers the hold-to-skip button while the hero is inside and, standing in for the cut-scene
-/// runner, ends the cut-scene once the skip mask has closed; a coin burst and a quest egg work once and
-/// disappear.
+/// runner, ends the cut-scene once the skip mask has closed; a coin burst works once and disappears.
 /// </summary>
 public sealed partial class StandInZone
 {
@@ -75,12 +74,6 @@ public sealed partial class StandInZone
             case StandInZoneKind.CoinBurst:
                 _used = true;
                 Burst();
-                Destroy(gameObject);
-                break;
-            case StandInZoneKind.Quest:
-                _used = true;
-                if (GetComponent<QuestCompletion>() is { } completion) completion.CompleteObjective();
-                else Log.Error($"StandInZone '{name}': a quest zone needs a QuestCompletion on its object.");
                 Destroy(gameObject);
                 break;
         }
