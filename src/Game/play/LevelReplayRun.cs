@@ -74,7 +74,7 @@ public static class LevelReplayRun
         Log.MessageLogged += onLog;
         try
         {
-            host = HeadlessGame.Launch(content.PackedContent, content.SourceContent, prefs, level, dataDir: content.DataDir);
+            host = HeadlessGame.Launch(new HeadlessGameStart(content.PackedContent, content.SourceContent, prefs) { Level = level, DataDir = content.DataDir }).Host;
             LevelReplay.BeginReplay(recording);
             var clock = Stopwatch.StartNew();
             int start = Time.frameCount;
