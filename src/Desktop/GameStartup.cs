@@ -46,6 +46,7 @@ public static class GameStartup
         Showcase.InstallFromEnvironment();
         LevelShowcase.InstallFromEnvironment();
         CameraShowcase.InstallFromEnvironment();
+        TriggersShowcase.InstallFromEnvironment();
         HomeShowcase.InstallFromEnvironment();
         return true;
     }

@@ -60,6 +60,8 @@ public static class Program
         yield return LoadingScreen.Build;
         yield return PlayKit.Build;
         yield return PickupArt.Build;
+        yield return TriggerArt.Build;
+        yield return PlatformArt.Build;
         yield return HomeKit.Build;
         foreach (var backdrop in HomeBackdrops.All()) yield return backdrop;
         for (int i = 0; i < Seasons.All.Length; i++)

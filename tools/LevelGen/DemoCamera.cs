@@ -48,7 +48,7 @@ public static class DemoCamera
             Trigger("rain", "Weather", RainX - 0.5f, RainX + 0.5f, new JsonObject { ["m_weather"] = "Rain" }),
             LevelParts.Zone("portal", "Teleport", PortalX, 0f, "art/play/portal", 1f, LevelParts.Box(1.2f, 2.4f, 0f, 1.2f),
                 fields: new JsonObject { ["m_destination"] = new JsonArray(ArrivalX, 0.05f) }),
-            LevelParts.Zone("save-point", "SavePoint", SavePointX, 0f, "art/play/save-flag", 1f, LevelParts.Box(1f, 3f, 0f, 1.5f)),
+            LevelParts.Placed("objects/triggers/save-point", "save-point", SavePointX, 0f),
             LevelParts.Zone("hazard", "Hit", HazardX, 0.35f, "art/icons/skull", 0.5f, LevelParts.Box(1.2f, 0.8f, 0f, 0f),
                 fields: new JsonObject { ["m_damage"] = 60 }, color: "#FF8A80FF"),
             Board(),
@@ -111,16 +111,8 @@ public static class DemoCamera
         return board;
     }
 
-    private static JsonObject Egg()
-    {
-        var egg = LevelParts.Zone("dragon-egg", "Quest", EggX, 0f, "art/play/dragon-egg", 0.8f, LevelParts.Box(1f, 2.4f, 0f, 1.2f));
-        egg["components"]!.AsArray().Add(new JsonObject
-        {
-            ["type"] = "QuestCompletion",
-            ["fields"] = new JsonObject { ["quest"] = new JsonObject { ["asset"] = "quests/Find_the_egg" }, ["objective"] = "egg" },
-        });
-        return egg;
-    }
+    /// <summary>The dragon egg of the level's quest.</summary>
+    private static JsonObject Egg() => LevelParts.Placed("objects/dragon-egg", "dragon-egg", EggX, 0f);
 
     private static JsonObject Quests() => new()
     {

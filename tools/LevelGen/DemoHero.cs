@@ -44,7 +44,7 @@ public static class DemoHero
         children.Add(Placed("spikes", "objects/spikes", SpikesX, 0f));
         children.Add(Placed("fire", "objects/fire-area", FireX, 0f));
         children.Add(Repeater("thunder-ground", GroundThunderX, 5f, 0.5f, 3f));
-        children.Add(SavePoint(SavePointX));
+        children.Add(LevelParts.Placed("objects/triggers/save-point", "save-point", SavePointX, 0f));
         // The pit's floor is lined with spikes that take every hit point.
         float[] pitSpikes = [PitFrom + 0.95f, PitTo - 0.95f];
         for (int i = 0; i < pitSpikes.Length; i++)
@@ -91,15 +91,5 @@ public static class DemoHero
             ["type"] = "DemoRepeater",
             ["fields"] = new JsonObject { ["m_template"] = new JsonObject { ["asset"] = "objects/thunder" }, ["m_firstDelay"] = firstDelay, ["m_interval"] = interval },
         }),
-    };
-
-    private static JsonObject SavePoint(float x) => new()
-    {
-        ["name"] = "save-point",
-        ["transform"] = new JsonObject { ["position"] = new JsonArray(x, 0f) },
-        ["components"] = new JsonArray(
-            LevelParts.Box(1f, 3f, 0f, 1.5f),
-            new JsonObject { ["type"] = "StandInSavePoint" },
-            new JsonObject { ["type"] = "SpriteRenderer", ["fields"] = new JsonObject { ["m_sprite"] = "art/hero/flag", ["m_sortingLayerName"] = "Default", ["m_sortingOrder"] = 3 } }),
     };
 }

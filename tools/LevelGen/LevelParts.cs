@@ -125,9 +125,8 @@ public static class LevelParts
         ["fields"] = new JsonObject { ["m_radius"] = r, ["m_isTrigger"] = true },
     };
 
-    /// <summary>The goal, its walk-out point a few steps further on.</summary>
-    public static JsonObject Goal(float x) => Zone("goal", "Goal", x, 0f, "art/icons/chest", 1f, Box(1.2f, 3f, 0f, 1.5f),
-        fields: new JsonObject { ["m_finishOffset"] = new JsonArray(2.5f, 0f) });
+    /// <summary>The goal house on the ground at x.</summary>
+    public static JsonObject Goal(float x) => Placed("objects/home", "goal", x, 0f);
 
     /// <summary>The box the camera stays inside.</summary>
     public static JsonObject CameraBorder(float width, float bottom, float top) => new()

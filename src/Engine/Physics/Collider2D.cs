@@ -38,6 +38,8 @@ public abstract class Collider2D : Behaviour
     internal Matrix3x2 BuiltRelative;
     internal int BuiltLayer;
     internal bool GeometryDirty;
+    /// <summary>Whether the shapes were built as a trigger's (see <see cref="TriggerShapes"/>).</summary>
+    internal bool BuiltAsTrigger;
     internal Effector2D? Effector;
     internal int ReceiverComponentsVersion = -1;
     /// <summary>The pairs this collider is in as of the last step, so its own contact questions never scan the world.</summary>

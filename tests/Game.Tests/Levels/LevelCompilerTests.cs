@@ -48,7 +48,7 @@ public class LevelCompilerTests
         Assert.All(Palette(hidden).Values, p => Assert.Equal("None", p.Collision));
 
         var goal = Child(level.Template, "goal");
-        Assert.Equal(("objects/standins/goal", "[13,2]"), ((string)goal["template"]!, goal["transform"]!["position"]!.ToJsonString()));
+        Assert.Equal(("objects/home", "[13,2]"), ((string)goal["template"]!, goal["transform"]!["position"]!.ToJsonString()));
         var border = Child(level.Template, LevelCompiler.CameraBorderName);
         Assert.Equal("[8,2.5]", border["transform"]!["position"]!.ToJsonString());
         Assert.Equal("[16,5]", border["components"]![0]!["fields"]!["m_size"]!.ToJsonString());

@@ -43,6 +43,41 @@ public sealed class BadObjectFieldsTests : IDisposable
             """{ "type": "STObjectCoinPhysicsSpawner", "fields": { "m_valueCoins": -5 } }""",
             "STObjectCoinPhysicsSpawner.m_valueCoins", "is -5"
         },
+        {
+            "a struck switch without its lever",
+            """{ "type": "STObjectSwitch", "fields": { "m_keys": ["k"] } }""",
+            "STObjectSwitch.m_switch", "is not set"
+        },
+        {
+            "a hinge lever without its hinged arm",
+            """{ "type": "ObjectSwitch", "fields": { "m_keys": ["k"] } }""",
+            "ObjectSwitch.m_switchJoin", "is not set"
+        },
+        {
+            "a hinge lever whose arm has no hinge",
+            """{ "type": "ObjectSwitch", "fields": { "m_keys": ["k"], "m_switchJoin": { "ref": "target" } } }""",
+            "ObjectSwitch.m_switchJoin", "has no HingeJoint2D"
+        },
+        {
+            "a key without its pickup effect",
+            """{ "type": "STObjectKey", "fields": { "m_key": "k" } }""",
+            "STObjectKey.m_effect", "the key can never be held"
+        },
+        {
+            "a door without its leaf",
+            """{ "type": "ObjectDoor", "fields": { "m_key": "k" } }""",
+            "ObjectDoor.m_door", "is not set"
+        },
+        {
+            "a breakable door without a hit-point bar",
+            """{ "type": "ObjectBreakableDoor" }""",
+            "ObjectBreakableDoor.healthProgress", "only the bar's update lets it die"
+        },
+        {
+            "a coin whose effect has no holder of its own",
+            """{ "type": "ObjectCoin", "fields": { "m_effect": { "ref": "thing" } } }""",
+            "ObjectCoin.m_effect", "must sit in a holder object"
+        },
     };
 
     [Theory]

@@ -113,8 +113,9 @@ public class CameraRunTests
         HoldUntil(game, () => MainModel.gameInfo.savePoint is not null, "the save point was reached");
         var savePoint = MainModel.gameInfo.savePoint!.Value;
         int hearts = MainModel.totalHeart;
-        float revivedAt = -1f, buffedAt = -1f;
-        Action<Vector3> revive = _ => revivedAt = Time.time;
+        float revivedAt = -1f, buffedAt = -1f, targetAtRevive = float.NaN;
+        // The camera takes the revive place's height as the revive begins (the hero's next grounded report may follow).
+        Action<Vector3> revive = _ => { revivedAt = Time.time; targetAtRevive = cam.TargetY; };
         Action<Vector2> buff = _ => buffedAt = Time.time;
         GameController.updateRevivalCameraEvent += revive;
         GameController.buffHeartEvent += buff;
@@ -124,7 +125,7 @@ public class CameraRunTests
             game.Lift(right, "right");
             DieInTheHazard(game);
             HoldUntil(game, () => revivedAt >= 0f, "the revive began");
-            Assert.Equal(savePoint.Y, cam.TargetY, 2);
+            Assert.Equal(savePoint.Y, targetAtRevive, 2);
             HoldUntil(game, () => buffedAt >= 0f, "the heart buff came");
             Assert.InRange(buffedAt - revivedAt, 0.49f, 0.55f);
             HoldUntil(game, () => !hero.IsDead && MathF.Abs(hero.transform.position.X - savePoint.X) < 0.5f, "the hero came back at the save point");

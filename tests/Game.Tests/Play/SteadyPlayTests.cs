@@ -26,7 +26,7 @@ public class SteadyPlayTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact(Skip = "The physics step makes garbage while a dynamic body runs along the ground (Aether's broad phase, about 20-70 B a frame); unskip when the physics layer allocates nothing for a moving body.")]
+    [Fact(Skip = "Physics now steps a running hero without garbage (engine: ContinuousCollisionTests); what is left is outside it: the animation system allocates about 8 KB at each turn-around (a new track entry, a closure, a predicate), the hero's move action 32 B a frame, and audio a voice per footstep. Unskip when those allocate nothing.")]
     public void Running_back_and_forth_in_the_demo_level_allocates_nothing_over_600_frames()
     {
         using var game = Settled();

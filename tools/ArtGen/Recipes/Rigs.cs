@@ -20,6 +20,7 @@ public static class Rigs
         yield return ("key-effect.json", KeyEffect());
         yield return ("celebration.json", Celebration());
         foreach (var rig in LevelObjectRigs.All()) yield return rig;
+        foreach (var rig in PlatformRigs.All()) yield return rig;
         foreach (var rig in HomeRigs.All()) yield return rig;
     }
 

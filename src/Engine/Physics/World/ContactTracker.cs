@@ -109,7 +109,7 @@ internal sealed class ContactTracker
         var head = solver.ContactList;
         for (var c = head.Next; c is not null && c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
+            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsTriggerShape() || c.FixtureB.IsTriggerShape()) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
             var rec = Touch(a, b, false, stamp);
             if (rec.PointsStamp != stamp)

@@ -15,6 +15,8 @@ internal sealed partial class PhysicsWorld2D
     private void PreSolve(Contact contact, ref Manifold oldManifold)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
+        // Trigger shapes are solid to the solver (see TriggerShapes) and never solved.
+        if (a.BuiltAsTrigger || b.BuiltAsTrigger) { contact.Enabled = false; return; }
         // Layers and ignored pairs may have changed since the pair was made.
         if (!ShouldInteract(a, b)) { contact.Enabled = false; return; }
         if (a.Effector is { } ea) ApplyContactEffector(contact, ea, a, platformIsA: true);
@@ -85,7 +87,7 @@ internal sealed partial class PhysicsWorld2D
             for (var e = host.ContactList; e is not null; e = e.Next)
             {
                 var ct = e.Contact;
-                if (!ct.IsTouching || !ct.Enabled || ct.FixtureA.IsSensor || ct.FixtureB.IsSensor) continue;
+                if (!ct.IsTouching || !ct.Enabled || ct.FixtureA.IsTriggerShape() || ct.FixtureB.IsTriggerShape()) continue;
                 bool selfIsA;
                 if (ReferenceEquals(ct.FixtureA.Tag, c)) selfIsA = true;
                 else if (ReferenceEquals(ct.FixtureB.Tag, c)) selfIsA = false;

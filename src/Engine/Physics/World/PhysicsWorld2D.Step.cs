@@ -28,7 +28,9 @@ internal sealed partial class PhysicsWorld2D
             PrepareBodies(deltaTime);
             ApplyEffectorForces();
             Solver.Step(deltaTime);
+            // Passes through one-way platforms that ended are forgotten first: only a real pass lets a sweep through.
             PrunePassing();
+            SweepFastBodies();
             CorrectCarriedTurns(deltaTime);
             FinishBodies();
             StepCount++;
@@ -79,8 +81,10 @@ internal sealed partial class PhysicsWorld2D
         }
         var rel = RelativeMatrix(c);
         if (Near(rel, c.BuiltRelative)) return;
-        // A trigger carried around its body (a hit area on an animated bone) moves its shapes in place.
-        if (!(c.isTrigger && MoveShapesInPlace(c, rel))) Build(c);
+        // Shapes that land where they are (a centred box on a body turning round) stay; shapes carried around
+        // their body (a hit area on an animated bone, a hero's shapes mirrored as it turns) move in place.
+        if (LandsInPlace(c, rel)) { c.BuiltRelative = rel; return; }
+        if (!MoveShapesInPlace(c, rel)) Build(c);
     }
 
     private void PrepareBodies(float dt)

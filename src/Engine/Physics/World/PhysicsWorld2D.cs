@@ -94,7 +94,7 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         else
         {
             var p = t.position;
-            body = Solver.CreateBody(new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad, BodyType.Static);
+            body = NewSolverBody(new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad);
             body.Tag = rb;
             rb.Body = body;
         }
@@ -399,7 +399,7 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         {
             var t = c.RawGameObject!.RawTransform;
             var p = t.position;
-            var own = Solver.CreateBody(new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad, BodyType.Static);
+            var own = NewSolverBody(new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad);
             own.Tag = c;
             c.HostBody = own;
             c.OwnsHostBody = true;
@@ -457,13 +457,19 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
             finally { _fixtureSink.End(); }
         }
         bool trigger = c.isTrigger;
-        foreach (var f in c.Fixtures) { f.IsSensor = trigger; }
+        c.BuiltAsTrigger = trigger;
         ApplyMaterial(c);
         if (trigger && c.Fixtures.Count > 0)
         {
             if (c.TriggerIndex < 0) { c.TriggerIndex = TriggerColliders.Count; TriggerColliders.Add(c); }
         }
-        if (c.Attached is { } rb) ApplyMass(rb);
+        if (c.Attached is { } rb)
+        {
+            ApplyMass(rb);
+            // Shapes on a body are the ones that move with animation and turn with their object: their points
+            // in collider space are kept now, so the first such move allocates nothing either.
+            CaptureLocalShapes(c);
+        }
         host.Awake = true;
     }
 
@@ -553,7 +559,15 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
 
     // ---- joints ----
 
-    internal Body GroundBody => _groundBody ??= Solver.CreateBody(AVec.Zero, 0, BodyType.Static);
+    internal Body GroundBody => _groundBody ??= NewSolverBody(AVec.Zero, 0);
+
+    /// <summary>A static solver body with the solver's own continuous pass off: the layer sweeps fast bodies itself.</summary>
+    private Body NewSolverBody(AVec position, float rotation)
+    {
+        var body = Solver.CreateBody(position, rotation, BodyType.Static);
+        body.IgnoreCCD = true;
+        return body;
+    }
 
     public void AddJoint(Joint2D j)
     {

@@ -56,7 +56,7 @@ internal sealed class TriggerScanner
         for (var ct = head.Next; ct is not null && ct != head; ct = ct.Next)
         {
             var fa = ct.FixtureA; var fb = ct.FixtureB;
-            if (!fa.IsSensor && !fb.IsSensor) continue;
+            if (!fa.IsTriggerShape() && !fb.IsTriggerShape()) continue;
             if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
             if (!_world.ShouldInteract(a, b)) continue;
             if (Moved(a) || Moved(b))

@@ -49,12 +49,19 @@ public abstract class CoinPickup : Behaviour, IFieldCheck
         else Destroy(holder);
     }
 
+    private static bool IsBelow(Transform t, Transform root)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+            if (p == root) return true;
+        return false;
+    }
+
     public virtual void CheckFields(FieldReport report)
     {
         report.Required(m_effect, nameof(m_effect), "the coin has no collect effect");
         if (m_effect is { } e && e.IsAlive)
         {
-            if (e.transform.parent is null || e.transform.parent == transform)
+            if (e.transform.parent is not { } holder || holder == transform || !IsBelow(holder, transform))
                 report.Error(nameof(m_effect), $"'{e.name}' must sit in a holder object of its own below the coin; the holder is what outlives the coin");
             if (e.GetComponent<SkeletonRenderer>() is null) report.Error(nameof(m_effect), $"'{e.name}' has no SkeletonRenderer; the effect never plays through");
         }

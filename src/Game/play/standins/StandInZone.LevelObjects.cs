@@ -7,12 +7,10 @@ public enum StandInShake { Strong, Weak, Loop, Rumble, Vertical, Custom }
 
 /// <summary>
 /// The camera, background and cut-scene kinds of the stand-in zone, until the level objects exist. Only
-/// the hero's body counts, so its feet and body entering together raise one request. A save point is
-/// reached once; zoom zones zoom in on entry and back on exit; background, weather, shake and teleport
-/// zones raise their request on every entry; a board zone opens its <see cref="CutSceneBoardTrigger"/>;
+/// the hero's body counts, so its feet and body entering together raise one request. Zoom zones zoom in
+/// on entry and back on exit; background, weather, shake and teleport zones raise their request on every entry; a board zone opens its <see cref="CutSceneBoardTrigger"/>;
 /// a skip zone offers the hold-to-skip button while the hero is inside and, standing in for the cut-scene
-/// runner, ends the cut-scene once the skip mask has closed; a coin burst and a quest egg work once and
-/// disappear.
+/// runner, ends the cut-scene once the skip mask has closed; a coin burst works once and disappears.
 /// </summary>
 public sealed partial class StandInZone
 {
@@ -32,7 +30,7 @@ public sealed partial class StandInZone
 
     [NonSerialized] private bool _offeringSkip;
 
-    private bool IsLevelObject => m_kind >= StandInZoneKind.SavePoint;
+    private bool IsLevelObject => m_kind >= StandInZoneKind.Zoom;
 
     protected override void OnEnable()
     {
@@ -50,10 +48,6 @@ public sealed partial class StandInZone
         var at = transform.position;
         switch (m_kind)
         {
-            case StandInZoneKind.SavePoint:
-                _used = true;
-                GameController.SavePoint(new Vector2(at.X, at.Y));
-                break;
             case StandInZoneKind.Zoom:
                 GameController.ZoomCamera(m_zoomRatio, m_zoomTime);
                 break;
@@ -80,12 +74,6 @@ public sealed partial class StandInZone
             case StandInZoneKind.CoinBurst:
                 _used = true;
                 Burst();
-                Destroy(gameObject);
-                break;
-            case StandInZoneKind.Quest:
-                _used = true;
-                if (GetComponent<QuestCompletion>() is { } completion) completion.CompleteObjective();
-                else Log.Error($"StandInZone '{name}': a quest zone needs a QuestCompletion on its object.");
                 Destroy(gameObject);
                 break;
         }

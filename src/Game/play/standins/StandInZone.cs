@@ -5,17 +5,17 @@ namespace Bladebound.Game;
 /// <summary>What a <see cref="StandInZone"/> does to the hero.</summary>
 public enum StandInZoneKind
 {
-    Goal, Hit, Health,
+    Hit, Health,
     // Camera, background and cut-scene objects of a level (the other half of the class).
-    SavePoint, Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst, Quest,
+    Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst,
     // The rewarded-ad combo stick.
     TryOn,
 }
 
 /// <summary>
-/// A trigger that stands in for the level objects until they exist, so levels can be finished and the
-/// HUD seen working: the goal finishes the level once, a hit zone hurts the hero's hit points while it
-/// stays inside (its immunity paces the hits), and a health zone takes one of the three health points. A
+/// A trigger that stands in for the hazards and the remaining level objects until they exist, so the HUD
+/// can be seen working: a hit zone hurts the hero's hit points while it stays inside (its immunity paces
+/// the hits), and a health zone takes one of the three health points. A
 /// try-on zone stands in for the rewarded-ad combo stick: after its ad the hero wears its skin and weapon for
 /// the rest of the level and, when it allows keeping, the pair becomes the keep-combo offer with a fresh
 /// countdown.
@@ -27,8 +27,6 @@ public sealed partial class StandInZone : Behaviour, ILevelGoal
     public int m_damage = 60;
     /// <summary>Coins a coin burst is worth.</summary>
     public int m_value = 1;
-    /// <summary>Where the hero walks out to after the goal, from the goal's position.</summary>
-    public Vector2 m_finishOffset = new(3f, 0f);
     /// <summary>The skin and weapon a try-on zone dresses the hero in.</summary>
     public int m_skinID = 3;
     public WeaponName m_weapon = WeaponName.WindySword;
@@ -71,14 +69,8 @@ public sealed partial class StandInZone : Behaviour, ILevelGoal
     private void Touch(Collider2D other)
     {
         if (_used || HeroOf(other) is null) return;
-        var at = transform.position;
         switch (m_kind)
         {
-            case StandInZoneKind.Goal:
-                _used = true;
-                var finish = new Vector3(at.X + m_finishOffset.X, at.Y + m_finishOffset.Y, at.Z);
-                GameController.Finish(at, finish);
-                return;
             case StandInZoneKind.Hit:
                 _hit.damage = m_damage;
                 STGameController.HitPlayer(_hit);
