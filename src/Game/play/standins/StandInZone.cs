@@ -20,7 +20,7 @@ public enum StandInZoneKind
 /// the rest of the level and, when it allows keeping, the pair becomes the keep-combo offer with a fresh
 /// countdown.
 /// </summary>
-public sealed partial class StandInZone : Behaviour, ILevelGoal
+public sealed partial class StandInZone : Behaviour
 {
     public StandInZoneKind m_kind;
     /// <summary>Hit points a hit zone takes (before the hero's armour).</summary>
@@ -38,9 +38,6 @@ public sealed partial class StandInZone : Behaviour, ILevelGoal
     [NonSerialized] private readonly DamageDealerInfo _hit = new();
 
     protected override void Awake() => _hit.attacker = transform;
-
-    public bool IsLevelGoal => m_kind == StandInZoneKind.Goal;
-    public Vector2 GoalPosition => new(transform.position.X, transform.position.Y);
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
