@@ -3,14 +3,17 @@ using Bladebound.Engine;
 namespace Bladebound.Game;
 
 /// <summary>
-/// A heart to take: one more of the player's hearts (lives), saved at once, so it stays even when the level
-/// is then lost. Its trigger area is a child whose relay sends it "OnTrigger".
+/// A pickup taken once by the hero's touch, which its child trigger area relays as "OnTrigger": its sound,
+/// its payment, and it goes. <see cref="m_stop"/> keeps a second collider of the hero touching it in the
+/// same step from paying twice.
 /// </summary>
-public sealed class ObjectSingleHeartPhysics : Behaviour, IFieldCheck
+public abstract class RelayedPickup : Behaviour, IFieldCheck
 {
     public AudioClip? m_audioCollect;
     [NonSerialized] public bool m_stop;
 
+    protected RelayedPickup(bool stopped) => m_stop = stopped;
+
     protected override void Awake() => FieldChecks.LogFaults(this);
 
     protected override void Start() => m_stop = false;
@@ -20,36 +23,35 @@ public sealed class ObjectSingleHeartPhysics : Behaviour, IFieldCheck
         if (m_stop || !LevelObjects.IsPlayer(other)) return;
         m_stop = true;
         if (m_audioCollect is { } clip) SoundManager.PlaySound(clip, false, false, false, 1f);
-        GameController.UpdateHeart(1, transform.position);
+        Pay();
         Destroy(gameObject);
     }
 
-    public void CheckFields(FieldReport report) => report.Required(m_audioCollect, nameof(m_audioCollect), "the heart is taken in silence");
+    protected abstract void Pay();
+
+    public virtual void CheckFields(FieldReport report) => report.Required(m_audioCollect, nameof(m_audioCollect), "it is taken in silence");
 }
 
-/// <summary>A potion that gives back hit points; its trigger area is a child whose relay sends it "OnTrigger".</summary>
-public sealed class STObjectHealPotion : Behaviour, IFieldCheck
+/// <summary>A heart to take: one more of the player's hearts (lives), saved at once, so it stays even when the level is then lost.</summary>
+public sealed class ObjectSingleHeartPhysics : RelayedPickup
+{
+    public ObjectSingleHeartPhysics() : base(stopped: false) { }
+
+    protected override void Pay() => GameController.UpdateHeart(1, transform.position);
+}
+
+/// <summary>A potion that gives back hit points.</summary>
+public sealed class STObjectHealPotion : RelayedPickup
 {
     public int m_healthPoints = 20;
-    public AudioClip? m_audioCollect;
-    [NonSerialized] public bool m_stop = true;
 
-    protected override void Awake() => FieldChecks.LogFaults(this);
+    public STObjectHealPotion() : base(stopped: true) { }
 
-    protected override void Start() => m_stop = false;
+    protected override void Pay() => STGameController.UpdatePlayerHp(m_healthPoints);
 
-    public void OnTrigger(Collider2D other)
+    public override void CheckFields(FieldReport report)
     {
-        if (m_stop || !LevelObjects.IsPlayer(other)) return;
-        m_stop = true;
-        if (m_audioCollect is { } clip) SoundManager.PlaySound(clip, false, false, false, 1f);
-        STGameController.UpdatePlayerHp(m_healthPoints);
-        Destroy(gameObject);
-    }
-
-    public void CheckFields(FieldReport report)
-    {
-        report.Required(m_audioCollect, nameof(m_audioCollect), "the potion is taken in silence");
+        base.CheckFields(report);
         if (m_healthPoints <= 0) report.Error(nameof(m_healthPoints), $"is {m_healthPoints}; a potion must heal");
     }
 }

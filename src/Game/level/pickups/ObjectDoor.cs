@@ -102,11 +102,7 @@ public sealed class ObjectDoor : Behaviour, IFieldCheck
         m_sound = SoundManager.PlaySound3D(m_audioOpen, LevelObjects.FarSound, true, LevelObjects.Flat(transform.position));
     }
 
-    private void StopSound()
-    {
-        if (m_sound is { } s && s) Destroy(s);
-        m_sound = null;
-    }
+    private void StopSound() => LevelObjects.StopSound(ref m_sound);
 
     public void CheckFields(FieldReport report)
     {
@@ -154,7 +150,7 @@ public sealed class ObjectDoorKey : Behaviour, IFieldCheck
         if (_listening) GameController.triggerEvent -= OnOpen;
         if (m_top is { } t && t) Tween.Kill(t);
         if (m_bot is { } b && b) Tween.Kill(b);
-        if (_sound is { } s && s) Destroy(s);
+        LevelObjects.StopSound(ref _sound);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -173,7 +169,7 @@ public sealed class ObjectDoorKey : Behaviour, IFieldCheck
         {
             if (!this) return;
             if (m_topCollider is { } c && c) c.enabled = false;
-            if (_sound is { } s && s) Destroy(s);
+            LevelObjects.StopSound(ref _sound);
         });
         m_bot?.DOLocalMoveY(-Apart, OpenSeconds).OnComplete(() =>
         {

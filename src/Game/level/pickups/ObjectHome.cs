@@ -84,11 +84,7 @@ public sealed class ObjectHome : Behaviour, IFieldCheck, ILevelGoal
         GameController.Finish(start, finish);
     }
 
-    private void StopWheel()
-    {
-        if (m_soundWheel is { } s && s) Destroy(s);
-        m_soundWheel = null;
-    }
+    private void StopWheel() => LevelObjects.StopSound(ref m_soundWheel);
 
     public void CheckFields(FieldReport report)
     {

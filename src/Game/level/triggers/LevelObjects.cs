@@ -27,6 +27,13 @@ public static class LevelObjects
 
     public static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
+    /// <summary>Stops a looping sound an object holds (by destroying its sound object) and forgets it.</summary>
+    public static void StopSound(ref GameObject? sound)
+    {
+        if (sound is { } s && s) EngineObject.Destroy(s);
+        sound = null;
+    }
+
     /// <summary>The hero's controller in the level, or null (logged) when there is none.</summary>
     public static STPlayerController? FindHero(string who)
     {
