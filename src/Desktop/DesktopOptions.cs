@@ -75,10 +75,9 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
             try { text = File.ReadAllText(replayPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FormatException($"--replay: {replayPath} cannot be read: {e.Message}"); }
             replay = Bladebound.Engine.InputRecording.Parse(text, replayPath);
-            Bladebound.Game.LevelReplay.Validate(replay, replayPath);
-            var recorded = replay.Get(Bladebound.Game.LevelReplay.KeyLevel)!;
-            if (level is not null && level != recorded) throw new FormatException($"--replay: {replayPath} was recorded in level '{recorded}', not '{level}'.");
-            level = recorded;
+            // With --level too, a recording of another level is refused rather than played in the wrong place.
+            Bladebound.Game.LevelReplay.Validate(replay, replayPath, level);
+            level = replay.Get(Bladebound.Game.LevelReplay.KeyLevel)!;
             seed = Bladebound.Game.LevelReplay.SeedOf(replay, replayPath);
         }
         if (record is not null) seed ??= DefaultRecordSeed;

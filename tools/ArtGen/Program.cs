@@ -9,12 +9,14 @@ namespace Bladebound.ArtGen;
 /// skeleton rigs built from them into content/rigs.
 /// <c>--sheet</c> also writes a contact sheet per sheet into docs/art; <c>--only text</c> limits the run
 /// to sheets whose address contains the text; <c>--root dir</c> names the repository (found from the
-/// working folder otherwise).
+/// working folder otherwise). <c>--level-pictures [--all]</c> instead draws the levels' pictures into
+/// docs/levels (see <see cref="LevelPictures.LevelPictureRun"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains(LevelPictures.LevelPictureRun.Option)) return LevelPictures.LevelPictureRun.Run(args);
         bool contact = args.Contains("--sheet");
         string? only = ToolArgs.Option(args, "--only");
         string root = ToolArgs.Option(args, "--root") ?? ToolArgs.FindRoot(Directory.GetCurrentDirectory());

@@ -107,9 +107,12 @@ public class InputTests
         InputSystem.Current.Enqueue(InputEvent.TouchDown(3, new Vector2(1f / 3f, 1e-7f)));
         InputSystem.Current.Enqueue(InputEvent.Char('é'));
         live.Step();
-        var text = new InputRecording(InputSystem.Current.Recording!.ToList(), new Dictionary<string, string> { ["seed"] = "23", ["size"] = "1920x1080" }).ToText();
+        TrackPoint[] track = [new(0, new Vector2(0.1f, -2f)), new(10, new Vector2(1f / 3f, 7.25f))];
+        var text = new InputRecording(InputSystem.Current.Recording!.ToList(), new Dictionary<string, string> { ["seed"] = "23", ["size"] = "1920x1080" }, track).ToText();
 
         var read = InputRecording.Parse(text, "run.replay");
+        Assert.EndsWith("\nend\n", text);
+        Assert.Equal(track, read.Track);
         Assert.Equal("23", read.Get("seed"));
         Assert.Equal("1920x1080", read.Get("size"));
         Assert.Equal(11, read.Frames.Count);
@@ -124,17 +127,24 @@ public class InputTests
     }
 
     [Theory]
-    [InlineData("not a recording\nframes 1\n", 1, "not an input recording")]
-    [InlineData("bladebound-input 2\nframes 1\n", 1, "version 2")]
-    [InlineData("bladebound-input 1\nseed 1\nseed 2\nframes 1\n", 3, "twice")]
-    [InlineData("bladebound-input 1\nframes 2\n2 key-down Space\n", 3, "not a frame")]
-    [InlineData("bladebound-input 1\nframes 2\n1 key-down Space\n0 key-up Space\n", 4, "frame order")]
-    [InlineData("bladebound-input 1\nframes 2\n0 key-down Spacebar\n", 3, "not a key")]
-    [InlineData("bladebound-input 1\nframes 2\n0 key-down 32\n", 3, "not a key")]
-    [InlineData("bladebound-input 1\nframes 2\n0 pointer-down 1 NaN 3\n", 3, "not a number")]
-    [InlineData("bladebound-input 1\nframes 2\n0 pointer-up 1 3\n", 3, "takes 3 value")]
-    [InlineData("bladebound-input 1\nframes 2\n0 jump\n", 3, "not an input event kind")]
-    [InlineData("bladebound-input 1\nseed 3\n", 3, "ends before")]
+    [InlineData("not a recording\nframes 1\nend\n", 1, "not an input recording")]
+    [InlineData("bladebound-input 1\nframes 1\n", 1, "version 1")]
+    [InlineData("bladebound-input 2\nseed 1\nseed 2\nframes 1\nend\n", 3, "twice")]
+    [InlineData("bladebound-input 2\nframes 2\n2 key-down Space\nend\n", 3, "not a frame")]
+    [InlineData("bladebound-input 2\nframes 2\n1 key-down Space\n0 key-up Space\nend\n", 4, "frame order")]
+    [InlineData("bladebound-input 2\nframes 2\n0 key-down Spacebar\nend\n", 3, "not a key")]
+    [InlineData("bladebound-input 2\nframes 2\n0 key-down 32\nend\n", 3, "not a key")]
+    [InlineData("bladebound-input 2\nframes 2\n0 pointer-down 1 NaN 3\nend\n", 3, "not a number")]
+    [InlineData("bladebound-input 2\nframes 2\n0 pointer-up 1 3\nend\n", 3, "takes 3 value")]
+    [InlineData("bladebound-input 2\nframes 2\n0 jump\nend\n", 3, "not an input event kind")]
+    [InlineData("bladebound-input 2\nseed 3\nend\n", 3, "ends before")]
+    [InlineData("bladebound-input 2\nframes 2\n0 at 1\nend\n", 3, "'at' takes 2")]
+    [InlineData("bladebound-input 2\nframes 2\n0 at 1 2\n0 at 1 3\nend\n", 4, "two 'at' lines")]
+    [InlineData("bladebound-input 2\nframes 2\nend\n0 key-down Space\nend\n", 3, "before the last line")]
+    // Cut short: mid-line, after a whole line, and before the frames line; the fault is the missing end.
+    [InlineData("bladebound-input 2\nframes 40\n0 key-down RightArrow\n12 key-u", 4, "cut short")]
+    [InlineData("bladebound-input 2\nframes 40\n0 key-down RightArrow\n", 4, "cut short")]
+    [InlineData("bladebound-input 2\nlevel w1_01\nse", 3, "cut short")]
     public void A_damaged_recording_is_refused_naming_the_line_and_the_fault(string text, int line, string why)
     {
         var e = Assert.Throws<FormatException>(() => InputRecording.Parse(text, "course.replay"));

@@ -27,6 +27,7 @@ public class HeroCourseReplayTests
         public Vector2 RevivedAt;
         public bool KillableDead, ToughAlive, ToughStruck;
         public bool Finished;
+        public TrackDeparture? Departure;
     }
 
     private static Run Play()
@@ -99,6 +100,7 @@ public class HeroCourseReplayTests
                 if (p.X >= DemoHeroDashGapEnd && p.Y > -0.5f) Mark("dash gap");
             }
             run.HeartsAfter = MainModel.totalHeart;
+            run.Departure = LevelReplay.Departure;
             if (game.Hero is { } h) Note($"end ({h.State}, {h.transform.position})");
         }
         finally
@@ -112,7 +114,7 @@ public class HeroCourseReplayTests
             GameController.checkedPointEvent -= onCheck;
             GameController.loadSavePointEvent -= onRevive;
             GameController.finishEvent -= onFinish;
-            LevelReplay.Cancel();
+            LevelReplay.Stop();
         }
         return run;
     }
@@ -128,6 +130,8 @@ public class HeroCourseReplayTests
         Assert.Equal(40 - (int)MathF.Truncate(STGameModel.BaseArmor), first.SpikeLoss);
         Assert.Equal(first.HeartsBefore - 1, first.HeartsAfter);
         Assert.True(first.Finished, "the goal was not reached");
+        // The track was recorded by the desktop's course bot, in a process of its own: this one keeps to it.
+        Assert.True(first.Departure is null, first.Departure?.ToString());
         Assert.InRange(first.RevivedAt.X, DemoHeroSavePoint - 0.6f, DemoHeroSavePoint + 0.6f);
         Assert.InRange(first.RevivedAt.Y, -0.1f, 0.6f);
 

@@ -31,7 +31,7 @@ public class ShippedLevelSourcesTests
             ? Directory.EnumerateFiles(Path.Combine(repository, PictureIndex.Folder), "*.png", SearchOption.AllDirectories).Select(Path.GetFileNameWithoutExtension).ToHashSet(StringComparer.Ordinal)
             : new HashSet<string?>(StringComparer.Ordinal);
         var stale = set.Compiled.Where(l => digests.GetValueOrDefault(l.Path) != PictureIndex.Digest(l.Bytes()) || !pictures.Contains(l.Path)).Select(l => l.Path).ToList();
-        Assert.True(stale.Count == 0, $"pictures out of date for {string.Join(", ", stale)}: run dotnet run --project tools/LevelPictures");
+        Assert.True(stale.Count == 0, $"pictures out of date for {string.Join(", ", stale)}: run dotnet run --project tools/ArtGen -- --level-pictures");
     }
 
     [Fact]

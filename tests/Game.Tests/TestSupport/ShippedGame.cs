@@ -45,51 +45,30 @@ internal sealed class ShippedGame : IDisposable
         Host?.Dispose();
         var store = new FilePreferenceStore(PrefsFile);
         if (seed is not null) { seed(store); store.Save(); }
-        Host = new HeadlessHost(prefs: store);
-        if (clock is not null) Host.Context.Clock = clock;
-        MainScene.ResetRunState();
-        SystemVariable.updateReady = false;
-        MainModel.ResetToClassDefaults();
-        UpgradeModel.ResetToClassDefaults();
-        RemoteConfig.ResetToBuiltInDefaults();
-        STGameModel.ResetToClassDefaults();
-        ConfigLoader.instance = null;
-        GameAssetManager.api = null;
-        AdsManager.api = null;
-        AppOpenAdManager.instance = null;
-        InAppReviewManager.instance = null;
-        InAppUpdateManager.instance = null;
-        SoundManager.s_api = null;
-        EncryptedBundleResource.ClearCache();
-        Screen.SetSize(ScreenWidth, ScreenHeight);
-        var ctx = Host.Context;
-        ctx.Settings.ApplicationIdentifier = AppIdentity.Identifier;
-        var settings = ServiceSettings.Immediate();
-        settings.Analytics.EventLogFile = "";
-        settings.Notifications.StoreFile = "";
-        settings.AppOpen.ConsentFormRequired = false;
-        settings.RemoteConfig.ServerFile = Path.Combine(_data, "no-server.json");
-        // Short test ads, so a run does not wait seconds for each.
-        settings.Mediation.Rewarded.DurationSeconds = 0.5f;
-        settings.Mediation.Interstitial.DurationSeconds = 0.5f;
-        settings.Mediation.Interstitial.CloseableAfterSeconds = 0f;
-        settings.AppOpen.Ads.DurationSeconds = 0.5f;
-        services?.Invoke(settings);
-        Presenter = new HeadlessAdPresenter(ctx);
-        LocalServices.Install(settings, Presenter, ctx);
-        SdkAdapters.Install(ctx);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         // The pictures come from the repository's sheets, as the desktop build copies them beside the game.
-        GameSprites.Load(RepositoryContent());
-        TypeResolver.AddAssembly(typeof(GameAssetManager).Assembly);
-        Engine.Assets.Loader.RegisterProvider(new EncryptedBundleProvider());
-        var init = Engine.Assets.InitializeAsync(Path.Combine(content, Catalogue.FileName));
-        Assert.True(init.WaitForCompletion(), "the catalogue was not read");
-        Assert.True(GameLayers.InstallFromLoader(), "the physics layers were not installed");
-        AnimationContent.Install();
-        Assert.True(CommandLineLevel.Request(level), $"--level {level} was refused");
+        (Host, Presenter) = HeadlessGame.Launch(new HeadlessGameStart(content, RepositoryContent(), store)
+        {
+            Level = level,
+            FrameTime = 1f / 60f,
+            ScreenWidth = ScreenWidth,
+            ScreenHeight = ScreenHeight,
+            Clock = clock,
+            // The tests hear what is played through their own recorders.
+            Silent = false,
+            Services = settings =>
+            {
+                settings.RemoteConfig.ServerFile = Path.Combine(_data, "no-server.json");
+                // Short test ads, so a run does not wait seconds for each.
+                settings.Mediation.Rewarded.DurationSeconds = 0.5f;
+                settings.Mediation.Interstitial.DurationSeconds = 0.5f;
+                settings.Mediation.Interstitial.CloseableAfterSeconds = 0f;
+                settings.AppOpen.Ads.DurationSeconds = 0.5f;
+                services?.Invoke(settings);
+            },
+        });
+        // The first scene loads in the frames to come.
         _ready.Clear();
-        Engine.Assets.LoadSceneAsync("scenes/first", LoadSceneMode.Single);
         return this;
     }
 
@@ -112,14 +91,7 @@ internal sealed class ShippedGame : IDisposable
     }
 
     /// <summary>Content is being read on another thread (a bundle, a file) or the first view is not there yet.</summary>
-    private static bool Loading
-    {
-        get
-        {
-            var loader = Engine.Assets.Loader;
-            return loader.WebRequests.ActiveCount + loader.WebRequests.WaitingCount + loader.UpdateReceiverCount > 0;
-        }
-    }
+    private static bool Loading => HeadlessGame.Loading;
 
     /// <summary>Frames until the condition holds; fails the test with <paramref name="what"/> when it never does.</summary>
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 20_000, double seconds = 60)

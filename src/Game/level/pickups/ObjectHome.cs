@@ -9,7 +9,7 @@ namespace Bladebound.Game;
 /// finish walk, from <see cref="m_startFinishPont"/> to <see cref="m_finishPoint"/>. From then on the outer
 /// area changes nothing.
 /// </summary>
-public sealed class ObjectHome : Behaviour, IFieldCheck
+public sealed class ObjectHome : Behaviour, IFieldCheck, ILevelGoal
 {
     public const string AnimIdle = "idle", AnimOpen = "open", AnimOpen2 = "open2", AnimClose = "close";
 
@@ -23,6 +23,9 @@ public sealed class ObjectHome : Behaviour, IFieldCheck
     [NonSerialized] public GameObject? m_soundWheel;
 
     [NonSerialized] private AnimationState? _listened;
+
+    public bool IsLevelGoal => true;
+    public Vector2 GoalPosition => new(transform.position.X, transform.position.Y);
 
     protected override void Awake()
     {

@@ -2,7 +2,7 @@ using Bladebound.Engine;
 using SkiaSharp;
 using EngineColor = Bladebound.Engine.Color;
 
-namespace Bladebound.LevelPictures;
+namespace Bladebound.ArtGen.LevelPictures;
 
 /// <summary>
 /// The engine's drawing calls onto a SkiaSharp canvas: every picture becomes textured triangles placed through

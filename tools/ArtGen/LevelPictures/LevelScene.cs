@@ -3,7 +3,7 @@ using Bladebound.Engine;
 using Bladebound.Game;
 using SkiaSharp;
 
-namespace Bladebound.LevelPictures;
+namespace Bladebound.ArtGen.LevelPictures;
 
 /// <summary>One level to draw: its address, the template the game loads and, for a world's level, the world's backdrop.</summary>
 public sealed record LevelToDraw(string Path, string Address, JsonObject Template, string? Backdrop, string Title);

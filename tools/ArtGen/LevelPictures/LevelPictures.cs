@@ -3,23 +3,23 @@ using System.Text.Json.Nodes;
 using Bladebound.Engine;
 using Bladebound.LevelBuild;
 using Bladebound.Tools;
-using SkiaSharp;
 
-namespace Bladebound.LevelPictures;
+namespace Bladebound.ArtGen.LevelPictures;
 
 /// <summary>
 /// Draws every level into docs/levels: one picture per level (docs/levels/&lt;world&gt;/&lt;path&gt;.png, "w1" for the
 /// first world of the configuration, "demo" for levels outside the worlds) and a contact sheet of each world's
 /// levels (docs/levels/&lt;world&gt;.png). A level is redrawn when its template changed since its picture (the
 /// digests in docs/levels/pictures.json) or with --all.
-///   dotnet run --project tools/LevelPictures [-- --all] [--root DIR]
+///   dotnet run --project tools/ArtGen -- --level-pictures [--all] [--root DIR]
 /// </summary>
-public static class Program
+public static class LevelPictureRun
 {
+    public const string Option = "--level-pictures";
     public const int PixelsPerTile = 24;
     public const int SheetWidth = 1200;
 
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
         Log.WriteToFile = false;
         Log.WriteToConsole = false;
@@ -59,7 +59,7 @@ public static class Program
                     changed = true;
                     drawn++;
                 }
-                if (changed) ContactSheet.Write(Path.Combine(docs, group + ".png"), title, levels.Select(l => (l.Draw.Title, Path.Combine(docs, group, l.Draw.Path + ".png"))).ToList(), SheetWidth, font);
+                if (changed) LevelContactSheet.Write(Path.Combine(docs, group + ".png"), title, levels.Select(l => (l.Draw.Title, Path.Combine(docs, group, l.Draw.Path + ".png"))).ToList(), SheetWidth, font);
                 RemoveStale(Path.Combine(docs, group), levels.Select(l => l.Draw.Path + ".png").ToHashSet(StringComparer.Ordinal));
             }
             PictureIndex.Write(root, fresh);

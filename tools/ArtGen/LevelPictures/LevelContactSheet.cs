@@ -1,9 +1,9 @@
 using SkiaSharp;
 
-namespace Bladebound.LevelPictures;
+namespace Bladebound.ArtGen.LevelPictures;
 
 /// <summary>A world's levels on one picture, one under the other, each with its path and name over it.</summary>
-public static class ContactSheet
+public static class LevelContactSheet
 {
     private const int Gap = 10, Label = 22, Title = 34;
 

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Bladebound.Engine;
 using SkiaSharp;
 
-namespace Bladebound.LevelPictures;
+namespace Bladebound.ArtGen.LevelPictures;
 
 /// <summary>
 /// What a reviewer reads off a level's picture besides the art: each placed object's name over it, a dashed
