@@ -7,42 +7,49 @@ namespace Bladebound.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's last render list into the letterboxed game area: each camera clears and draws its
 /// viewport, then the screen overlays draw over everything. A renderer that throws is logged once and
-/// skipped, so one broken object never blanks the frame.
+/// skipped, so one broken object never blanks the frame. A camera or overlay destroyed or switched off
+/// after the list was made is skipped.
 /// </summary>
-public sealed class FrameDrawer(MonoGameRenderContext context, QuadBatcher batch)
+public sealed class FrameDrawer(IFrameTarget target)
 {
     private readonly HashSet<int> _failed = new();
+    private readonly IRenderContext _context = target.Context;
+
+    public FrameDrawer(MonoGameRenderContext context, QuadBatcher batch) : this(new BatchFrameTarget(context, batch)) { }
 
     public void Draw(RenderFrame frame, Rectangle area)
     {
-        batch.Begin(area);
+        target.Begin(area);
         foreach (var pass in frame.Passes)
         {
             var cam = pass.Camera;
-            if (!cam.IsAlive) continue;
+            // The list was made at the render point; the frame's end may since have destroyed or switched off
+            // a camera or canvas (a level's HUD at its end), so each is looked at again here.
+            if (!cam.IsAlive || !cam.isActiveAndEnabled) continue;
             var view = Viewport(cam.rect, area);
             if (view.Width <= 0 || view.Height <= 0) continue;
-            context.BeginSpace(ClipToPixels(view), view);
+            target.BeginSpace(ClipToPixels(view), view);
             if (cam.clearFlags == CameraClearFlags.SolidColor)
-                context.FillRect(new Rect(-1, -1, 2, 2), Matrix3x2.Identity, cam.backgroundColor.WithAlpha(1f));
-            context.BeginSpace(cam.WorldToClipMatrix() * ClipToPixels(view), view);
+                _context.FillRect(new Rect(-1, -1, 2, 2), Matrix3x2.Identity, cam.backgroundColor.WithAlpha(1f));
+            target.BeginSpace(cam.WorldToClipMatrix() * ClipToPixels(view), view);
             foreach (var r in pass.Items) Render(r);
         }
         foreach (var overlay in frame.Overlays)
         {
+            if (!overlay.Visible) continue;
             var units = overlay.CanvasSize;
             float ux = units.X > 0 ? units.X : 1f, uy = units.Y > 0 ? units.Y : 1f;
-            context.BeginSpace(Matrix3x2.CreateScale(1f / ux, -1f / uy) * Matrix3x2.CreateTranslation(area.X, area.Bottom), area);
-            try { overlay.RenderOverlay(context); }
+            target.BeginSpace(Matrix3x2.CreateScale(1f / ux, -1f / uy) * Matrix3x2.CreateTranslation(area.X, area.Bottom), area);
+            try { overlay.RenderOverlay(_context); }
             catch (Exception e) { Once(overlay.GetHashCode(), e, $"overlay {overlay.GetType().Name}"); }
         }
-        batch.Flush();
+        target.Flush();
     }
 
     private void Render(Renderer r)
     {
         if (!r.IsAlive || !r.isActiveAndEnabled) return;
-        try { r.Render(context); }
+        try { r.Render(_context); }
         catch (Exception e) { Once(r.InstanceId, e, $"{r.GetType().Name} on '{r.gameObject.name}'"); }
     }
 
