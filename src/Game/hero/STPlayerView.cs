@@ -46,12 +46,20 @@ public sealed class STPlayerView : Behaviour
     [NonSerialized] private STPlayerStats m_stats = null!;
     [NonSerialized] private Weapon? _subscribedWeapon;
     [NonSerialized] private bool _skeletonHooked;
-    [NonSerialized] private int _clockHolds;
+    [NonSerialized] private readonly List<Coroutine> _clockRoutines = new();
     [NonSerialized] private readonly HashSet<string> _reportedEmpty = new(StringComparer.Ordinal);
 
     public Weapon? m_currentWeapon => m_stats.weapon;
     /// <summary>Hit-stops and slow motions running now (each restores the clock when it ends).</summary>
-    public int ClockHolds => _clockHolds;
+    public int ClockHolds
+    {
+        get
+        {
+            // A routine that ended or was stopped (a stop does not run its end) no longer holds the clock.
+            _clockRoutines.RemoveAll(c => c.IsDone);
+            return _clockRoutines.Count;
+        }
+    }
 
     protected override void Awake()
     {
@@ -126,7 +134,7 @@ public sealed class STPlayerView : Behaviour
             state.Event -= OnAnimationEvent;
             state.Complete -= OnAnimationComplete;
         }
-        if (_clockHolds > 0) HeroClock.Set(1f);
+        if (ClockHolds > 0) HeroClock.Set(1f);
     }
 
     // ---- the weapon -----------------------------------------------------------------------------------
@@ -301,12 +309,10 @@ public sealed class STPlayerView : Behaviour
     /// </summary>
     private void Dead()
     {
+        bool heldClock = ClockHolds > 0;
         StopAllCoroutines();
-        if (_clockHolds > 0)
-        {
-            _clockHolds = 0;
-            HeroClock.Set(1f);
-        }
+        _clockRoutines.Clear();
+        if (heldClock) HeroClock.Set(1f);
         m_timerDashSlowMotion = null;
         if (m_skeletonAnimation?.Skeleton is { } skeleton) skeleton.Color = new Color(1f, 1f, 1f, 1f);
         m_fxDash?.SetActive(false);
@@ -327,17 +333,12 @@ public sealed class STPlayerView : Behaviour
 
     // ---- the clock ---------------------------------------------------------------------------------------
 
-    private Coroutine StartClockRoutine(IEnumerator routine) => StartCoroutine(Held(routine));
-
-    /// <summary>Counts the routine as holding the clock while it runs, so a death can give the clock back.</summary>
-    private IEnumerator Held(IEnumerator routine)
+    /// <summary>Starts a hit-stop or slow motion and keeps its handle, so a death can tell whether the clock is held.</summary>
+    private Coroutine StartClockRoutine(IEnumerator routine)
     {
-        _clockHolds++;
-        try
-        {
-            while (routine.MoveNext()) yield return routine.Current;
-        }
-        finally { _clockHolds = Math.Max(0, _clockHolds - 1); }
+        var c = StartCoroutine(routine);
+        if (!c.IsDone) _clockRoutines.Add(c);
+        return c;
     }
 
     private IEnumerator IHit()

@@ -28,13 +28,6 @@ public class DealerTests
         Assert.Same(go.transform, dealer.m_infor.attacker);
     }
 
-    private static List<float> HitTimes()
-    {
-        var times = new List<float>();
-        STGameController.hitPlayerEvent += _ => times.Add(Time.time);
-        return times;
-    }
-
     [Fact]
     public void Standing_in_damage_over_time_hurts_once_per_half_second_at_most_and_not_while_immune()
     {

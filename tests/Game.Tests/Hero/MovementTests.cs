@@ -219,4 +219,62 @@ public class MovementTests
             Assert.False(w.Hero.IsOnWall);
         }
     }
+
+    [Fact]
+    public void While_the_hero_lives_physics_steps_once_a_frame_and_when_it_is_gone_the_fixed_rate_comes_back_but_not_the_query_setting()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        Assert.Equal(SimulationMode2D.Update, Physics2D.simulationMode);
+        Assert.False(Physics2D.queriesStartInColliders);
+        EngineObject.Destroy(w.Hero.gameObject);
+        w.Step(2);
+        Assert.Equal(SimulationMode2D.FixedUpdate, Physics2D.simulationMode);
+        Assert.False(Physics2D.queriesStartInColliders);
+    }
+
+    /// <summary>
+    /// A teleport freezes the body where it stands: run input still sets the run velocity, but the hero
+    /// moves only once the curtain has closed, from the destination.
+    /// </summary>
+    [Fact]
+    public void During_a_teleport_the_body_stays_put_until_the_curtain_closes_then_it_stands_at_the_destination_and_runs_on()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var from = w.Position;
+        GameController.Teleport(new Vector3(10f, 0.02f, 0f));
+        w.Hold(MoveDirection.Right);
+        w.Step(30);
+        Assert.Equal(from.X, w.Position.X, 3);
+        Assert.Equal(MoveDirection.Right, w.Hero.Direction);
+        GameController.MaskTeleClosed(new Vector3(10f, 0.02f, 0f));
+        Assert.Equal(10f, w.Position.X, 3);
+        w.Step(30);
+        Assert.True(w.Position.X > 10.5f, $"the hero did not run on from the destination: {w.Position}");
+        Assert.Equal(RigidbodyConstraints2D.FreezeRotation, w.Body.constraints);
+    }
+
+    /// <summary>Dead or finished, the hero takes no run input and no jump, and the movement step leaves the body to physics.</summary>
+    [Fact]
+    public void In_lock_run_input_and_jumps_are_dropped_and_the_body_is_left_to_physics()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var log = Jumps(w);
+        GameController.Finish(Vector3.Zero, Vector3.Zero);
+        Assert.Equal(STPlayerState.Lock, w.Hero.State);
+        w.Hold(MoveDirection.Right);
+        w.Jump();
+        w.Step(10);
+        Assert.Empty(log.Jumps);
+        Assert.Equal(MoveDirection.None, w.Hero.Direction);
+        // A push from outside is not overwritten by the run velocity (0) of the movement step.
+        w.Body.velocity = new Vector2(3f, 0f);
+        w.Step(1);
+        Assert.True(w.Body.velocity.X > 2f, $"the movement step wrote the velocity: {w.Body.velocity}");
+    }
 }

@@ -308,4 +308,78 @@ public class StateTests
         Assert.False(animator.GetTrigger(STPlayerStats.M_VARIABLE_DASH));
         Assert.True(animator.GetTrigger(STPlayerStats.M_VARIABLE_FLIP));
     }
+
+    /// <summary>A jump ends a dash (and jumps); an ordinary swing goes on through the jump.</summary>
+    [Theory]
+    [InlineData(STPlayerState.Dash, STPlayerState.Other)]
+    [InlineData(STPlayerState.Fight, STPlayerState.Fight)]
+    public void A_jump_ends_a_dash_but_leaves_an_ordinary_swing_running(STPlayerState during, STPlayerState after)
+    {
+        using var w = new HeroWorld(dash: true);
+        w.Floor();
+        w.SpawnHero();
+        if (during == STPlayerState.Dash) w.Dash(); else w.Fight();
+        w.Step(3);
+        Assert.Equal(during, w.Hero.State);
+        w.Jump();
+        Assert.Equal(after, w.Hero.State);
+        Assert.Equal(w.Hero.m_jumpSpeed, w.Vy, 3);
+    }
+
+    [Fact]
+    public void The_dash_orb_touched_during_a_dash_starts_it_over_at_full_length()
+    {
+        using var w = new HeroWorld(dash: true);
+        w.Floor();
+        w.SpawnHero();
+        w.Dash();
+        float start = Time.time;
+        w.StepUntil(() => Time.time - start >= 0.3f, "0.3 s of dash");
+        Assert.Equal(STPlayerState.Dash, w.Hero.State);
+        float renewed = Time.time;
+        w.Hero.gameObject.SendMessage("RenewDash");
+        w.StepUntil(() => w.Hero.State == STPlayerState.Other, "the renewed dash ended");
+        Assert.InRange(Time.time - renewed, 0.49f, 0.52f);
+    }
+
+    /// <summary>A swing that strikes the wall it faces throws the hero back off it: (∓0.894, 0.447) × 10, left to physics for 0.1 s.</summary>
+    [Theory]
+    [InlineData(MoveDirection.Right)]
+    [InlineData(MoveDirection.Left)]
+    public void A_strike_on_the_wall_ahead_throws_the_hero_back_at_10_for_a_tenth_of_a_second(MoveDirection facing)
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        w.Hold(facing);
+        w.Step(2);
+        w.Hold(MoveDirection.None);
+        w.Step(2);
+        w.Hero.gameObject.SendMessage("WallKnockback");
+        float away = -(int)facing;
+        Assert.Equal(away * 8.944f, w.Body.velocity.X, 2);
+        Assert.Equal(4.472f, w.Body.velocity.Y, 2);
+        Assert.True(w.Hero.IgnoresVelocity);
+        float start = Time.time;
+        w.StepUntil(() => !w.Hero.IgnoresVelocity, "the knockback ended", 50);
+        Assert.InRange(Time.time - start, 0.09f, 0.12f);
+    }
+
+    /// <summary>After the finish a hit still costs hit points and sets the immune flag, but the hero neither reacts nor blinks, so the flag stays.</summary>
+    [Fact]
+    public void A_hit_after_the_finish_costs_hit_points_and_leaves_the_immunity_set_with_no_reaction()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        GameController.Finish(Vector3.Zero, Vector3.Zero);
+        int hp = STGameModel.hp;
+        STGameController.HitPlayer(HitFrom(w, -1f, 30));
+        Assert.True(STGameModel.hp < hp);
+        Assert.Equal(STPlayerState.Lock, w.Hero.State);
+        w.Step(250);
+        Assert.True(STGameModel.immunity);
+        Assert.False(w.Stats.m_animator!.GetBool(STPlayerStats.M_VARIABLE_IS_BLINK));
+        Assert.False(w.Stats.isHurt);
+    }
 }

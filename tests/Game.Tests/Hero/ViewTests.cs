@@ -137,4 +137,84 @@ public class ViewTests
         public List<string> Heard = new();
         public void OnStateEnter(string state) => Heard.Add(state);
     }
+
+    /// <summary>The dash orb's slow motion is off with a length of 0; the vibration follows whenever a force is set.</summary>
+    [Theory]
+    [InlineData(0.5f, 0f, 0f, true, 0)]
+    [InlineData(0f, 1f, 0.5f, false, 1)]
+    [InlineData(0.5f, 1f, 0.5f, true, 1)]
+    public void The_dash_orb_slows_the_clock_unless_its_length_is_0_and_vibrates_when_a_force_is_set(float length, float fx, float fy, bool slowed, int vibrations)
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        w.View.m_slowMotionDashTime = length;
+        w.View.m_dashShakeForce = new Vector2(fx, fy);
+        var felt = new List<Vector3>();
+        Action<Vector3, float> onVibrate = (v, _) => felt.Add(v);
+        GameController.vibrateCustomEvent += onVibrate;
+        try
+        {
+            w.Hero.gameObject.SendMessage("OnDashContinue");
+            Assert.Equal(slowed ? 0.2f : 1f, Time.timeScale);
+            w.Step(70);
+            Assert.Equal(1f, Time.timeScale);
+            Assert.Equal(vibrations, felt.Count);
+            if (vibrations > 0) Assert.Equal(new Vector3(fx, fy, 0f), felt[0]);
+        }
+        finally { GameController.vibrateCustomEvent -= onVibrate; }
+    }
+
+    private static int HealEffects(HeroWorld w)
+        => Enumerable.Range(0, w.Hero.transform.childCount).Count(i => w.Hero.transform.GetChild(i).name.StartsWith("fx-heal", StringComparison.Ordinal));
+
+    /// <summary>The heal effect shows on every change that is no loss, a change to the same value included.</summary>
+    [Fact]
+    public void The_heal_effect_shows_on_a_heal_and_on_an_unchanged_value_but_not_on_a_loss()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        int before = HealEffects(w);
+        STGameController.UpdatePlayerHp(0);
+        Assert.Equal(before + 1, HealEffects(w));
+        STGameController.UpdatePlayerHp(-30);
+        Assert.Equal(before + 1, HealEffects(w));
+        STGameController.UpdatePlayerHp(20);
+        Assert.Equal(before + 2, HealEffects(w));
+    }
+
+    /// <summary>A normal and a critical strike show the same spark, at the weapon's tip, under the hero's parent.</summary>
+    [Theory]
+    [InlineData("OnBeatNormal")]
+    [InlineData("OnBeatCritical")]
+    public void A_strike_that_lands_shows_the_critical_spark_at_the_weapon_tip(string message)
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        w.Hero.gameObject.SendMessage(message);
+        var spark = Enumerable.Range(0, w.Level.childCount).Select(i => w.Level.GetChild(i)).Single(t => t.name.StartsWith("fx-critical", StringComparison.Ordinal));
+        Assert.True(Vector3.Distance(w.View.m_hitPosition!.position, spark.position) < 0.001f);
+    }
+
+    /// <summary>
+    /// A second orb during the dash slow motion restarts it: the clock stays slowed for the full length from
+    /// the second touch, and afterwards nothing is left holding it (a later death has nothing to give back).
+    /// </summary>
+    [Fact]
+    public void A_second_dash_orb_restarts_the_slow_motion_and_leaves_nothing_holding_the_clock()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        w.Hero.gameObject.SendMessage("OnDashContinue");
+        w.Step(20);
+        float again = Time.realtimeSinceStartup;
+        w.Hero.gameObject.SendMessage("OnDashContinue");
+        Assert.Equal(1, w.View.ClockHolds);
+        w.StepUntil(() => Time.timeScale == 1f, "the clock came back", 200);
+        Assert.InRange(Time.realtimeSinceStartup - again, 0.48f, 0.52f);
+        Assert.Equal(0, w.View.ClockHolds);
+    }
 }

@@ -5,9 +5,19 @@ namespace Bladebound.Game.Tests.Hero;
 /// <summary>The sword's strikes: critical rolls and damage, the melee pass over the strike area, hit-stop, wall feedback and the air hold.</summary>
 public class WeaponTests
 {
+    /// <summary>The rate comes from the stat model (5 with no upgrade bought) and a roll equal to it is critical too.</summary>
     [Fact]
     public void A_critical_rate_of_5_is_critical_on_6_rolls_in_100()
-        => Assert.Equal(6, Enumerable.Range(0, 100).Count(roll => Weapon.IsCritical(5f, roll)));
+    {
+        Assert.Equal(6, Enumerable.Range(0, 100).Count(roll => Weapon.IsCritical(5f, roll)));
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var sword = w.Hero.m_weapon!;
+        Assert.Equal(Enumerable.Range(0, 6), Enumerable.Range(0, 100).Where(roll => sword.MakeRecord(roll).critical));
+        RandomValue.InitState(23);
+        Assert.InRange(Enumerable.Range(0, 2000).Count(_ => sword.attackData.critical), 80, 160);
+    }
 
     [Fact]
     public void A_critical_deals_the_bonus_of_the_base_damage_even_on_a_combo_step_that_hits_harder()
@@ -99,6 +109,8 @@ public class WeaponTests
         w.Step();
         var sword = w.Hero.m_weapon!;
         sword.StartHit();
+        // The first pass runs inside the "attack" event's own call, not a frame later.
+        Assert.Equal((2, 1), (twin.hits.Count, single.hits.Count));
         w.Step(10);
         sword.canHit = false;
         w.Step(2);
@@ -211,5 +223,34 @@ public class WeaponTests
         Assert.True(w.Position.Y < before - 0.1f, "a second strike held the hero again");
         w.StepUntil(() => w.Hero.IsGrounded, "the hero landed");
         Assert.True(sword.m_needFreeze);
+    }
+
+    /// <summary>Touching ground or a wall re-arms the air hold on every write of true, even an unchanged one; a write of false leaves it.</summary>
+    [Fact]
+    public void Writing_grounded_or_on_a_wall_as_true_rearms_the_air_hold_and_writing_false_does_not()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var sword = w.Hero.m_weapon!;
+        var stats = w.Stats;
+        Assert.True(stats.isGround);
+        foreach (var (write, rearmed) in new (Action, bool)[]
+                 {
+                     (() => stats.isGround = false, false),
+                     (() => stats.isWall = false, false),
+                     (() => stats.isGround = true, true),
+                     (() => stats.isWall = true, true),
+                 })
+        {
+            sword.canFreezeFight = false;
+            write();
+            Assert.Equal(rearmed, sword.canFreezeFight);
+        }
+        // Already grounded: the same value written again still re-arms.
+        Assert.True(stats.isGround);
+        sword.canFreezeFight = false;
+        stats.isGround = true;
+        Assert.True(sword.canFreezeFight);
     }
 }
