@@ -193,9 +193,10 @@ public sealed class HomeShowcase : Behaviour
                 Application.Quit();
                 break;
             case "home-level-failed":
-                // No heart left: the hero stands in the demo level's hit hazard; the revive panel gives up after its countdown.
+                // No heart left: the hero walks into the demo level's hit hazard, and back in each time its knockback
+                // throws him out, until he dies; the revive panel gives up after its countdown.
                 GameController.UpdateHeart(-MainModel.totalHeart);
-                yield return Hold("right", () => FindObjectOfType<STPlayerController>() is not { } hero || hero.transform.position.X >= 30.3f);
+                yield return PaceOver(HitHazardX, () => FindObjectOfType<STPlayerController>() is not { } hero || hero.IsDead);
                 break;
             default:
                 // The try-on zone asks for a rewarded ad: the test ads come a few seconds after the start.
@@ -205,6 +206,21 @@ public sealed class HomeShowcase : Behaviour
         }
         Log.Info($"Home showcase '{Mode}': the level part is done at frame {Time.frameCount} (tried \"{MainModel.trySkin}\", offer \"{MainModel.availableSkinToUnlock}\").");
         if (Mode != "hud-idle-chest") MainController.readySceneEvent += OnReady;
+    }
+
+    /// <summary>Where demo_play's hit hazard stands.</summary>
+    private const float HitHazardX = 30f;
+
+    /// <summary>Walks toward <paramref name="x"/> from whichever side the hero is on, turning each time he passes it, until the condition holds.</summary>
+    private System.Collections.IEnumerator PaceOver(float x, Func<bool> until)
+    {
+        for (int turns = 0; turns < 40 && !until(); turns++)
+        {
+            bool right = FindObjectOfType<STPlayerController>() is { } hero && hero.transform.position.X < x;
+            yield return Hold(right ? "right" : "left", () => until()
+                || FindObjectOfType<STPlayerController>() is not { } h
+                || (right ? h.transform.position.X >= x + 0.5f : h.transform.position.X <= x - 0.5f));
+        }
     }
 
     private static System.Collections.IEnumerator Until(Func<bool> condition)

@@ -139,4 +139,61 @@ public class DailyRewardPopupTests
         home.WaitForPopup(PopupType.DailyReward);
         Assert.True(home.Shown(Panel + "claim"));
     }
+
+    // ---- the claim's record over relaunches ------------------------------------------------------------
+
+    public static TheoryData<string, DateTime, int, double, bool> Relaunches => new()
+    {
+        // case, UTC time of the claim, local offset in hours, hours the clock moves before the relaunch, the reward opens by itself
+        { "an hour later, past local midnight", new DateTime(2027, 5, 4, 21, 30, 0, DateTimeKind.Utc), 2, 1, true },
+        { "the same local day, though UTC's date changed", new DateTime(2027, 5, 3, 22, 30, 0, DateTimeKind.Utc), 2, 20, false },
+        { "New Year's Day after New Year's Eve", new DateTime(2027, 1, 1, 3, 0, 0, DateTimeKind.Utc), -5, 3, true },
+        { "the clock set back a day", new DateTime(2027, 5, 4, 12, 0, 0, DateTimeKind.Utc), 0, -24, true },
+        { "the clock set back an hour, the same day", new DateTime(2027, 5, 4, 12, 0, 0, DateTimeKind.Utc), 0, -1, false },
+    };
+
+    [Theory, MemberData(nameof(Relaunches))]
+    public void A_claim_holds_for_its_local_calendar_day_over_a_relaunch(string @case, DateTime claimedAt, int offsetHours, double movedHours, bool opens)
+    {
+        using var home = new HomeGame(claimedAt);
+        home.Clock.LocalOffset = TimeSpan.FromHours(offsetHours);
+        home.Launch();
+        home.WaitForPopup(PopupType.DailyReward);
+        home.Tap(Panel + "claim");
+        home.Run(0.1f);
+        Assert.Equal(1000, MainModel.totalCoin);
+
+        home.Clock.Advance(TimeSpan.FromHours(movedHours));
+        home.Launch();
+        Assert.True(opens == home.Opened.Contains(PopupType.DailyReward), @case);
+        Assert.Equal(opens, home.Shown("main-panel/button-daily-reward/noti"));
+        Assert.Equal(1000, MainModel.totalCoin);
+    }
+
+    [Fact]
+    public void A_garbage_claim_record_loads_logged_with_its_key_loses_nothing_else_and_leaves_the_reward_claimable()
+    {
+        using var home = new HomeGame();
+        using var log = new LogCapture();
+        home.Launch(s =>
+        {
+            s.SetInt(PopupDailyReward.KeyCount, -40);
+            s.SetString(PopupDailyReward.KeyTime, "31.12.2026");
+            s.SetInt(MainModel.KeyCoin, 4321);
+            s.SetInt(UpgradeModel.KeyUpgradeTime, 1);
+        });
+        Assert.Contains(log.Warnings, w => w.Message.Contains(PopupDailyReward.KeyTime, StringComparison.Ordinal));
+        Assert.Contains(log.Warnings, w => w.Message.Contains(PopupDailyReward.KeyCount, StringComparison.Ordinal));
+        Assert.False(home.Host.Context.Prefs.HasKey(PopupDailyReward.KeyTime));
+        Assert.Equal(4321, MainModel.totalCoin);
+        Assert.Equal(1, UpgradeModel.m_upgradeTime);
+        // Whichever question met the bad date first, the reward waits now and day 1 is claimable.
+        Assert.True(PopupDailyReward.hasDailyReward);
+        home.Tap("main-panel/button-daily-reward");
+        home.WaitForPopup(PopupType.DailyReward);
+        Assert.True(home.Shown(Panel + "claim"));
+        home.Tap(Panel + "claim");
+        Assert.Equal(4321 + 1000, MainModel.totalCoin);
+        Assert.Equal(0, SavedValues.GetInt(PopupDailyReward.KeyCount, -1));
+    }
 }

@@ -102,6 +102,25 @@ public class LevelResultTests
     }
 
     [Fact]
+    public void Under_the_editor_setting_the_ad_x2_pays_at_once_without_an_ad_or_its_analytics_event()
+    {
+        using var home = Home();
+        home.Reopen(() =>
+        {
+            RemoteConfig.levelsShowBoosterStore = [];
+            HomeGame.SetResult(true, 6, coin: 3);
+        });
+        home.Run(0.05f);
+        home.Host.Context.Settings.IsEditor = true;
+        int coins = MainModel.totalCoin;
+        home.Tap("complete/button-x2-reward-ads");
+        Assert.Equal(coins + 15, MainModel.totalCoin);
+        home.Run(0.5f);
+        Assert.DoesNotContain(MainScene.PlacementX2, home.Game.Presenter.Shown.Select(a => a.Placement));
+        Assert.DoesNotContain("WATCH_AD_X2REWARD", home.Tracked);
+    }
+
+    [Fact]
     public void No_coins_make_no_rain_and_no_rain_sound()
     {
         using var home = Home();
