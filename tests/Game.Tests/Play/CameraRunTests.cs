@@ -128,7 +128,12 @@ public class CameraRunTests
             Assert.Equal(savePoint.Y, targetAtRevive, 2);
             HoldUntil(game, () => buffedAt >= 0f, "the heart buff came");
             Assert.InRange(buffedAt - revivedAt, 0.49f, 0.55f);
+            // The heart flies from the avatar to the save point before the hero comes back.
+            var flyingHeart = GameObject.Find("hud/live-stick-panel")!.transform.Find("item-heart")!.gameObject;
+            HoldUntil(game, () => flyingHeart.activeSelf, "the heart flew to the save point");
+            Assert.True(hero.IsDead, "the hero came back before the heart arrived");
             HoldUntil(game, () => !hero.IsDead && MathF.Abs(hero.transform.position.X - savePoint.X) < 0.5f, "the hero came back at the save point");
+            Assert.False(flyingHeart.activeSelf);
             Assert.Equal(hearts - 1, MainModel.totalHeart);
         }
         finally

@@ -192,6 +192,37 @@ public class InputTests : ServiceTestBase
         for (int i = 0; i < 5; i++) Assert.Equal(["right"], Frame());
     }
 
+    [Fact]
+    public void On_a_phone_a_held_direction_moves_only_while_a_finger_is_down_and_release_still_comes_with_the_flags_clear()
+    {
+        Host.Context.Platform.Family = PlatformFamily.Mobile;
+        BuildPad();
+        Assert.Equal(["release"], Frame());
+        // An arrow held on a phone's keyboard with no finger on the screen: no movement, and no release either.
+        Key(KeyCode.RightArrow, true);
+        Assert.Empty(Frame());
+        Assert.Empty(Frame());
+        int f = Touch("jump");
+        Assert.Equal(["right", "jump"], Frame());
+        Lift(f, "jump");
+        Frame();
+        Assert.Empty(Frame());
+        Key(KeyCode.RightArrow, false);
+        Frame();
+        Assert.Equal(["release"], Frame());
+    }
+
+    [Fact]
+    public void The_application_going_to_the_background_lets_go_of_every_held_direction()
+    {
+        var pad = BuildPad();
+        Touch("left");
+        Assert.Equal(["left"], Frame());
+        Host.Context.NotifyPause(true);
+        Assert.False(pad.LeftHeld);
+        Assert.Equal(["release"], Frame());
+    }
+
     // ---- stopping ----------------------------------------------------------------------------------
 
     [Fact]
