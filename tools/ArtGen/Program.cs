@@ -71,5 +71,6 @@ public static class Program
             yield return () => Backgrounds.Build(look, seed);
             yield return () => Tiles.Build(look);
         }
+        yield return CombatArt.Build;
     }
 }

@@ -97,6 +97,7 @@ public sealed partial class STPlayerController
     {
         m_activeFightInput = false;
         if (State == STPlayerState.Lock) return;
+        if (m_weapon is BattleAxe { hasStrain: false }) return;
         if (m_weapon is { straining: true } w) w.Fight();
     }
 
@@ -115,7 +116,12 @@ public sealed partial class STPlayerController
             return;
         }
         weapon.ResetDefault();
-        if (weapon.hasCombo)
+        if (weapon is BattleAxe axe)
+        {
+            if (m_activeFightInput) axe.Strain();
+            else axe.Fight();
+        }
+        else if (weapon.hasCombo)
         {
             if (m_timerCombo is not null) StopCoroutine(m_timerCombo);
             m_timerCombo = null;
@@ -130,6 +136,7 @@ public sealed partial class STPlayerController
         m_stats.isFight = false;
         m_lockChangeFaceDirection = false;
         UpdateFaceDirection();
+        (m_weapon as BattleAxe)?.CancelStrainIfNeeded();
         if (m_timerCombo is not null) StopCoroutine(m_timerCombo);
         m_timerCombo = StartCoroutine(ICombo());
     }
@@ -259,6 +266,7 @@ public sealed partial class STPlayerController
 
     private void OnFsmHurtEnter()
     {
+        (m_weapon as BattleAxe)?.CancelStrainIfNeeded();
         m_bonusFight = false;
         m_weapon?.ResetCombo();
         if (m_isDead) OnDead();
@@ -330,6 +338,7 @@ public sealed partial class STPlayerController
         m_stats.Dead();
         m_baseVelocX = 0f;
         m_extendVelocityX = 0f;
+        (m_weapon as BattleAxe)?.CancelStrainIfNeeded();
         RequestTransition(STPlayerState.Lock);
     }
 

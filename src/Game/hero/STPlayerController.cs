@@ -315,7 +315,11 @@ public sealed partial class STPlayerController : Behaviour
         if (fromGround ? m_groundJumped : m_airJumpCounter <= 0) return;
 
         if (State == STPlayerState.Dash) RequestTransition(STPlayerState.Other);
-        else if (State == STPlayerState.Fight && (m_weapon?.straining ?? false)) RequestTransition(STPlayerState.Other);
+        else if (State == STPlayerState.Fight && (m_weapon?.straining ?? false))
+        {
+            (m_weapon as BattleAxe)?.CancelStrainIfNeeded();
+            RequestTransition(STPlayerState.Other);
+        }
 
         if (groundGrace) m_firstTimeLeaveGround = 0f;
         if (wallGrace) m_firstTimeLeaveWall = 0f;

@@ -192,10 +192,26 @@ public sealed class STPlayerView : Behaviour
         if (this && GetComponent<STPlayerController>() is { } hero) hero.RequestTransition(STPlayerState.Other);
     }
 
-    /// <summary>Charging weapons loop their charge on track 0 (none of the weapons here charges).</summary>
-    private void OnStrain() { }
+    /// <summary>The axe loops its charge on track 0 while charging.</summary>
+    private void OnStrain()
+    {
+        if (m_currentWeapon is BattleAxe axe && PlayableOnRig(axe.strainAnimation, axe)) m_skeletonAnimation!.AnimationState!.SetAnimation(0, axe.strainAnimation, true);
+    }
 
-    private void OnStrainFull() { }
+    /// <summary>The full charge flashes once on track 10, over the charge.</summary>
+    private void OnStrainFull()
+    {
+        if (m_currentWeapon is BattleAxe { strainFullAnimation.Length: > 0 } axe && PlayableOnRig(axe.strainFullAnimation, axe))
+            m_skeletonAnimation!.AnimationState!.SetAnimation(10, axe.strainFullAnimation, false);
+    }
+
+    private bool PlayableOnRig(string animation, Weapon weapon)
+    {
+        if (m_skeletonAnimation?.AnimationState is null) return false;
+        if (m_skeletonAnimation.SkeletonData?.FindAnimation(animation) is not null) return true;
+        Log.Error($"{HeroContent.RigAddress}: the hero's skeleton has no animation '{animation}' for weapon '{weapon.skin}'.");
+        return false;
+    }
 
     private void CancelStrain() => m_skeletonAnimation?.AnimationState?.AddEmptyAnimation(10, 0.1f, 0f);
 

@@ -21,7 +21,17 @@ public static class PoseSheet
         ("attack ground", "attack-w1-ground", 0.05f), ("attack ground", "attack-w1-ground", 0.2f), ("attack air", "attack-w1-air", 0.17f),
         ("combo 1", "attack-w1-ground-1", 0.16f), ("combo 2", "attack-w1-ground-2", 0.18f), ("combo 3", "attack-w1-ground-3", 0.15f),
         ("combo 3", "attack-w1-ground-3", 0.26f), ("air combo 1", "attack-w1-air-1", 0.16f), ("air combo 3", "attack-w1-air-3", 0.26f),
+        ("w2 strike", "attack-w2-ground", 0.16f), ("w3 charge", "strain-w3", 0.3f), ("w3 charge 1", "attack-w3-ground-1", 0.2f),
+        ("w3 charge 2", "attack-w3-ground-2", 0.26f), ("w4 draw", "attack-w4-ground", 0.1f), ("w4 air", "attack-w4-air", 0.2f),
+        ("w5 combo 1", "attack-w5-ground-1", 0.16f), ("w5 combo 3", "attack-w5-ground-3", 0.26f), ("w6 combo 2", "attack-w6-ground-2", 0.2f),
     ];
+
+    /// <summary>A weapon's own strike is drawn with that weapon ("attack-w3-ground-1" with w3); the rest with the sword.</summary>
+    private static string WeaponOf(string animation)
+    {
+        int at = animation.IndexOf("-w", StringComparison.Ordinal);
+        return at >= 0 && at + 3 <= animation.Length && char.IsDigit(animation[at + 2]) ? animation.Substring(at + 1, 2) : "w1";
+    }
 
     public static string Write(string contentRoot, string docsDir, SKTypeface font)
     {
@@ -36,9 +46,9 @@ public static class PoseSheet
         using var titleFont = new SKFont(font, 16);
         using var labelFont = new SKFont(font, 11);
         using var white = Ink.Fill(SKColors.White);
-        c.DrawText("rigs/hero: poses (skin 1, sword w1) and every skin", Gap, 20, SKTextAlign.Left, titleFont, white);
+        c.DrawText("rigs/hero: poses (skin 1, each weapon's own strikes with it) and every skin", Gap, 20, SKTextAlign.Left, titleFont, white);
 
-        var cells = Poses.Select(p => (p.Label + $" {p.Time:0.00}s", "1", "w1", p.Animation, p.Time)).ToList();
+        var cells = Poses.Select(p => (p.Label + $" {p.Time:0.00}s", "1", WeaponOf(p.Animation), p.Animation, p.Time)).ToList();
         // Every skin, each with one of the weapons, on rows of their own.
         var skins = Avatars_Skins();
         for (int i = 0; i < skins.Length; i++) cells.Add(($"skin {skins[i]} w{i % 6 + 1}", skins[i], "w" + (i % 6 + 1), "idle", 0.3f));

@@ -164,11 +164,12 @@ public static class HeroRig
         a["attack-w1-air-1"] = Sweep(0.4f, attack: 0.08f, repeat: 0.24f).Json;
         a["attack-w1-air-2"] = Slash(0.4f, attack: 0.1f, repeat: 0.26f, up: true).Json;
         a["attack-w1-air-3"] = Slam(0.6f, air: true).Json;
+        WeaponStrikes.Add(a);
         return a;
     }
 
     /// <summary>A cut over the head, downward (or from low to high when <paramref name="up"/>).</summary>
-    private static Anim Slash(float d, float attack, float repeat, bool up)
+    internal static Anim Slash(float d, float attack, float repeat, bool up)
     {
         var (armFrom, armTo, bladeFrom, bladeTo) = up ? (-20f, 150f, -80f, 30f) : (160f, -10f, 60f, -45f);
         return new Anim(d)
@@ -182,7 +183,7 @@ public static class HeroRig
     }
 
     /// <summary>A flat sweep in front of the body.</summary>
-    private static Anim Sweep(float d, float attack, float repeat) => new Anim(d)
+    internal static Anim Sweep(float d, float attack, float repeat) => new Anim(d)
         .Turn("arm-front", (0, 120), (attack + 0.06f, 20), (d, 40))
         .Turn("weapon", (0, 35), (attack + 0.06f, -60), (d, -20))
         .Turn("torso", (0, 12), (attack + 0.06f, -16), (d, 0))
@@ -192,7 +193,7 @@ public static class HeroRig
         .Event(attack, "attack").Event(repeat, "repeat");
 
     /// <summary>The combo's last step: a leap and a downward slam that shakes the camera and slows the moment.</summary>
-    private static Anim Slam(float d, bool air)
+    internal static Anim Slam(float d, bool air)
     {
         var anim = new Anim(d)
             .Turn("arm-front", (0, 170), (0.15f, 178), (0.25f, -20), (d, 12))
@@ -251,7 +252,7 @@ public static class HeroRig
     }
 
     /// <summary>Builds one animation's JSON: bone rotations, moves and scales, slot colours and hides, events.</summary>
-    private sealed class Anim(float duration)
+    internal sealed class Anim(float duration)
     {
         private readonly JsonObject _bones = new();
         private readonly JsonObject _slots = new();

@@ -13,6 +13,12 @@ public sealed class NormalSword : Weapon
 
     public override bool m_needFreeze => hasCombo && base.m_needFreeze;
 
+    public override void CheckFields(FieldReport report)
+    {
+        base.CheckFields(report);
+        report.Required(enemyAttackArea, nameof(enemyAttackArea), "the plain strike hits nothing");
+    }
+
     public override void StartHit()
     {
         base.StartHit();

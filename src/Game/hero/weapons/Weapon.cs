@@ -9,7 +9,7 @@ namespace Bladebound.Game;
 /// window, and each strike becomes one damage record delivered as "OnHit" to every hittable collider its
 /// area overlaps, once per collider. The kinds differ in what happens when the window opens.
 /// </summary>
-public class Weapon : Behaviour
+public class Weapon : Behaviour, IFieldCheck
 {
     public const string EVENT_HIT = "OnHit";
     public const string EVENT_BEAT_WALL = "OnBeatWall";
@@ -48,6 +48,23 @@ public class Weapon : Behaviour
     [NonSerialized] private int _comboIndex = -1;
     [NonSerialized] private readonly Collider2D[] _overlaps = new Collider2D[32];
     [NonSerialized] private bool _reportedEmptyClips;
+
+    protected override void Awake() => FieldChecks.LogFaults(this);
+
+    /// <summary>What a strike needs of the designer's data; each kind adds its own.</summary>
+    public virtual void CheckFields(FieldReport report)
+    {
+        report.Required(wallAttackArea, nameof(wallAttackArea), "a strike never finds a wall");
+    }
+
+    /// <summary>Every combo step needs a strike sound at its index (the combo kinds play them by step).</summary>
+    protected void CheckClipPerCombo(FieldReport report)
+    {
+        for (int i = m_clipFight.Length; i < weaponCombos.Count; i++)
+            report.Error(nameof(m_clipFight), $"has no clip {i} for combo step {i}; that strike would be silent");
+        for (int i = 0; i < weaponCombos.Count; i++)
+            report.Required(weaponCombos[i].attackArea, $"{nameof(weaponCombos)}[{i}].{nameof(WeaponCombo.attackArea)}", "that step hits nothing");
+    }
 
     public virtual bool straining { get => _straining; set => _straining = value; }
     public virtual int comboIndex { get => _comboIndex; set => _comboIndex = value; }
@@ -231,6 +248,23 @@ public class Weapon : Behaviour
             if (body.position.Y < y) body.position = new Vector2(body.position.X, y);
         }
     }
+
+    /// <summary>The strike sound at an index (combo or charge step); an index the list lacks plays nothing and says so.</summary>
+    protected void PlayClipAt(int index)
+    {
+        if (index >= 0 && index < m_clipFight.Length)
+        {
+            if (m_clipFight[index] is { } clip) SoundManager.PlaySound(clip, false, false, false, 1f);
+            return;
+        }
+        Log.Error($"Weapon '{name}' ({skin}): m_clipFight has no clip {index}; the strike is silent.");
+    }
+
+    /// <summary>+1 while the hero faces right (x scale 0 or more), else -1.</summary>
+    protected int Facing => player is { } p && p.transform.localScale.X < 0f ? -1 : 1;
+
+    /// <summary>Where shots and trails go: the hero's parent (the level).</summary>
+    protected Transform? ShotParent => player?.parent;
 
     /// <summary>A clip at random; an empty list plays nothing and says so once.</summary>
     protected AudioClip? PickClip(AudioClip[] clips, string field)
