@@ -131,6 +131,31 @@ public class BadContentTests(ContentCopy content) : IClassFixture<ContentCopy>
         Assert.Empty(GameContentCheck.Run(content.Dir));
     }
 
+    /// <summary>Every configuration file the game ships, as a disk or an editor could leave it cut short.</summary>
+    public static TheoryData<string> ConfigurationFiles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(ShippedContentTests.ContentDir(), "config"), "*.json").Order(StringComparer.Ordinal))
+            data.Add("config/" + Path.GetFileName(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ConfigurationFiles))]
+    public void A_configuration_file_cut_short_fails_the_content_check_naming_the_file(string file)
+    {
+        var path = Path.Combine(content.Dir, file);
+        var original = File.ReadAllText(path);
+        try
+        {
+            File.WriteAllText(path, original[..(original.Length / 2)]);
+            var errors = GameContentCheck.Run(content.Dir);
+            Assert.True(errors.Any(e => e.File == "content/" + file), $"{file} cut short passed the check; got: {string.Join(" | ", errors)}");
+        }
+        finally { File.WriteAllText(path, original); }
+        Assert.Empty(GameContentCheck.Run(content.Dir));
+    }
+
     public static TheoryData<string, string, Action<JsonNode>, string> DamagedConfigurations => new()
     {
         { "game-config", "config/game-config.json", n => Level(n, 0, 3)["levelPathX"] = "x", "content/config/game-config.json: GameConfigObject/worlds[0]/levels[3]: levelPathX: unknown field" },
