@@ -77,7 +77,21 @@ internal sealed class MonsterWorld : IDisposable
         return w;
     }
 
-    public StandInHero Hero(Vector2 at) => W.Hero(at);
+    /// <summary>The stand-in hero, carrying the hero's stats so monsters find him as they find the real one.</summary>
+    public StandInHero Hero(Vector2 at)
+    {
+        var hero = W.Hero(at);
+        hero.Object.SetActive(false);
+        var stats = hero.Object.AddComponent<STPlayerStats>();
+        stats.m_animator = hero.Object.AddComponent<Animator>();
+        hero.Object.SetActive(true);
+        Physics2D.SyncTransforms();
+        return hero;
+    }
+
+    /// <summary>A speed close to the one set (the floor's friction takes a little within the step).</summary>
+    public static void Near(float expected, float actual, float tolerance = 0.15f)
+        => Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected about {expected}, got {actual}");
 
     /// <summary>A strike of the stand-in hero: a record naming his transform.</summary>
     public static DamageDealerInfo Strike(StandInHero hero, int damage) => new() { damage = damage, attacker = hero.Object.transform };
@@ -209,6 +223,14 @@ internal sealed class MonsterWorld : IDisposable
         bullet.m_fxExplosion = Child(parent, "burst");
         bullet.m_fxExplosion.SetActive(false);
         return b;
+    }
+
+    /// <summary>A shipped clip by its name ("audio/NAME").</summary>
+    public static AudioClip Clip(string name)
+    {
+        var h = Engine.Assets.LoadAssetAsync<AudioClip>("audio/" + name);
+        Assert.True(h.WaitForCompletion() && h.Result is not null, $"no clip audio/{name}");
+        return h.Result!;
     }
 
     public string? Anim(STObjectMonster m) => m.skeletonAnimation?.AnimationState?.GetCurrent(0)?.Animation.Name;
