@@ -55,6 +55,8 @@ public sealed class PlayPicturesRuleTests : IDisposable
         { "a template naming a missing rig", "views/game.template.json", "no rig at \"rigs/gone\"" },
         { "an unknown starting animation", "views/game.template.json", "no animation \"wave\"" },
         { "a rig attachment with no picture", "rigs/key-effect.json", "art/icons/gone" },
+        { "a celebration rig without its animation", "views/game.template.json", "the celebration rig \"rigs/celebration\" has no animation \"blue\"" },
+        { "a weapon skin the celebration rig lacks", "views/game.template.json", "the celebration rig \"rigs/celebration\" has no skin \"w3\"" },
     };
 
     [Theory, MemberData(nameof(Faults))]
@@ -75,12 +77,24 @@ public sealed class PlayPicturesRuleTests : IDisposable
             case "an unknown starting animation":
                 Edit("views/game.template.json", v => SetOnKeyEffect(v, "startingAnimation", "wave"));
                 break;
+            case "a celebration rig without its animation":
+                Edit("rigs/celebration.json", r => r["animations"]!.AsObject().Remove("blue"));
+                break;
+            case "a weapon skin the celebration rig lacks":
+                Edit("rigs/celebration.json", r => RemoveSkin(r, "w3"));
+                break;
             case "a rig attachment with no picture":
                 File.WriteAllText(Path.Combine(_dir, "rigs/key-effect.json"), File.ReadAllText(Path.Combine(_dir, "rigs/key-effect.json")).Replace("art/icons/key", "art/icons/gone", StringComparison.Ordinal));
                 break;
         }
         var errors = Check();
         Assert.Contains(errors, e => e.File.EndsWith(file, StringComparison.Ordinal) && e.ToString().Contains(text, StringComparison.Ordinal));
+    }
+
+    private static void RemoveSkin(JsonNode rig, string skin)
+    {
+        var skins = rig["skins"]!.AsArray();
+        skins.Remove(skins.First(s => s!["name"]!.GetValue<string>() == skin));
     }
 
     private static void SetOnKeyEffect(JsonNode view, string field, string value)

@@ -8,7 +8,9 @@ namespace Bladebound.Game;
 /// (hero portraits by skin, boss portraits by boss) is a picture in art/avatars; every configured skin has
 /// its portrait; every rig a template or scene names (m_skeletonDataAddress) is a file under rigs/, its
 /// attachments' pictures exist, the starting animation it is given is one of its animations, and the hero's
-/// rig has a skin for every configured skin id and weapon skin.
+/// rig has a skin for every configured skin id and weapon skin. The rig of a skin-and-weapon celebration is
+/// dressed with those skins too, and plays "blue": a rig without one of them would celebrate undressed, or
+/// not at all.
 /// </summary>
 public sealed class PlayPicturesRule : IContentRule
 {
@@ -40,12 +42,23 @@ public sealed class PlayPicturesRule : IContentRule
         {
             var file = "content/" + asset.File;
             if (Read(content.PathOf(asset)) is not { } doc) continue;
+            var addresses = new Dictionary<string, string>(StringComparer.Ordinal);
             WalkRigUsers(doc, "", file, (path, address, animation) =>
             {
+                addresses[WithoutRoot(path)] = address;
                 if (!rigs.TryGetValue(address, out var data)) rigs[address] = data = LoadRig(content, address, errors);
                 if (data is null) errors.Add(new ContentError(file, path, "m_skeletonDataAddress", $"no rig at \"{address}\" (content/{address}.json)"));
                 else if (animation.Length > 0 && data.FindAnimation(animation) is null)
                     errors.Add(new ContentError(file, path, "startingAnimation", $"rig \"{address}\" has no animation \"{animation}\""));
+            });
+            WalkCelebrations(doc, "", (path, skeletonRef) =>
+            {
+                if (!addresses.TryGetValue(skeletonRef, out var address) || !rigs.TryGetValue(address, out var data) || data is null) return;
+                if (data.FindAnimation(PopupCollectSkillEffect.CelebrationAnimation) is null)
+                    errors.Add(new ContentError(file, path, "m_skeleton", $"the celebration rig \"{address}\" has no animation \"{PopupCollectSkillEffect.CelebrationAnimation}\""));
+                foreach (var skin in skins.Concat(weapons))
+                    if (data.FindSkin(skin) is null)
+                        errors.Add(new ContentError(file, path, "m_skeleton", $"the celebration rig \"{address}\" has no skin \"{skin}\" for the configured skin or weapon"));
             });
         }
         if (!rigs.TryGetValue(HeroRig, out var hero)) hero = LoadRig(content, HeroRig, errors);
@@ -104,6 +117,31 @@ public sealed class PlayPicturesRule : IContentRule
         }
         foreach (var child in Objects(node, "children")) WalkRigUsers(child, path, file, found);
     }
+
+    /// <summary>Every skin-and-weapon celebration, with its object path and the object path its skeleton field names.</summary>
+    private static void WalkCelebrations(JsonElement node, string parent, Action<string, string> found)
+    {
+        if (node.ValueKind != JsonValueKind.Object) return;
+        if (node.TryGetProperty("roots", out var roots) && roots.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var r in roots.EnumerateArray()) WalkCelebrations(r, "", found);
+            return;
+        }
+        var name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
+        var path = parent.Length == 0 ? name : parent + "/" + name;
+        foreach (var comp in Objects(node, "components"))
+        {
+            if (!comp.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String || t.GetString() != nameof(PopupCollectSkillEffect)) continue;
+            if (comp.TryGetProperty("fields", out var fields) && fields.ValueKind == JsonValueKind.Object
+                && fields.TryGetProperty("m_skeleton", out var r) && r.ValueKind == JsonValueKind.Object
+                && r.TryGetProperty("ref", out var target) && target.ValueKind == JsonValueKind.String)
+                found(path, target.GetString() ?? "");
+        }
+        foreach (var child in Objects(node, "children")) WalkCelebrations(child, path, found);
+    }
+
+    /// <summary>An object path as references inside its template name it: from below the template's root.</summary>
+    private static string WithoutRoot(string path) => path.IndexOf('/') is var i and >= 0 ? path[(i + 1)..] : "";
 
     private static JsonElement? Read(string path)
     {
