@@ -63,6 +63,11 @@ public sealed class BadPlatformFieldsTests : IDisposable
             """{ "type": "ObjectPlatformJumpDeactive", "fields": { "m_animIdle": "idle", "m_animDisappear": "x", "m_animRevive": "y" } }""",
             "ObjectPlatformJumpDeactive.m_animBroken", "is empty"
         },
+        {
+            "an arrow elevator with no sprites for its two looks",
+            """{ "type": "STMovingPlatform", "fields": { "localNodes": [[0, 0], [3, 0]], "waitTimes": [0, 0] } }, { "type": "ObjectElevatorArrow", "fields": { "m_key": "lift", "m_circleSprites": [] } }""",
+            "ObjectElevatorArrow.m_circleSprites", "has 0 entries"
+        },
     };
 
     [Theory]
