@@ -46,7 +46,7 @@ public static class GameStartup
         Showcase.InstallFromEnvironment();
         LevelShowcase.InstallFromEnvironment();
         CameraShowcase.InstallFromEnvironment();
-        TriggersShowcase.InstallFromEnvironment();
+        CourseShowcase.InstallFromEnvironment();
         HomeShowcase.InstallFromEnvironment();
         return true;
     }

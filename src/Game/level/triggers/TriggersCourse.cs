@@ -10,34 +10,13 @@ namespace Bladebound.Game;
 /// The headless run and the documentation's pictures both use it; <see cref="m_holdAt"/> stops the
 /// game clock at one of the course's moments so a picture can be taken there.
 /// </summary>
-public sealed class TriggersCourse : Behaviour
+public sealed class TriggersCourse : LevelCourse
 {
     /// <summary>Moments a run can be held at for a picture.</summary>
     public const string HoldDoor = "door", HoldKeys = "keys", HoldHome = "home";
 
-    /// <summary>The moment to hold the game clock at ("" plays to the goal).</summary>
-    public string m_holdAt = "";
-
-    /// <summary>The stage the run has reached (for the run's report and its tests).</summary>
-    [NonSerialized] public string stage = "";
-    [NonSerialized] public bool finished;
-
-    private static InputSystem Keys => InputSystem.Current;
-
-    private static STPlayerController? Hero => FindObjectOfType<STPlayerController>();
-
-    private static float X => Hero is { } h ? h.transform.position.X : float.NaN;
-
-    private static T? Find<T>(string name) where T : Component => GameObject.Find(name)?.GetComponent<T>();
-
-    protected override void Start() => StartCoroutine(Play());
-
-    private IEnumerator Play()
+    protected override IEnumerator Play()
     {
-        while (Hero is null || FindObjectOfType<InputController>() is not { Stopped: false } || FindObjectOfType<GamePlayScene>() is not { ViewReady: true })
-            yield return null;
-        yield return Wait(0.5f);
-
         stage = "coins";
         Keys.Enqueue(InputEvent.Down(KeyCode.RightArrow));
         yield return Until(() => X >= 13.2f && Hero!.IsGrounded);
@@ -113,39 +92,5 @@ public sealed class TriggersCourse : Behaviour
         yield return Until(() => FindObjectOfType<ObjectHome>() is { m_stop: true } || m_holdAt == HoldHome && FindObjectOfType<ObjectHome>()?.m_soundWheel is not null && X >= 108f);
         if (m_holdAt == HoldHome) yield return Hold();
         yield return Release(KeyCode.RightArrow);
-        finished = true;
-    }
-
-    private static IEnumerator Until(Func<bool> condition)
-    {
-        while (!condition()) yield return null;
-    }
-
-    private static IEnumerator Wait(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-    }
-
-    private static IEnumerator Tap(KeyCode key)
-    {
-        Keys.Enqueue(InputEvent.Down(key));
-        yield return null;
-        yield return null;
-        Keys.Enqueue(InputEvent.Up(key));
-        yield return null;
-    }
-
-    private static IEnumerator Release(KeyCode key)
-    {
-        Keys.Enqueue(InputEvent.Up(key));
-        yield return null;
-    }
-
-    /// <summary>Stops the game clock here for a picture; the run goes no further.</summary>
-    private IEnumerator Hold()
-    {
-        Log.Info($"TriggersCourse: held at '{stage}', hero x {X:0.0}, frame {Time.frameCount}.");
-        Time.timeScale = 0f;
-        while (true) yield return null;
     }
 }

@@ -1,0 +1,37 @@
+using Bladebound.Engine;
+using Bladebound.Game;
+
+namespace Bladebound.Desktop;
+
+/// <summary>
+/// Plays a level objects' demo level through the game's own keyboard input with its course, for the
+/// documentation's screenshots. With "--level demo_triggers" (<see cref="TriggersCourse"/>):
+/// BLADEBOUND_SHOWCASE=demo-triggers-door (the struck switch's door sliding open), demo-triggers-keys (three
+/// keys trailing the hero), demo-triggers-home (the goal house open) or demo-triggers-run (the whole course).
+/// With "--level demo_platforms" (<see cref="PlatformsCourse"/>): demo-platforms-ride (the hero carried over
+/// the pit), demo-platforms-cloud (a cloud off), demo-platforms-arrow (the arrow elevator running back) or
+/// demo-platforms-run.
+/// </summary>
+public static class CourseShowcase
+{
+    private static readonly Dictionary<string, (Func<GameObject, LevelCourse> Add, string Hold)> Holds = new(StringComparer.Ordinal)
+    {
+        ["demo-triggers-door"] = (go => go.AddComponent<TriggersCourse>(), TriggersCourse.HoldDoor),
+        ["demo-triggers-keys"] = (go => go.AddComponent<TriggersCourse>(), TriggersCourse.HoldKeys),
+        ["demo-triggers-home"] = (go => go.AddComponent<TriggersCourse>(), TriggersCourse.HoldHome),
+        ["demo-triggers-run"] = (go => go.AddComponent<TriggersCourse>(), ""),
+        ["demo-platforms-ride"] = (go => go.AddComponent<PlatformsCourse>(), PlatformsCourse.HoldRide),
+        ["demo-platforms-cloud"] = (go => go.AddComponent<PlatformsCourse>(), PlatformsCourse.HoldCloud),
+        ["demo-platforms-arrow"] = (go => go.AddComponent<PlatformsCourse>(), PlatformsCourse.HoldArrow),
+        ["demo-platforms-run"] = (go => go.AddComponent<PlatformsCourse>(), ""),
+    };
+
+    public static void InstallFromEnvironment()
+    {
+        var mode = Environment.GetEnvironmentVariable(Showcase.Variable);
+        if (mode is null || !Holds.TryGetValue(mode, out var course)) return;
+        var go = new GameObject("course-showcase");
+        EngineObject.DontDestroyOnLoad(go);
+        course.Add(go).m_holdAt = course.Hold;
+    }
+}
