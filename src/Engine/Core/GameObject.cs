@@ -83,7 +83,9 @@ public sealed class GameObject : EngineObject
         {
             ThrowIfDead();
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "A layer is 0..31.");
+            if (_layer == value) return;
             _layer = value;
+            _transform.TouchSubtree(); // the cameras that draw it change
         }
     }
 

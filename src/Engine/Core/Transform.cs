@@ -22,6 +22,29 @@ public class Transform : Component
     private bool _changedFlag;
     private int _versionAtClear;
 
+    // The pose epoch: the render list advances it once a frame, and a change marks the changed transform and
+    // its ancestors with it (up to the first already marked in the epoch), so a root unmarked since the last
+    // list tells that nothing below it moved, was reparented, or changed what is drawn.
+    private static int s_poseEpoch = 1;
+    /// <summary>The pose epoch of the last change in this transform's subtree (its own pose included).</summary>
+    internal int SubtreeTouched;
+
+    /// <summary>Starts a new pose epoch and returns it: changes from now on are marked with it or a later one.</summary>
+    internal static int AdvancePoseEpoch() => Interlocked.Increment(ref s_poseEpoch);
+
+    /// <summary>
+    /// Marks a change in this subtree on this transform and its ancestors. An ancestor already marked in this
+    /// epoch has its own ancestors marked too, so the walk stops there; <paramref name="force"/> walks past this
+    /// transform's own mark (after a change of parent its new ancestors may not have it).
+    /// </summary>
+    internal void TouchSubtree(bool force = false)
+    {
+        int epoch = Volatile.Read(ref s_poseEpoch);
+        var t = this;
+        if (force) { t.SubtreeTouched = epoch; t = t._parent; }
+        for (; t is not null && t.SubtreeTouched != epoch; t = t._parent) t.SubtreeTouched = epoch;
+    }
+
     /// <summary>
     /// Changes on every change of this transform's world pose (its own or an ancestor's). It is the sum of the
     /// chain's own counters, so a write never has to visit the children to tell them.
@@ -116,6 +139,7 @@ public class Transform : Component
         int versionBefore = Version;
 
         var go = gameObject;
+        TouchSubtree(); // the old ancestors lose what is below this one
         if (_parent is null) go.Scene?.RemoveRoot(go);
         else _parent.Children.Remove(this);
 
@@ -357,6 +381,7 @@ public class Transform : Component
     private void MarkDirty(bool force = false)
     {
         _ownVersion = unchecked(_ownVersion + 1);
+        TouchSubtree(force);
         if (_dirty && !force) return;
         _dirty = true;
         var list = Children;
@@ -383,6 +408,7 @@ public class Transform : Component
     internal void AdoptHierarchyOf(Transform old)
     {
         int before = old.Version;
+        old.TouchSubtree(force: true); // whoever kept the old one as a root looks again
         _parent = old._parent;
         if (_parent is not null) _parent.Children[_parent.Children.IndexOf(old)] = this;
         Children.AddRange(old.Children);
@@ -412,6 +438,7 @@ public class Transform : Component
     {
         if (_parent is null) return;
         int before = Version;
+        TouchSubtree();
         _parent.Children.Remove(this);
         _parent = null;
         KeepVersionRising(before);

@@ -24,6 +24,24 @@ internal sealed class RenderQueue
         public bool Seen;
         /// <summary>Seen differs from what the renderer was told last.</summary>
         public bool VisibilityChanged;
+        /// <summary>
+        /// The top of the renderer's hierarchy at the last full look, and whether everything kept here follows
+        /// from what marks that root (see <see cref="Transform.TouchSubtree"/>): then, while the root is unmarked,
+        /// the renderer is not looked at again and only the cameras' views are checked against the kept bounds.
+        /// </summary>
+        private Transform? _root;
+        private bool _sleeps;
+
+        /// <summary>Nothing this entry keeps can have changed since the epoch <paramref name="since"/> began.</summary>
+        public readonly bool StillSince(int since) => _sleeps && _root!.SubtreeTouched < since;
+
+        /// <summary>For a still entry: this frame's visibility from the kept layer and bounds.</summary>
+        public void SeeStill(CameraViews views)
+        {
+            bool was = Seen;
+            Seen = views.Sees(Bounds, LayerBit);
+            VisibilityChanged = Seen != was;
+        }
 
         public Entry(Renderer r, in RenderSorter.Key key, CameraViews views)
         {
@@ -42,10 +60,12 @@ internal sealed class RenderQueue
             var r = Renderer;
             var go = r.RawGameObject!;
             LayerBit = 1 << go.layer;
+            bool boundsFollowPose = false;
             if (!views.AnyDraws(LayerBit)) Seen = false;
             else
             {
                 var t = go.RawTransform;
+                boundsFollowPose = r.BoundsFollowPose;
                 if (!r.BoundsFollowPose || !ReferenceEquals(_boundsTransform, t) || _poseVersion != t.Version || _boundsVersion != r.BoundsVersion)
                 {
                     Bounds = r.bounds;
@@ -56,6 +76,17 @@ internal sealed class RenderQueue
                 Seen = views.Sees(Bounds, LayerBit);
             }
             VisibilityChanged = Seen != r.isVisible;
+            // Bounds worked out from this pose (its layer is drawn, they follow the pose), a key of its own (a
+            // group's changes are not marked on this renderer's root) and what it was told matching what it is:
+            // then a still root means a still entry.
+            _sleeps = boundsFollowPose && Key.Group == 0 && !VisibilityChanged;
+            if (_sleeps)
+            {
+                var root = go.RawTransform;
+                while (root.RawParent is { } p) root = p;
+                _root = root;
+            }
+            else _root = null;
         }
 
     }
@@ -65,6 +96,7 @@ internal sealed class RenderQueue
     private Entry[] _items = [];
     private Entry[] _moved = [];
     private int _count;
+    private int _since = int.MinValue, _sortingStamp;
     // Registered renderers that could not be drawn when they joined (not active and enabled yet); asked again each frame.
     private readonly List<Renderer> _waiting = new();
 
@@ -79,9 +111,21 @@ internal sealed class RenderQueue
     {
         int kept = 0, moved = 0;
         var items = _items;
+        // Changes from here on are marked with the new epoch; an entry still since the last refresh began is
+        // left as it was, only seen again through this frame's views.
+        int since = _since;
+        _since = Transform.AdvancePoseEpoch();
+        if (SortingChanges.Stamp != _sortingStamp) { _sortingStamp = SortingChanges.Stamp; since = int.MinValue; }
         for (int i = 0; i < _count; i++)
         {
             ref var e = ref items[i];
+            if (e.StillSince(since))
+            {
+                e.SeeStill(views);
+                if (kept != i) items[kept] = e;
+                kept++;
+                continue;
+            }
             var r = e.Renderer;
             // A renderer leaves the registry in its disable (deactivated, disabled or destroyed); that is all
             // this pass needs to ask, as this is the per-frame cost of every renderer, seen or not.

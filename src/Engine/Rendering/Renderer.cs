@@ -13,9 +13,9 @@ public abstract class Renderer : Behaviour, ITweenColorTarget
     // The tint seam clips and tweens colour any graphic or renderer through.
     Color ITweenColorTarget.color { get => color; set => color = value; }
 
-    public string sortingLayerName { get => m_sortingLayerName; set => m_sortingLayerName = value ?? "Default"; }
+    public string sortingLayerName { get => m_sortingLayerName; set { m_sortingLayerName = value ?? "Default"; Touch(); } }
     public int sortingLayerID => SortingLayers.IndexOf(m_sortingLayerName);
-    public int sortingOrder { get => m_sortingOrder; set => m_sortingOrder = value; }
+    public int sortingOrder { get => m_sortingOrder; set { m_sortingOrder = value; Touch(); } }
 
     private Material? _material;
     private bool _materialOwned;
@@ -37,7 +37,17 @@ public abstract class Renderer : Behaviour, ITweenColorTarget
     /// <summary>Bumped when something the bounds come from changes, other than the pose.</summary>
     internal int BoundsVersion;
 
-    protected void BoundsChanged() => BoundsVersion++;
+    protected void BoundsChanged()
+    {
+        BoundsVersion++;
+        Touch();
+    }
+
+    /// <summary>
+    /// Tells the render list that something it keeps for this renderer (order, layer, bounds, being listed) has
+    /// changed: a still renderer under a still root is otherwise not looked at again.
+    /// </summary>
+    private void Touch() => RawGameObject?.RawTransform.TouchSubtree();
 
     /// <summary>
     /// True when the bounds change only with the pose and with what <see cref="BoundsChanged"/> reports: the render
@@ -80,6 +90,7 @@ public abstract class Renderer : Behaviour, ITweenColorTarget
     {
         RenderRegistry.Current.Remove(this);
         isVisible = false;
+        Touch();
     }
 }
 

@@ -108,6 +108,100 @@ public sealed class RenderCacheTests : IDisposable
         Assert.Equal(expected, Drawn());
     }
 
+    /// <summary>
+    /// Sprites left still for a few frames: one in view, and far off screen one at the root, one under a parent
+    /// and one under a grandparent; a parent in view to move things under.
+    /// </summary>
+    private sealed class StillScene
+    {
+        public readonly Camera Camera = MakeCamera();
+        public readonly SpriteRenderer Near, Far, Child, Grandchild;
+        public readonly Transform Parent, Grandparent, Here;
+        public readonly List<string> Notices = new();
+
+        public StillScene()
+        {
+            Near = Sprite("near", "Default", 1);
+            Far = Sprite("far", "Default", 2);
+            Far.transform.position = new Vector3(50, 0, 0);
+            Grandparent = new GameObject("grandparent").transform;
+            Parent = new GameObject("parent").transform;
+            Parent.SetParent(Grandparent, false);
+            Parent.localPosition = new Vector3(60, 0, 0);
+            Child = Sprite("child", "Default", 3, parent: Parent);
+            Grandchild = Sprite("grandchild", "Default", 4, parent: Sprite("between", "Default", 5, parent: Parent).transform);
+            Grandchild.transform.localPosition = new Vector3(30, 0, 0);
+            Camera.cullingMask = ~(1 << 3);
+            Here = new GameObject("here").transform;
+            foreach (var r in new[] { Near, Far, Child, Grandchild }) r.gameObject.AddComponent<VisibilityLog>().Into = Notices;
+        }
+    }
+
+    private sealed class VisibilityLog : Behaviour
+    {
+        public List<string> Into = new();
+        private void OnBecameVisible() => Into.Add("+" + gameObject.name);
+        private void OnBecameInvisible() => Into.Add("-" + gameObject.name);
+    }
+
+    public static TheoryData<string> StillChanges => new(ChangesToStill.Keys);
+
+    // Each change brings a still sprite into the view or takes one out; expected notices as "+name" / "-name".
+    private static readonly Dictionary<string, (Action<StillScene> change, string[] notices)> ChangesToStill = new()
+    {
+        ["moved into view"] = (s => s.Far.transform.position = new Vector3(1, 0, 0), ["+far"]),
+        ["its parent moved into view"] = (s => s.Parent.localPosition = Vector3.Zero, ["+child"]),
+        ["its grandparent moved"] = (s => s.Grandparent.position = new Vector3(-90, 0, 0), ["+grandchild"]),
+        ["reparented under a parent in view"] = (s => s.Child.transform.SetParent(s.Here, false), ["+child"]),
+        ["its root put under a parent in view"] = (s => { s.Grandparent.SetParent(s.Here, false); s.Here.position = new Vector3(-60, 0, 0); }, ["+child"]),
+        ["taken off its parent"] = (s => s.Child.transform.SetParent(null, false), ["+child"]),
+        ["put on a layer the camera does not draw"] = (s => s.Near.gameObject.layer = 3, ["-near"]),
+        ["given a wide picture reaching into view"] = (s => { s.Far.transform.position = new Vector3(14, 0, 0); s.Far.sprite = Wide; }, ["+far"]),
+        ["flipped into view"] = (s =>
+        {
+            s.Far.sprite = new Sprite("edge", Tex, new Rect(0, 0, 64, 4), new Vector2(0, 0.5f), 4);
+            s.Far.transform.position = new Vector3(12, 0, 0);
+            s.Far.flipX = true;
+        }, ["+far"]),
+        // Switched off, it simply stops being visible.
+        ["disabled"] = (s => s.Near.enabled = false, []),
+        ["its object deactivated"] = (s => s.Near.gameObject.SetActive(false), []),
+        ["its root given a rect transform and moved"] = (s =>
+        {
+            var rect = s.Grandparent.gameObject.AddComponent<RectTransform>();
+            rect.position = new Vector3(-60, 0, 0);
+        }, ["+child"]),
+        ["the camera turned to it"] = (s => s.Camera.transform.position = new Vector3(50, 0, -10), ["-near", "+far"]),
+        ["the camera's mask dropped its layer"] = (s => s.Camera.cullingMask = ~1 & ~(1 << 3), ["-near"]),
+    };
+
+    [Theory]
+    [MemberData(nameof(StillChanges))]
+    public void A_still_sprite_is_looked_at_again_after_any_change_that_reaches_it(string change)
+    {
+        var host = new HeadlessHost();
+        var scene = new StillScene();
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.Equal(["+near"], scene.Notices);
+        Assert.Equal(["near"], Drawn());
+        scene.Notices.Clear();
+
+        var (apply, notices) = ChangesToStill[change];
+        apply(scene);
+        host.Step();
+        host.Step(); // a renderer switched off leaves the list at the next build
+
+        var view = RenderSystem.ViewRect(scene.Camera);
+        var expected = SortedFromScratch()
+            .Where(r => (scene.Camera.cullingMask & (1 << r.gameObject.layer)) != 0 && Overlaps(view, r.bounds))
+            .Select(r => r.gameObject.name).ToList();
+        Assert.Equal(expected, Drawn());
+        Assert.Equal(notices, scene.Notices);
+    }
+
+    private static bool Overlaps(Rect view, Bounds b)
+        => b.min.X <= view.xMax && b.max.X >= view.xMin && b.min.Y <= view.yMax && b.max.Y >= view.yMin;
+
     public static TheoryData<string> BoundsChanges => new(SpriteChanges.Keys);
 
     private static readonly Dictionary<string, Action<SpriteRenderer, Transform>> SpriteChanges = new()
