@@ -98,6 +98,25 @@ public class KeepComboTests
     }
 
     [Fact]
+    public void A_weapon_skin_the_list_does_not_name_shows_the_first_entry_and_counts_its_ads_under_the_bare_prefix()
+    {
+        using var home = Launch(s =>
+        {
+            Offer(s, 60);
+            s.SetString(MainModel.KeyAvailableWeapon, "w9");
+            s.SetInt(PlayerPrefController.KeyComboPrefix, 1);
+            s.SetInt(PlayerPrefController.KeyComboPrefix + Hero, 2);
+        });
+        var popup = OpenOffer(home).GetComponent<PopupUnlockSkin>()!;
+        Assert.Equal(("", 1), (popup.HeroName, popup.AdsCounter));
+        Assert.Equal("1/3", home.Find(Popup + "buy-ads/progress-frame/progress")!.GetComponent<Text>()!.text);
+        home.Tap(Popup + "buy-ads");
+        home.Game.RunUntil(() => SavedValues.GetInt(PlayerPrefController.KeyComboPrefix, 0) == 2, "the ad counted under the bare prefix");
+        Assert.Equal(2, SavedValues.GetInt(PlayerPrefController.KeyComboPrefix + Hero, 0));
+        Assert.False(popup.Kept);
+    }
+
+    [Fact]
     public void After_a_claim_the_buttons_stop_at_once_vanish_after_half_a_second_and_the_offer_closes_after_two()
     {
         using var home = Launch(s =>
