@@ -5,6 +5,9 @@ public enum SkillType { None = 0, ThunderStorm = 1, Tornado = 2 }
 /// <summary>The skill module's designer data: the kinds on offer, their icons, templates and values.</summary>
 public sealed class SkillConfigObject
 {
+    /// <summary>Where the shipped configuration lives, for messages that name it.</summary>
+    public const string FileName = "content/config/skill-config.json";
+
     public string generalName = "";
     /// <summary>Sprite name used by pickups, flying icons and the shop's skill item.</summary>
     public string mainSkillIcon = "";
