@@ -127,6 +127,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
             return;
         }
+        if (_options.SteadyScreenshot)
+        {
+            // One update per drawn frame: a catching-up fixed step would let a slow machine's frame N show a later moment.
+            if (_appliedFrameRate != -1) { _appliedFrameRate = -1; IsFixedTimeStep = false; }
+            return;
+        }
         int target = Application.targetFrameRate;
         if (target != _appliedFrameRate)
         {
@@ -143,13 +149,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>Game time of one frame of a screenshot run: the 60 Hz a player's machine shows.</summary>
+    private const float ScreenshotFrameTime = 1f / 60f;
+
     protected override void Update(GameTime gameTime)
     {
         ApplyDisplaySettings();
         bool adHasInput = _adInput.Forward(IsActive, GameArea, DesktopAdOverlay.Find());
         _input.Read(IsActive && !adHasInput, GameArea, InputSystem.Current);
         // Recording or replaying, every frame is the recording's length, whatever the clock says.
-        _engine.Loop.RunFrame(_options.FixedFrames ? Bladebound.Game.LevelReplay.FrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds);
+        _engine.Loop.RunFrame(_options.FixedFrames ? Bladebound.Game.LevelReplay.FrameTime
+            : _options.SteadyScreenshot ? ScreenshotFrameTime
+            : (float)gameTime.ElapsedGameTime.TotalSeconds);
         // With a screenshot asked for, the game's own quit is drawn first: the picture is of the frame it quits at.
         if (_engine.Platform.QuitRequested && _options.ScreenshotPath is null) Exit();
         base.Update(gameTime);

@@ -22,6 +22,8 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
     public string? ReplayPath { get; init; }
     /// <summary>Recording or replaying: every frame is exactly <see cref="Bladebound.Game.LevelReplay.FrameTime"/> long.</summary>
     public bool FixedFrames => RecordPath is not null || Replay is not null;
+    /// <summary>A screenshot run: every frame is one 60 Hz step, so frame N shows the same moment however busy the machine is.</summary>
+    public bool SteadyScreenshot => ScreenshotPath is not null && !FixedFrames;
 
     public const string Usage =
         "Bladebound [--demo | --demo-ad | --demo-art] [--headless] [--size WxH] [--frames N | --quit-after-frames N] [--screenshot PATH.png] [--seed N] [--data-dir DIR] [--level NAME] [--record FILE | --replay FILE]";
