@@ -72,5 +72,6 @@ public static class Program
             yield return () => Tiles.Build(look);
         }
         yield return CombatArt.Build;
+        yield return ShopKit.Build;
     }
 }

@@ -168,12 +168,17 @@ public class LevelResultTests
             SystemVariable.updateReady = false;
             HomeGame.SetResult(true, 6, coin: 2);
         });
-        // The store opens 0.6 s after the view is ready; the win waits (the heart store has no template yet and opens nothing).
+        // The store opens 0.6 s after the view is ready; the win waits until it is closed.
         home.Run(0.5f);
         Assert.DoesNotContain(PopupType.HeartStore, home.Opened);
         Assert.NotNull(home.Home!.PendingResult);
         home.Run(0.2f);
         Assert.Contains(PopupType.HeartStore, home.Opened);
+        home.WaitForPopup(PopupType.HeartStore);
+        home.Run(1f);
+        Assert.NotNull(home.Home!.PendingResult);
+        Assert.DoesNotContain("win", home.Played);
+        home.Tap("UI/popups/PopupShopHeart(Clone)/panel/close");
         home.Game.RunUntil(() => home.Played.Contains("win"), "the win was presented after the popups");
         Assert.Null(home.Home!.PendingResult);
         Assert.True(home.Shown("complete/button-x2-reward-ads"));
