@@ -1,0 +1,311 @@
+using System.Collections;
+using System.Globalization;
+using Bladebound.Engine;
+
+namespace Bladebound.Game;
+
+/// <summary>
+/// A bubble holding a reward: hearts, coins, the magnet or a drop of items. The hero's body touching it
+/// asks for a rewarded video; only a video watched to its reward plays the grant sound, logs the event and
+/// closes the wings, and when they are closed the bubble bursts and pays. A free bubble pays at once.
+/// Either way a bubble pays once.
+/// </summary>
+public sealed class ObjectAds : Behaviour, IFieldCheck
+{
+    public enum Type { Heart = 0, Coin = 1, Magnet = 2, BigMike = 3 }
+
+    public const string AnimFree = "Free-form", AnimTry = "Try-form", AnimClose = "close-wings";
+    public const string TokenName = "token";
+    public const string PlacementHeart = "WATCH_AD_INGAME_LIVE", PlacementCoin = "WATCH_AD_INGAME_COIN";
+    public const int FormFrames = 3;
+    public const float TextRise = 1.5f, TextSeconds = 0.5f;
+
+    public Type m_spriteType;
+    public int m_quantity = 1;
+    public bool m_isFree;
+    public SpriteRenderer? m_sprite;
+    public Sprite?[] m_sprites = [];
+    public TextMesh? m_text;
+    public SkeletonRenderer? m_background;
+    public GameObject? m_textCointEffect;
+    public GameObject? m_iconAds;
+    public GameObject? m_explodeEff;
+    public AudioClip? m_audioEatItem;
+
+    [NonSerialized] public GameObject? m_adsTokenIcon;
+    [NonSerialized] public BoxCollider2D? m_collider;
+    [NonSerialized] private bool m_claimed;
+    [NonSerialized] private bool m_hooked;
+
+    /// <summary>The bubble has been paid for (or is closing its wings to pay).</summary>
+    public bool Claimed => m_claimed;
+
+    protected override void Awake() => FieldChecks.LogFaults(this);
+
+    protected override void Start()
+    {
+        UpdateText();
+        StartCoroutine(FormLater());
+        m_adsTokenIcon = transform.Find(TokenName)?.gameObject;
+        if (m_adsTokenIcon is { } token) token.SetActive(!m_isFree);
+        m_collider = GetComponent<BoxCollider2D>();
+        if (m_background?.AnimationState is { } anim)
+        {
+            anim.Complete += OnAnimComplete;
+            m_hooked = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_hooked && m_background is { } b && b && b.AnimationState is { } anim) anim.Complete -= OnAnimComplete;
+        m_hooked = false;
+    }
+
+    private IEnumerator FormLater()
+    {
+        for (int i = 0; i < FormFrames; i++) yield return null;
+        UpdateForm();
+    }
+
+    /// <summary>Shown coins the running level adds to a coin bubble.</summary>
+    public static int GetCoinInflationQuantity() => MainModel.levelResult.fakeLevelIndex * RemoteConfig.ratioCoinInflation;
+
+    /// <summary>The label of a bubble of <paramref name="type"/> holding <paramref name="quantity"/>.</summary>
+    public static string Label(Type type, int quantity) => type switch
+    {
+        Type.Heart when quantity > 0 => "+" + quantity.ToString(CultureInfo.InvariantCulture),
+        Type.Coin when quantity > 0 => "+" + (quantity * GameController.CoinMultiplier + GetCoinInflationQuantity()).ToString(CultureInfo.InvariantCulture),
+        Type.Magnet or Type.BigMike when quantity > 1 => "+" + quantity.ToString(CultureInfo.InvariantCulture),
+        _ => "",
+    };
+
+    public void UpdateText()
+    {
+        if (m_text is { } t) t.text = Label(m_spriteType, m_quantity);
+    }
+
+    public void UpdateSprite()
+    {
+        int i = (int)m_spriteType;
+        if (m_sprite is { } s && i < m_sprites.Length) s.sprite = m_sprites[i];
+        UpdateText();
+    }
+
+    public void UpdateForm()
+    {
+        m_background?.AnimationState?.SetAnimation(0, m_isFree ? AnimFree : AnimTry, true);
+        if (m_iconAds is { } icon) icon.SetActive(!m_isFree);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (m_claimed || !LevelObjects.IsHeroBody(other)) return;
+        if (m_isFree)
+        {
+            m_claimed = true;
+            SoundManager.PlaySound(m_audioEatItem, false, false);
+            if (m_collider is { } c && c) c.enabled = false;
+            Burst();
+            CollectReward();
+            return;
+        }
+        AdsManager.RequestVideoReward(Placement(m_spriteType), OnRewarded);
+    }
+
+    public static string Placement(Type type) => type switch
+    {
+        Type.Heart => PlacementHeart,
+        Type.Coin => PlacementCoin,
+        _ => "",
+    };
+
+    private void OnRewarded()
+    {
+        if (!this || m_claimed) return;
+        m_claimed = true;
+        SoundManager.PlaySound(m_audioEatItem, false, false);
+        switch (m_spriteType)
+        {
+            case Type.Heart: TrackingManager.WatchAdsGameLive(); break;
+            case Type.Coin: TrackingManager.WatchAdsGameCoin(); break;
+            case Type.Magnet: TrackingManager.WatchAdsGameMagnet(); break;
+            default: TrackingManager.WatchAdsGameBigMike(MainModel.gameInfo.level, MainModel.gameInfo.world); break;
+        }
+        PlayAnimClaim();
+    }
+
+    public void PlayAnimClaim()
+    {
+        if (m_collider is { } c && c) c.enabled = false;
+        if (m_background?.AnimationState is { } anim) anim.SetAnimation(0, AnimClose, false);
+        else
+        {
+            Log.Error($"{FieldChecks.PathOf(gameObject)}: ObjectAds.m_background: no figure to close its wings; paid at once.");
+            OnClosed();
+        }
+    }
+
+    public void OnAnimComplete(TrackEntry entry)
+    {
+        if (entry.Animation.Name == AnimClose) OnClosed();
+    }
+
+    private void OnClosed()
+    {
+        if (!this) return;
+        Burst();
+        CollectReward();
+    }
+
+    private void Burst()
+    {
+        if (m_explodeEff is { } template)
+        {
+            var fx = Instantiate(template, transform.position, 0f, transform.parent);
+            fx.SetActive(true);
+        }
+    }
+
+    public void CollectReward()
+    {
+        if (!m_isFree && m_adsTokenIcon is { } token) token.SetActive(false);
+        var at = transform.position;
+        switch (m_spriteType)
+        {
+            case Type.Heart:
+                GameController.UpdateHeart(m_quantity, at);
+                break;
+            case Type.Coin:
+                GameController.UpdateCoin(m_quantity);
+                GameController.UpdateCoin(GetCoinInflationQuantity() / GameController.CoinMultiplier);
+                ShowCoinEffect();
+                GameController.GetCoinAdsIngame(m_quantity, at);
+                break;
+            case Type.Magnet:
+                GameController.ActiveMagnet();
+                break;
+            default:
+                DropItemBigMike();
+                break;
+        }
+        Destroy(gameObject);
+    }
+
+    public void ShowCoinEffect()
+    {
+        if (m_textCointEffect is not { } fx) return;
+        if (fx.GetComponent<TextMesh>() is { } text) text.text = Label(Type.Coin, m_quantity);
+        fx.SetActive(true);
+        fx.transform.SetParent(transform.parent, true);
+        fx.transform.localRotation = 0f;
+        var t = fx.transform;
+        t.DOMoveY(transform.position.Y + TextRise, TextSeconds).OnComplete(() =>
+        {
+            if (!fx) return;
+            if (fx.GetComponent<TextMesh>() is { } tm) tm.DOFade(0f, TextSeconds).OnComplete(() =>
+            {
+                if (!fx) return;
+                Tween.Kill(fx.transform);
+                Destroy(fx);
+            });
+            else Destroy(fx);
+        });
+    }
+
+    public void DropItemBigMike()
+    {
+        if (GetComponent<ItemDropper>() is { } dropper) dropper.Drop(transform.position, null);
+        else Log.Error($"{FieldChecks.PathOf(gameObject)}: ObjectAds: a drop bubble carries no {nameof(ItemDropper)}; it pays nothing.");
+    }
+
+    public void CheckFields(FieldReport report)
+    {
+        report.Required(m_background, nameof(m_background), $"the bubble never shows its form nor closes its wings (\"{AnimClose}\")");
+        report.Required(m_explodeEff, nameof(m_explodeEff), "the bubble vanishes without its burst");
+        report.Required(m_audioEatItem, nameof(m_audioEatItem), "the reward is granted in silence");
+        report.Required(m_text, nameof(m_text), "the quantity is never shown");
+        if (m_spriteType == Type.Coin) report.Required(m_textCointEffect, nameof(m_textCointEffect), "the coins paid are never shown");
+        if (m_spriteType == Type.BigMike && report.Component.GetComponent<ItemDropper>() is null)
+            report.Error(nameof(m_spriteType), $"a {Type.BigMike} bubble needs an {nameof(ItemDropper)} on its object");
+        if (!m_isFree && m_iconAds is null) report.Error(nameof(m_iconAds), "is not set; a paid bubble shows no video icon");
+    }
+}
+
+/// <summary>A token that vanishes at the hero's touch; it pays nothing.</summary>
+public sealed class ObjectAdsTokenIngame : Behaviour
+{
+    [NonSerialized] public bool m_collected;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (m_collected || !LevelObjects.IsPlayer(other)) return;
+        m_collected = true;
+        Destroy(gameObject);
+    }
+}
+
+/// <summary>One entry of a dropper's list: one copy of the template, thrown within the force limits.</summary>
+[Serializable]
+public sealed class ItemToDrop
+{
+    public GameObject? item;
+    public int amount = 1;
+    public float xForce;
+    public float yForce;
+    public string keyTrigger = "";
+    public string secondKeyTrigger = "";
+    public bool hasAds;
+}
+
+/// <summary>Base of items a dropper throws: it receives the drop's keys and settings.</summary>
+public class Dropable : Behaviour
+{
+    public string keyTrigger = "";
+    public string secondKeyTrigger = "";
+    public bool hasAds = true;
+    [NonSerialized] public GameObject? collector;
+
+    public void SetKey(string key, string secondKey)
+    {
+        keyTrigger = key;
+        secondKeyTrigger = secondKey;
+    }
+}
+
+/// <summary>Throws one copy of each entry of its list from a point, with a plain force in the entry's limits.</summary>
+public sealed class ItemDropper : Behaviour, IFieldCheck
+{
+    public const float ForceRangeY = 100f;
+
+    public ItemToDrop[] itemList = [];
+
+    protected override void Awake() => FieldChecks.LogFaults(this);
+
+    public void Drop(Vector3 start, GameObject? collector)
+    {
+        foreach (var entry in itemList)
+        {
+            if (entry?.item is not { } template) continue;
+            var copy = Instantiate(template, start + new Vector3(0f, 1f, 0f), 0f, transform.parent);
+            copy.SetActive(true);
+            if (copy.GetComponent<Dropable>() is { } d)
+            {
+                d.SetKey(entry.keyTrigger, entry.secondKeyTrigger);
+                d.hasAds = entry.hasAds;
+                if (collector is not null) d.collector = collector;
+            }
+            if (copy.GetComponent<Rigidbody2D>() is { } body)
+                body.AddForce(new Vector2(RandomValue.Range(-entry.xForce, entry.xForce), RandomValue.Range(entry.yForce - ForceRangeY, entry.yForce)));
+        }
+    }
+
+    public void CheckFields(FieldReport report)
+    {
+        for (int i = 0; i < itemList.Length; i++)
+        {
+            if (itemList[i]?.item is not { } t) report.Error($"{nameof(itemList)}[{i}].item", "is not set; the entry throws nothing");
+            else if (t.GetComponent<Dropable>() is null) report.Error($"{nameof(itemList)}[{i}].item", $"'{t.name}' carries no {nameof(Dropable)}; the drop cannot hand it its settings");
+        }
+    }
+}
