@@ -22,6 +22,7 @@ public static class Rigs
         foreach (var rig in LevelObjectRigs.All()) yield return rig;
         foreach (var rig in PlatformRigs.All()) yield return rig;
         foreach (var rig in HomeRigs.All()) yield return rig;
+        foreach (var rig in MonsterRigs.All()) yield return rig;
         foreach (var rig in CombatRigs.All()) yield return rig;
     }
 

@@ -36,6 +36,9 @@ public partial class STObjectMonster : STObjectInteractive, IFieldCheck
 
     protected override void OnCreate()
     {
+        // The rig hangs on a child whose own creation may come after this one: build it now, so the kind can
+        // listen to its animation state from its creation on.
+        if (skeletonAnimation is { IsValid: false } rig && rig.SkeletonDataAddress.Length > 0) rig.Initialize();
         base.OnCreate();
         m_created = true;
         if (MainModel.gameInfo.playMode == PlayMode.Normal)

@@ -13,12 +13,15 @@ namespace Bladebound.Game;
 public sealed class STObjectTriggerMonster : Behaviour, IFieldCheck
 {
     public const float PortalLinger = 0.2f;
+    public const float PortalSoundDistance = 15f;
 
     public string m_key = "";
     public string m_nextWaveKey = "";
     public float m_readySpawnTime = 2f;
     public List<GameObject?> m_monsters = new();
     public GameObject? m_portalPrefab;
+    /// <summary>Played at each portal as it opens (the portal's picture is silent).</summary>
+    public AudioClip? m_audioPortal;
     [NonSerialized] public bool m_actived;
     [NonSerialized] public List<GameObject> m_portals = new();
     [NonSerialized] public List<GameObject> m_realMonsters = new();
@@ -70,6 +73,7 @@ public sealed class STObjectTriggerMonster : Behaviour, IFieldCheck
                 portal.transform.localScale = Vector3.Zero;
                 portal.SetActive(true);
                 m_portals.Add(portal);
+                if (m_audioPortal is not null) SoundManager.PlaySound3D(m_audioPortal, PortalSoundDistance, false, new Vector2(at.X, at.Y));
                 portal.transform.DOScale(1f, half).SetTarget(this).OnComplete(() => GrowIn(monster, half));
                 continue;
             }
