@@ -109,6 +109,26 @@ public sealed class ProjectileTests
         Assert.False(timed);
     }
 
+    [Theory]
+    [InlineData(-3f, true)]
+    [InlineData(3f, false)]
+    [InlineData(0f, false)]
+    public void A_bullet_leaving_the_screen_is_removed_only_while_it_falls(float vy, bool removed)
+    {
+        using var w = new MonsterWorld();
+        var b = Bullet(w, new Vector2(0, 5), dynamic: true);
+        var body = b.GetComponent<Rigidbody2D>()!;
+        body.gravityScale = 0f;
+        var eye = MonsterWorld.Child(b.gameObject, "offscreen");
+        eye.AddComponent<SpriteRenderer>();
+        var watch = eye.AddComponent<STObjectAutoDestroyBullet>();
+        Assert.Same(body, watch.m_parentRigidbody);
+        body.velocity = new Vector2(0, vy);
+        watch.OnBecameInvisible();
+        w.Step();
+        Assert.Equal(removed, !b);
+    }
+
     // ---- the attackable bullet ------------------------------------------------------------------------
 
     private static STEnemyBulletAttackable Attackable(MonsterWorld w, Vector2 at, bool invert = true)
