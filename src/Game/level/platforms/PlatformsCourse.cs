@@ -18,10 +18,13 @@ public sealed class PlatformsCourse : LevelCourse
 
     /// <summary>Game seconds from landing on the cloud to standing on the ground below it.</summary>
     [NonSerialized] public float cloudHeld = float.NaN;
-    /// <summary>Whether the hero rode the carrier under its transform, and the elevator up.</summary>
-    [NonSerialized] public bool carried, lifted;
+    /// <summary>Whether the hero rode the carrier under its transform, the elevator up and the sinking ground down.</summary>
+    [NonSerialized] public bool carried, lifted, sank;
 
     private static bool Grounded => Hero is { IsGrounded: true };
+
+    /// <summary>On the ground and no longer rising or falling.</summary>
+    private static bool Landed => Grounded && Hero!.GetComponent<Rigidbody2D>() is { } b && MathF.Abs(b.velocity.Y) < 0.05f;
 
     private static bool RidesOn(string platform) => Hero is { } h && h.transform.parent is { } p && p.gameObject.name == platform;
 
@@ -147,25 +150,28 @@ public sealed class PlatformsCourse : LevelCourse
         stage = "revived";
         yield return Wait(0.3f);
 
-        // Over the box and the pit this time.
+        // Over the box and the pit this time, in one running jump.
         Press(KeyCode.RightArrow);
         yield return Until(() => X >= 90.4f);
         yield return Tap(KeyCode.Space);
-        yield return Until(() => X >= 93f && Grounded);
-        yield return Until(() => X >= 94.2f);
-        yield return Tap(KeyCode.Space);
-        yield return Until(() => X >= 98.5f && Grounded);
+        yield return Until(() => X >= 98.2f && Landed);
+        yield return Release(KeyCode.RightArrow);
 
         stage = "sink";
         var sink = Find<MovingPlatform>("sink")!;
-        yield return Until(() => X >= 104.2f);
+        // Stop short of the slab, then step onto it: its zone sends it down with the hero.
+        yield return Until(() => Grounded && Hero!.GetComponent<Rigidbody2D>() is { } still && MathF.Abs(still.velocity.X) < 0.05f);
+        Press(KeyCode.RightArrow);
+        yield return Until(() => X >= 103.9f);
         yield return Release(KeyCode.RightArrow);
+        yield return Until(() => sink.transform.position.Y < 6f);
+        sank = RidesOn("sink");
         yield return Until(() => sink.CurrentNode == 1);
         Press(KeyCode.RightArrow);
 
         stage = "switch";
         var stLift = Find<STObjectElevatorPath>("st-elevator")!;
-        yield return Until(() => X >= 106.6f);
+        yield return Until(() => X >= 108f);
         yield return Release(KeyCode.RightArrow);
         yield return Until(() => Grounded && Hero!.GetComponent<Rigidbody2D>() is { } b && MathF.Abs(b.velocity.X) < 0.05f);
         // Run on past the switch: turn back to it and strike.

@@ -33,7 +33,6 @@ public sealed class PlatformsCourseTests
                     throw new Xunit.Sdk.XunitException($"{e.Message} (stage '{course.stage}', hero at {game.Hero?.transform.position}, keys raised: {string.Join(" ", raised.Select(r => $"{r.Key}={r.State}"))})");
                 }
             }
-            var carrier = game.Find<MovingPlatform>("carrier")!;
             Until(() => course.stage == "cloud", "the hero rode the carrier over the pit", 90);
             Assert.True(course.carried, "the hero stood on the carrier without riding under it");
             Assert.True(X(game.Hero!) > 16f, "the carrier left the hero behind");
@@ -86,6 +85,7 @@ public sealed class PlatformsCourseTests
 
             Until(() => course.stage == "switch", "over the pit and down with the sinking ground");
             Assert.Contains(("ground-sink", true), raised);
+            Assert.True(course.sank, $"the sinking ground went down without the hero on it (hero at {game.Hero!.transform.position})");
             // Node platforms stop within a tenth of their node.
             Assert.InRange(Y(game.Find<MovingPlatform>("sink")!), 2.99f, 3.11f);
 
