@@ -74,5 +74,6 @@ public static class Program
         }
         yield return CombatArt.Build;
         yield return ShopKit.Build;
+        yield return BossArt.Build;
     }
 }

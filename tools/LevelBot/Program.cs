@@ -118,12 +118,32 @@ public static class Program
         bool dash = DashIn(level, LevelList.All(root));
         var header = HeaderFor(level, seed, dash);
         Console.WriteLine($"LevelBot: {level.Name} ({level.File}), {(dash ? "with" : "without")} the dash");
-        var explorer = new Explorer(content, header, settings with { Dash = dash }, line => Console.WriteLine($"LevelBot: {level.Name}: {line}"));
-        var found = explorer.Run();
-        if (found.Frames is not { } frames)
+        List<InputEvent[]> frames;
+        string how;
+        if (BossFight.Applies(level, root))
         {
-            Console.Error.WriteLine($"LevelBot: {level.Name}: {found.Failure}; no replay written");
-            return 1;
+            // A boss level's door opens only to a beaten boss: fought, not searched.
+            var fight = BossFight.Drive(content, header);
+            foreach (var line in fight.Log) Console.WriteLine($"LevelBot: {level.Name}: {line}");
+            if (fight.Frames is not { } fought)
+            {
+                Console.Error.WriteLine($"LevelBot: {level.Name}: {fight.Failure}; no replay written");
+                return 1;
+            }
+            frames = fought;
+            how = "fought";
+        }
+        else
+        {
+            var explorer = new Explorer(content, header, settings with { Dash = dash }, line => Console.WriteLine($"LevelBot: {level.Name}: {line}"));
+            var found = explorer.Run();
+            if (found.Frames is not { } searched)
+            {
+                Console.Error.WriteLine($"LevelBot: {level.Name}: {found.Failure}; no replay written");
+                return 1;
+            }
+            frames = searched;
+            how = $"found in {found.Runs} run(s)";
         }
         // The input that was found, played once more from the start for the track the replay keeps.
         var clean = LevelReplayRun.Play(new InputRecording(frames, header), content);
@@ -139,7 +159,7 @@ public static class Program
         var file = Path.Combine(root, level.Replay);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, recording.ToText());
-        Console.WriteLine($"LevelBot: {level.Name}: {level.Replay} written: {frames.Count} frames, complete at frame {clean.CompleteFrame}, found in {found.Runs} run(s), {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
+        Console.WriteLine($"LevelBot: {level.Name}: {level.Replay} written: {frames.Count} frames, complete at frame {clean.CompleteFrame}, {how}, {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
         return 0;
     }
 

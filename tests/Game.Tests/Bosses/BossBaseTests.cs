@@ -135,6 +135,9 @@ public sealed class BossBaseTests : IDisposable
         }
         Assert.Equal(1, w.Events.Count(e => e == "appear"));
         Assert.Equal(1, boss.Appears);
+        // Another circle's appearance (a second boss's) reaches this boss too: its intro does not start again.
+        GameController.BossAppear();
+        Assert.Equal(1, boss.Appears);
     }
 
     [Fact]

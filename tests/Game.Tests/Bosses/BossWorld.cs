@@ -147,6 +147,8 @@ internal sealed class BossWorld : IDisposable
         return boss;
     }
 
+    public const float FrameTime = MonsterWorld.Frame;
+
     public StandInHero Hero(Vector2 at) => M.Hero(at);
 
     public GameObject Floor(float x0 = -30f, float x1 = 30f) => M.Floor(x0, x1);

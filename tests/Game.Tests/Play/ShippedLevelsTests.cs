@@ -2,7 +2,7 @@ using Bladebound.Engine;
 
 namespace Bladebound.Game.Tests.Play;
 
-/// <summary>Every level the game ships can be finished: the hero, held right on the pad, reaches its goal and wins.</summary>
+/// <summary>Every level the game ships can be finished: the hero, held right on the pad, reaches its goal and wins (boss levels are fought instead).</summary>
 public class ShippedLevelsTests
 {
     [Fact]
@@ -31,6 +31,14 @@ public class ShippedLevelsTests
                     MainController.OpenScene(SceneType.Game);
                     game.RunUntil(() => game.ReadyViews.Count > views && game.Pad is { Stopped: false } && game.Hero is not null, $"level {path} became playable");
                     if (game.Levels!.m_levelName != path) { failures.Add($"{path}: loaded {game.Levels.m_levelName}"); continue; }
+                    // A boss's door opens only to a beaten boss: those levels are fought to their end by the boss fight tests.
+                    if (EngineObject.FindObjectsOfType<STObjectBoss>().Length > 0) 
+                    {
+                        int atSkip = game.ReadyViews.Count;
+                        GameController.CompleteLevel();
+                        game.RunUntil(() => game.ReadyViews.Count > atSkip, $"the boss level {path} left");
+                        continue;
+                    }
                     int before = wins;
                     int finger = game.Press("right");
                     float until = Time.time + 15f;

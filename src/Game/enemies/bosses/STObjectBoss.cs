@@ -27,6 +27,7 @@ public partial class STObjectBoss : STObjectInteractive, IFieldCheck
     public int coin = 5;
 
     [NonSerialized] private bool m_fightStarted;
+    [NonSerialized] private bool m_appeared;
 
     /// <summary>The skill loop has been started by a <see cref="GameController.BossReady"/>.</summary>
     public bool FightStarted => m_fightStarted;
@@ -40,7 +41,7 @@ public partial class STObjectBoss : STObjectInteractive, IFieldCheck
         GameController.bossReadyEvent += OnReadyPlay;
         GameController.stopPlayerEvent += OnFinish;
         GameController.loadSavePointEvent += OnResetSavePoint;
-        GameController.bossAppearEvent += OnAppear;
+        GameController.bossAppearEvent += HandleAppear;
         if (m_coinPhysic is { } burstObject && burstObject && burstObject.GetComponent<STObjectCoinPhysics>() is { } burst)
         {
             // A coin worth nothing would divide by zero: the burst keeps its own count (its check rejects it).
@@ -58,7 +59,7 @@ public partial class STObjectBoss : STObjectInteractive, IFieldCheck
         GameController.bossReadyEvent -= OnReadyPlay;
         GameController.stopPlayerEvent -= OnFinish;
         GameController.loadSavePointEvent -= OnResetSavePoint;
-        GameController.bossAppearEvent -= OnAppear;
+        GameController.bossAppearEvent -= HandleAppear;
     }
 
     private void FillBossList()
@@ -78,6 +79,17 @@ public partial class STObjectBoss : STObjectInteractive, IFieldCheck
     }
 
     // ---- the fight flow -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The appearance is level-wide and every boss's circle raises it: a boss plays its intro on the first
+    /// one only, so a second circle (or a second boss's) never restarts an intro or a running fight.
+    /// </summary>
+    private void HandleAppear()
+    {
+        if (m_appeared || isDead) return;
+        m_appeared = true;
+        OnAppear();
+    }
 
     public virtual void OnAppear() { }
 
