@@ -45,6 +45,23 @@ public class AudioSource : Behaviour
 
     protected internal override void OnDisable() => Stop();
 
+    /// <summary>Takes every setting of another source (not what it plays): a reused source starts as its template.</summary>
+    public void CopySettings(AudioSource from)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        clip = from.clip;
+        volume = from.volume;
+        pitch = from.pitch;
+        loop = from.loop;
+        mute = from.mute;
+        playOnAwake = from.playOnAwake;
+        spatialBlend = from.spatialBlend;
+        minDistance = from.minDistance;
+        maxDistance = from.maxDistance;
+        rolloffMode = from.rolloffMode;
+        ignoreListenerPause = from.ignoreListenerPause;
+    }
+
     public void Play()
     {
         StopMain();
@@ -63,7 +80,8 @@ public class AudioSource : Behaviour
     public void Stop()
     {
         StopMain();
-        foreach (var v in _oneShots) AudioSystem.Current.Stop(v);
+        var audio = AudioSystem.Current;
+        foreach (var v in _oneShots) { audio.Stop(v); audio.Release(v); }
         _oneShots.Clear();
         _time = 0f;
     }
@@ -83,14 +101,17 @@ public class AudioSource : Behaviour
     private void StopMain()
     {
         if (_main is null) return;
-        AudioSystem.Current.Stop(_main);
+        var audio = AudioSystem.Current;
+        audio.Stop(_main);
+        audio.Release(_main);
         _main = null;
     }
 
     internal void VoiceEnded(AudioVoice v)
     {
         if (v == _main) { _main = null; _time = 0f; }
-        else _oneShots.Remove(v);
+        else if (!_oneShots.Remove(v)) return;
+        AudioSystem.Current.Release(v);
     }
 
     /// <summary>The source's clip is playing looped: a later change of <see cref="loop"/> reaches it.</summary>

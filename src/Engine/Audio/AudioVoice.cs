@@ -4,15 +4,21 @@ namespace Bladebound.Engine;
 public sealed class AudioVoice
 {
     internal AudioVoice(AudioSource source, AudioClip clip, bool loop, float volumeScale, bool oneShot)
+        => Reset(source, clip, loop, volumeScale, oneShot);
+
+    /// <summary>Every field as a new voice would have it: a stopped voice is reused for the next sound.</summary>
+    internal void Reset(AudioSource source, AudioClip clip, bool loop, float volumeScale, bool oneShot)
     {
         Source = source; Clip = clip; Loop = loop; VolumeScale = volumeScale; OneShot = oneShot;
+        Time = 0f; Paused = false; ListenerPaused = false; Finished = false; Gain = 0f; Pan = 0f; Pitch = 1f;
+        HostHandle = null; StartedBeforeTick = false; Free = false;
     }
 
-    public AudioSource Source { get; }
-    public AudioClip Clip { get; }
+    public AudioSource Source { get; private set; } = null!;
+    public AudioClip Clip { get; private set; } = null!;
     public bool Loop { get; internal set; }
-    public bool OneShot { get; }
-    public float VolumeScale { get; }
+    public bool OneShot { get; private set; }
+    public float VolumeScale { get; private set; }
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; internal set; }
     /// <summary>Paused by its source.</summary>
@@ -28,6 +34,8 @@ public sealed class AudioVoice
     public object? HostHandle { get; set; }
     /// <summary>Started during a frame whose playback tick has not run yet: that tick must not count the whole frame.</summary>
     internal bool StartedBeforeTick { get; set; }
+    /// <summary>Waiting in the engine's free list: held by nothing, never handed back twice.</summary>
+    internal bool Free { get; set; }
     public bool Audible => !Paused && !ListenerPaused && !Finished;
 }
 
@@ -38,6 +46,12 @@ public interface IAudioBackend
     void Stop(AudioVoice voice);
     /// <summary>Pause state, gain, pan or pitch changed (called every frame for live voices).</summary>
     void Update(AudioVoice voice);
+
+    /// <summary>
+    /// True when the backend holds on to voices after they stopped (a recorder read later): the engine then
+    /// makes a new voice for every sound. Otherwise a stopped voice is reused, so playing makes no garbage.
+    /// </summary>
+    bool KeepsStoppedVoices => false;
 }
 
 /// <summary>
@@ -48,6 +62,8 @@ public sealed class AudioSystem
 {
     private readonly List<AudioVoice> _voices = new();
     private readonly List<AudioListener> _listeners = new();
+    // Stopped voices no source and no backend holds any more, for the next sounds.
+    private readonly Stack<AudioVoice> _free = new();
     private bool _warnedListeners;
     private int _tickedFrame;
 
@@ -91,14 +107,19 @@ public sealed class AudioSystem
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool loop, float volumeScale, bool oneShot, float startTime)
     {
-        var v = new AudioVoice(source, clip, loop, volumeScale, oneShot)
-        {
-            Time = Math.Clamp(startTime, 0f, clip.length),
-            StartedBeforeTick = _tickedFrame != Engine.Time.frameCount,
-        };
+        AudioVoice v;
+        if (_free.TryPop(out var reused)) { v = reused; v.Reset(source, clip, loop, volumeScale, oneShot); }
+        else v = new AudioVoice(source, clip, loop, volumeScale, oneShot);
+        v.Time = Math.Clamp(startTime, 0f, clip.length);
+        v.StartedBeforeTick = _tickedFrame != Engine.Time.frameCount;
         Refresh(v, ListenerPosition());
         _voices.Add(v);
-        Call(b => b.Start(v), "starting a sound");
+        // Called directly, not through a lambda: capturing the voice would allocate at every sound.
+        if (Backend is { } backend)
+        {
+            try { backend.Start(v); }
+            catch (Exception e) { Log.Exception(e, "starting a sound"); }
+        }
         return v;
     }
 
@@ -107,7 +128,22 @@ public sealed class AudioSystem
         if (v.Finished) return;
         v.Finished = true;
         _voices.Remove(v);
-        Call(b => b.Stop(v), "stopping a sound");
+        if (Backend is { } backend)
+        {
+            try { backend.Stop(v); }
+            catch (Exception e) { Log.Exception(e, "stopping a sound"); }
+        }
+    }
+
+    /// <summary>
+    /// A stopped voice its source has let go of: kept for the next sound unless the backend keeps stopped
+    /// voices (with no backend nobody outside the engine has seen it).
+    /// </summary>
+    internal void Release(AudioVoice v)
+    {
+        if (!v.Finished || v.Free || Backend is { KeepsStoppedVoices: true }) return;
+        v.Free = true;
+        _free.Push(v);
     }
 
     /// <summary>Advances playback by the frame's real time.</summary>
@@ -124,7 +160,7 @@ public sealed class AudioSystem
         {
             if (i >= _voices.Count) continue;
             var v = _voices[i];
-            if (!v.Source.IsAlive) { Stop(v); continue; }
+            if (!v.Source.IsAlive) { Stop(v); v.Source.VoiceEnded(v); continue; }
             Refresh(v, listener);
             // A voice started earlier in this frame has played next to nothing yet; the frame's whole delta
             // would end a short clip a frame early and cut its fade-out.
@@ -165,12 +201,5 @@ public sealed class AudioSystem
         if (t is null) return Vector2.Zero;
         var p = t.position;
         return new Vector2(p.X, p.Y);
-    }
-
-    private void Call(Action<IAudioBackend> action, string what)
-    {
-        if (Backend is null) return;
-        try { action(Backend); }
-        catch (Exception e) { Log.Exception(e, what); }
     }
 }

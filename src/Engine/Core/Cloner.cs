@@ -27,7 +27,7 @@ public static class Cloner
         };
 
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var cloneRoot = CloneTree(sourceRoot, map);
+        var cloneRoot = CloneTree(sourceRoot, map, new HashSet<Component>(ReferenceEqualityComparer.Instance));
         cloneRoot.name = sourceRoot.RawName + "(Clone)";
         foreach (var (src, dst) in map)
             if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
@@ -56,21 +56,20 @@ public static class Cloner
         return (T)map[original];
     }
 
-    private static GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map)
+    // One set of taken copies for the whole tree: each copy belongs to one object, so they never mix.
+    private static GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map, HashSet<Component> used)
     {
         var dst = GameObject.CreateUnborn(src.RawName, src.RawActiveSelf);
         dst.tag = src.tag;
         dst.layer = src.layer;
         map[src] = dst;
-        var used = new HashSet<Component>(ReferenceEqualityComparer.Instance);
         foreach (var c in src.Components)
         {
             if (c.PendingRemoval || !c.IsAlive) continue;
             // A component already added as another's requirement is reused, not duplicated.
             var copy = c is Transform
                 ? Lifecycle.AddComponent(dst, c.GetType(), runHooks: false)
-                : dst.Components.Find(x => x.GetType() == c.GetType() && !used.Contains(x) && x is not Transform)
-                  ?? Lifecycle.AddComponent(dst, c.GetType(), runHooks: false);
+                : UnusedOfType(dst, c.GetType(), used) ?? Lifecycle.AddComponent(dst, c.GetType(), runHooks: false);
             used.Add(copy);
             map[c] = copy;
             if (c is Transform st) ((Transform)copy).CopyLocalPose(st);
@@ -78,10 +77,18 @@ public static class Cloner
         }
         foreach (var child in src.RawTransform.Children)
         {
-            var cc = CloneTree(child.gameObject, map);
+            var cc = CloneTree(child.gameObject, map, used);
             dst.RawTransform.RawAddChild(cc.RawTransform);
         }
         return dst;
+    }
+
+    private static Component? UnusedOfType(GameObject dst, Type type, HashSet<Component> used)
+    {
+        var list = dst.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].GetType() == type && list[i] is not Transform && !used.Contains(list[i])) return list[i];
+        return null;
     }
 
     /// <summary>The designer fields of a type: public non-[NonSerialized] fields and [SerializeField] ones.</summary>

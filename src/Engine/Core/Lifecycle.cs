@@ -25,14 +25,15 @@ public static class Lifecycle
             return replacement;
         }
 
-        if (type.GetCustomAttribute<DisallowMultipleComponentAttribute>() is not null && go.GetComponent(type) is { } existing)
+        var rules = AddRules.Get(type);
+        if (rules.SingleOnly && go.GetComponent(type) is { } existing)
         {
             Log.Warning($"'{go.RawName}' already has a {type.Name}; it may carry only one.");
             return existing;
         }
-        foreach (var req in type.GetCustomAttributes<RequireComponentAttribute>())
-            if (go.GetComponent(req.Required) is null)
-                AddComponent(go, req.Required, runHooks);
+        foreach (var required in rules.Required)
+            if (go.GetComponent(required) is null)
+                AddComponent(go, required, runHooks);
 
         Component c;
         try { c = (Component)Activator.CreateInstance(type)!; }
@@ -45,6 +46,19 @@ public static class Lifecycle
         go.ComponentsChanged();
         if (runHooks && go.IsBorn && go.ActiveInHierarchyCached) Wake(c);
         return c;
+    }
+
+    /// <summary>
+    /// A component type's attributes, read once: reading them makes new attribute objects each time, and every
+    /// copy of a template adds its components again.
+    /// </summary>
+    private sealed record AddRules(bool SingleOnly, Type[] Required)
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, AddRules> Cache = new();
+
+        public static AddRules Get(Type type) => Cache.GetOrAdd(type, static t => new AddRules(
+            t.GetCustomAttribute<DisallowMultipleComponentAttribute>() is not null,
+            t.GetCustomAttributes<RequireComponentAttribute>().Select(r => r.Required).ToArray()));
     }
 
     /// <summary>Adds a component without running its hooks: for builders that birth the tree later.</summary>

@@ -232,7 +232,7 @@ public sealed class STPlayerView : Behaviour
                 break;
             case "idle_freeze": StartClockRoutine(IHit()); break;
             case "foot_step":
-                if (m_soundFootStep is not null) SoundManager.PlaySound(m_soundFootStep, false, false);
+                if (m_soundFootStep is not null) SoundManager.PlayOneShot(m_soundFootStep);
                 break;
             case "fx_attack": StartClockRoutine(ISlowMotion()); break;
             case "shake": GameController.ShakeCamera(); break;
@@ -270,7 +270,9 @@ public sealed class STPlayerView : Behaviour
                 m_timerDash = StartCoroutine(IDash());
                 break;
             case "Run":
-                m_soundFootStep = Pick(m_clipFootSteps, $"{HeroContent.TemplateFile}: '{name}': STPlayerView.m_clipFootSteps");
+                // The message is built only for an empty list: this runs at every start of a run.
+                m_soundFootStep = m_clipFootSteps.Length > 0 ? m_clipFootSteps[RandomValue.Range(0, m_clipFootSteps.Length)]
+                    : Pick(m_clipFootSteps, $"{HeroContent.TemplateFile}: '{name}': STPlayerView.m_clipFootSteps");
                 m_stats.isMove = true;
                 break;
             case "Slide":

@@ -218,6 +218,92 @@ public class SoundManagerTests : GameTestBase
         Assert.Null(SoundManager.GetClip("Click"));
     }
 
+    private static AudioSource[] OneShotSources(SoundManager sound) => sound.m_sounds.Where(s => s != null).ToArray();
+
+    [Fact]
+    public void A_finished_one_shot_object_plays_the_next_with_the_template_settings_back()
+    {
+        var sound = MakeSound();
+        var template = ShippedAudio.Template().GetComponent<AudioHelper>()!.m_source!;
+        SoundManager.PlayOneShot(Hit, 0.5f);
+        var source = Assert.Single(OneShotSources(sound));
+        Assert.Equal(0.5f, source.volume);
+        // Whatever happened to it while it played (a mute, a pause mark, a pitch, a place) does not carry over.
+        source.pitch = 2f;
+        source.mute = true;
+        source.ignoreListenerPause = true;
+        source.maxDistance = 3f;
+        source.transform.position = new Vector3(40, 2, 0);
+        Host.RunSeconds(Hit.length + 0.1f);
+        Assert.False(source.isPlaying);
+
+        SoundManager.PlayOneShot(Click);
+        Assert.Same(source, Assert.Single(OneShotSources(sound)));
+        Assert.Single(EngineObject.FindObjectsOfType<AudioHelper>());
+        Assert.Equal((Click, 1f, 1f, false, false, 0f, template.maxDistance, false),
+            (source.clip, source.volume, source.pitch, source.mute, source.ignoreListenerPause, source.spatialBlend, source.maxDistance, source.loop));
+        Assert.Equal(template.transform.localPosition, source.transform.position);
+        Assert.True(source.isPlaying);
+        Host.Step();
+        Assert.Equal(1f, _audio.Voices[^1].Gain, 3);
+    }
+
+    [Fact]
+    public void Overlapping_one_shots_each_get_an_object_and_follow_the_throttle_and_the_setting()
+    {
+        var sound = MakeSound();
+        Host.Step();
+        SoundManager.PlayOneShot(Hit);
+        SoundManager.PlayOneShot(Hit);
+        SoundManager.PlayOneShot(Coin);
+        SoundManager.PlayOneShot(Coin);   // "collect-coin" within a tenth of a second of the last
+        Assert.Equal(3, OneShotSources(sound).Length);
+        Assert.Equal(3, _audio.Voices.Count);
+        Host.RunSeconds(1f);
+        SoundManager.MuteSound(true, false);
+        SoundManager.PlayOneShot(Hit);
+        Assert.Equal(0f, OneShotSources(sound).Single(s => s.isPlaying).volume);
+        Assert.Equal(3, OneShotSources(sound).Length);   // played on one of the finished three
+    }
+
+    [Fact]
+    public void Objects_handed_to_callers_are_never_reused_under_them()
+    {
+        var sound = MakeSound();
+        var once = SoundManager.PlaySound(Hit, false, false)!;
+        var loop = SoundManager.PlaySound(Coin, true, false)!;
+        Host.RunSeconds(Hit.length + 0.1f);
+        for (int i = 0; i < 5; i++)
+        {
+            SoundManager.PlayOneShot(Click);
+            Host.RunSeconds(Click.length + 0.05f);
+        }
+        // The caller's one-shot went as it always did; its loop still plays its own clip.
+        Assert.False(once.IsAlive);
+        Assert.True(loop.IsAlive && SourceOf(loop).isPlaying);
+        Assert.Equal(Coin, SourceOf(loop).clip);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<AudioHelper>().Length);
+        // A caller destroying its loop takes nothing of the service's with it.
+        EngineObject.Destroy(loop);
+        Host.Step();
+        SoundManager.PlayOneShot(Click);
+        Assert.Contains(OneShotSources(sound), s => s.isPlaying && s.clip == Click);
+    }
+
+    [Fact]
+    public void A_view_switch_taking_the_kept_objects_leaves_one_shots_playing()
+    {
+        var sound = MakeSound();
+        SoundManager.PlayOneShot(Hit);
+        Host.RunSeconds(Hit.length + 0.1f);
+        foreach (var h in EngineObject.FindObjectsOfType<AudioHelper>()) EngineObject.Destroy(h.gameObject);
+        Host.Step();
+        using var log = new LogCapture();
+        SoundManager.PlayOneShot(Click);
+        Assert.Empty(log.Errors);
+        Assert.Contains(OneShotSources(sound), s => s.isPlaying && s.clip == Click);
+    }
+
     [Fact]
     public void A_service_without_a_device_or_a_template_says_so_in_the_log()
     {

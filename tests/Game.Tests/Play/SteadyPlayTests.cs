@@ -26,22 +26,32 @@ public class SteadyPlayTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact(Skip = "Physics now steps a running hero without garbage (engine: ContinuousCollisionTests); what is left is outside it: the animation system allocates about 8 KB at each turn-around (a new track entry, a closure, a predicate), the hero's move action 32 B a frame, and audio a voice per footstep. Unskip when those allocate nothing.")]
+    [Fact]
     public void Running_back_and_forth_in_the_demo_level_allocates_nothing_over_600_frames()
     {
         using var game = Settled();
+        // One turn each way before counting: the first turn fills what is made once (the message lookups of
+        // the hero's parts, the reusable footstep objects, voices and animation entries).
         game.KeyDown(KeyCode.RightArrow);
+        game.Run(30);
+        Turn(game, KeyCode.RightArrow, KeyCode.LeftArrow);
+        game.Run(30);
+        Turn(game, KeyCode.LeftArrow, KeyCode.RightArrow);
         game.Run(30);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
         {
             game.Run(30);
-            game.KeyUp(KeyCode.RightArrow);
-            game.KeyDown(KeyCode.LeftArrow);
+            Turn(game, KeyCode.RightArrow, KeyCode.LeftArrow);
             game.Run(30);
-            game.KeyUp(KeyCode.LeftArrow);
-            game.KeyDown(KeyCode.RightArrow);
+            Turn(game, KeyCode.LeftArrow, KeyCode.RightArrow);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Turn(ShippedGame game, KeyCode from, KeyCode to)
+    {
+        game.KeyUp(from);
+        game.KeyDown(to);
     }
 }

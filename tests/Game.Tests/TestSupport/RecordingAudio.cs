@@ -21,6 +21,8 @@ internal sealed class RecordingAudioBackend : IAudioBackend
     public void Start(AudioVoice voice) => Voices.Add(voice);
     public void Stop(AudioVoice voice) { }
     public void Update(AudioVoice voice) { }
+    // Tests read the voices after they stopped: none may be reused under them.
+    public bool KeepsStoppedVoices => true;
 
     public AudioVoice Of(AudioClip clip) => Assert.Single(Voices, v => v.Clip == clip);
 }

@@ -212,8 +212,10 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers(AnimatorTransitionData t)
     {
-        foreach (var c in t.Conditions)
-            if (_values[c.Parameter] is { Type: AnimatorControllerParameterType.Trigger } v) v.Bool = false;
+        // Indexed: an interface enumerator would be garbage at every transition.
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (_values[conditions[i].Parameter] is { Type: AnimatorControllerParameterType.Trigger } v) v.Bool = false;
     }
 
     private void ChangeState(int index, AnimatorStateData next, float normalizedTime, AnimatorTransitionData? via)

@@ -48,7 +48,14 @@ public sealed class AnimatorLayerData
     /// <summary>Tested before the current state's own transitions, from whatever state is playing.</summary>
     public IReadOnlyList<AnimatorTransitionData> AnyStateTransitions { get; init; } = Array.Empty<AnimatorTransitionData>();
 
-    public AnimatorStateData? FindState(string name) => States.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.Ordinal));
+    /// <summary>By name; looked up at every transition, so a plain loop (a predicate would be garbage each time).</summary>
+    public AnimatorStateData? FindState(string name)
+    {
+        var states = States;
+        for (int i = 0; i < states.Count; i++)
+            if (string.Equals(states[i].Name, name, StringComparison.Ordinal)) return states[i];
+        return null;
+    }
 }
 
 /// <summary>An animator state machine as designers write it: parameters, then layers of states and transitions.</summary>

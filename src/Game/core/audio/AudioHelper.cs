@@ -5,7 +5,8 @@ namespace Bladebound.Game;
 
 /// <summary>
 /// The audio template's player: plays one clip on the template's <see cref="AudioSource"/>, flat or at a
-/// point of the level, and removes its own object when a non-looping clip has finished.
+/// point of the level, and removes its own object when a non-looping clip has finished (unless the sound
+/// service owns the object and keeps it for the next one-shot).
 /// </summary>
 public sealed class AudioHelper : Behaviour
 {
@@ -16,7 +17,7 @@ public sealed class AudioHelper : Behaviour
     {
         if (Source() is not { } source) return;
         source.spatialBlend = 0f;
-        Start(source, clip, loop);
+        Start(source, clip, loop, removeWhenDone: !loop);
     }
 
     /// <summary>Placed at (x, y, 0), heard within <paramref name="distance"/>; blend and roll-off stay the template's.</summary>
@@ -25,15 +26,23 @@ public sealed class AudioHelper : Behaviour
         transform.position = new Vector3(position.X, position.Y, 0f);
         if (Source() is not { } source) return;
         source.maxDistance = distance;
-        Start(source, clip, loop);
+        Start(source, clip, loop, removeWhenDone: !loop);
     }
 
-    private void Start(AudioSource source, AudioClip? clip, bool loop)
+    /// <summary>Flat and once, on an object the sound service owns: it watches the end itself, so the object stays for reuse.</summary>
+    internal void PlayOwned(AudioClip? clip)
+    {
+        if (Source() is not { } source) return;
+        source.spatialBlend = 0f;
+        Start(source, clip, loop: false, removeWhenDone: false);
+    }
+
+    private void Start(AudioSource source, AudioClip? clip, bool loop, bool removeWhenDone)
     {
         source.clip = clip;
         source.loop = loop;
         source.Play();
-        if (!loop) StartCoroutine(DestroyWhenDone());
+        if (removeWhenDone) StartCoroutine(DestroyWhenDone());
     }
 
     private AudioSource? Source()

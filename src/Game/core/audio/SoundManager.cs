@@ -6,7 +6,10 @@ namespace Bladebound.Game;
 /// The one audio service: one music track at a time, flat and placed effects, the player's two settings
 /// (saved as 1/0), and a per-clip throttle so a burst of coin pickups does not stack the same sound. Every
 /// sound is its own object made from the audio template (<see cref="m_audioPrefab"/>), whose
-/// <see cref="AudioHelper"/> plays the clip on the template's engine <see cref="AudioSource"/>.
+/// <see cref="AudioHelper"/> plays the clip on the template's engine <see cref="AudioSource"/>. Callers
+/// that never keep the object (footsteps) use <see cref="PlayOneShot"/>: the service owns those objects and,
+/// once their clip has finished, plays the next one-shot on one of them with the template's settings restored
+/// instead of making a new copy of the template each time.
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
@@ -30,6 +33,9 @@ public sealed class SoundManager : Behaviour
     private readonly Dictionary<string, float> m_durationConfig = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_duration = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknownNames = new(StringComparer.Ordinal);
+    // One-shot objects only this service holds: playing ones are watched, finished ones wait for reuse.
+    private readonly List<AudioHelper> _ownedPlaying = new();
+    private readonly Stack<AudioHelper> _ownedIdle = new();
 
     protected override void Awake()
     {
@@ -178,13 +184,71 @@ public sealed class SoundManager : Behaviour
         return helper.gameObject;
     }
 
+    /// <summary>
+    /// A given clip, flat and not looping, for a caller that does not keep the sound's object: as
+    /// <c>PlaySound(clip, false, false, false, volumeScale)</c>, but nothing is handed out, so the object
+    /// can be reused once the clip has finished.
+    /// </summary>
+    public static void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        var api = Api;
+        if (api is null) return;
+        if (!api.TakeTurn(clip?.name ?? "", loop: false)) return;
+        if (api.OwnedSoundObject(api.m_soundOn ? volumeScale : 0f) is not { } helper) return;
+        helper.PlayOwned(clip);
+        api._ownedPlaying.Add(helper);
+    }
+
+    /// <summary>A finished owned object with the template's settings back, else a new copy the service keeps.</summary>
+    private AudioHelper? OwnedSoundObject(float volume)
+    {
+        if (m_audioPrefab == null) return null;
+        var template = m_audioPrefab.GetComponent<AudioHelper>()?.m_source;
+        while (_ownedIdle.TryPop(out var idle))
+        {
+            // A view switch takes the objects at the top of the scene with it.
+            if (idle == null || idle.m_source == null) continue;
+            if (template != null) idle.m_source.CopySettings(template);
+            idle.transform.localPosition = m_audioPrefab.transform.localPosition;
+            idle.m_source.volume = volume;
+            return idle;
+        }
+        if (NewSoundObject(volume, unpause: false) is not { } made) return null;
+        Track(made.m_source!);
+        return made;
+    }
+
+    // Owned one-shots whose clip has ended become free; the frame's own check is all they cost.
+    protected override void Update()
+    {
+        for (int i = _ownedPlaying.Count - 1; i >= 0; i--)
+        {
+            var h = _ownedPlaying[i];
+            if (h != null && h.m_source != null && h.m_source.isPlaying) continue;
+            _ownedPlaying.RemoveAt(i);
+            if (h != null && h.m_source != null)
+            {
+                h.m_source.Stop();
+                h.m_source.clip = null;
+                _ownedIdle.Push(h);
+            }
+        }
+    }
+
     private bool Throttled(string key) =>
         m_durationConfig.TryGetValue(key, out var min) && m_duration.TryGetValue(key, out var last) && Time.time - last < min;
 
+    /// <summary>The throttle of flat effects: false for a clip played again too soon; otherwise its time is recorded.</summary>
+    private bool TakeTurn(string key, bool loop)
+    {
+        if (!loop && Throttled(key)) return false;
+        m_duration[key] = Time.time;
+        return true;
+    }
+
     private GameObject? StartEffect(string key, AudioClip? clip, bool loop, float volume, bool unpause)
     {
-        if (!loop && Throttled(key)) return null;
-        m_duration[key] = Time.time;
+        if (!TakeTurn(key, loop)) return null;
         if (NewSoundObject(volume, unpause) is not { } helper) return null;
         helper.Play(clip, loop);
         Track(helper.m_source!);

@@ -57,7 +57,7 @@ public sealed class AnimationHandler : Behaviour
         if (entry.animations.Count > 0)
             PlayNewAnimation(entry.animations[RandomValue.Range(0, entry.animations.Count)], layerIndex, entry.loop, entry.mixTime);
         else if (layerIndex != 0)
-            m_skeletonAnimation?.AnimationState?.AddEmptyAnimation(layerIndex, 0.1f, 0f);
+            m_skeletonAnimation?.AnimationState?.AddEmptyAnimation(layerIndex, 0.1f, 0f).Release();
         m_stateEnter?.SendMessage("OnStateEnter", entry.stateName);
     }
 
@@ -74,12 +74,14 @@ public sealed class AnimationHandler : Behaviour
             foreach (var t in m_stateTransitions)
             {
                 if (t.from != from || t.to != target) continue;
-                state.SetAnimation(track, t.transition, false);
-                state.AddAnimation(track, target, loop, 0f);
+                // The entries are not kept, so the state may reuse them once they have ended.
+                state.SetAnimation(track, t.transition, false)?.Release();
+                state.AddAnimation(track, target, loop, 0f)?.Release();
                 return;
             }
         var entry = state.SetAnimation(track, target, loop);
         if (entry is not null && !HeroClock.ApproximatelyZero(mix)) entry.MixDuration = mix;
+        entry?.Release();
     }
 }
 

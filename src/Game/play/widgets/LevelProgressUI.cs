@@ -153,11 +153,17 @@ public sealed class LevelProgressUI : Behaviour
     }
 
     /// <summary>The first move or jump of the view starts the fade; later ones do nothing.</summary>
+    // Called every frame the hero is steered: the fade's closures live in their own method, so the frames
+    // after the first (which return at once) make none.
     private void OnMove()
     {
         if (m_stop) return;
         m_stop = true;
-        if (m_canvas is not { } canvas) return;
+        if (m_canvas is { } canvas) FadeOut(canvas);
+    }
+
+    private void FadeOut(CanvasGroup canvas)
+    {
         Tween.To(() => canvas.alpha, a => canvas.alpha = a, 0f, FadeSeconds).SetDelay(FadeDelaySeconds).SetTarget(canvas)
             .OnComplete(() => { if (m_content is { } content && content) content.SetActive(false); });
     }

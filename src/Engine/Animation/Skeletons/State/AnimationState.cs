@@ -15,6 +15,9 @@ public sealed class AnimationState
     // next Apply unless something still playing keys them.
     private readonly List<long> _restore = new();
     private bool _draining;
+    // Released entries that have ended wait here until the callbacks in flight are out, then go free.
+    private readonly List<TrackEntry> _endedReleased = new();
+    private readonly Stack<TrackEntry> _freeEntries = new();
 
     public AnimationState(AnimationStateData data) => Data = data ?? throw new ArgumentNullException(nameof(data));
 
@@ -47,10 +50,8 @@ public sealed class AnimationState
         CheckTrack(trackIndex);
         var current = GetCurrent(trackIndex);
         DropQueue(current);
-        var entry = new TrackEntry(this, trackIndex, animation, loop)
-        {
-            MixDuration = current is null ? 0f : Data.GetMix(current.Animation, animation),
-        };
+        var entry = NewEntry(trackIndex, animation, loop);
+        entry.MixDuration = current is null ? 0f : Data.GetMix(current.Animation, animation);
         SetCurrent(trackIndex, current, entry);
         Drain();
         return entry;
@@ -105,7 +106,7 @@ public sealed class AnimationState
         CheckTrack(trackIndex);
         var last = GetCurrent(trackIndex);
         while (last?.Next is not null) last = last.Next;
-        var entry = new TrackEntry(this, trackIndex, animation, loop);
+        var entry = NewEntry(trackIndex, animation, loop);
         if (last is null)
         {
             entry.MixDuration = mix ?? 0f;
@@ -162,8 +163,34 @@ public sealed class AnimationState
     private void DropQueue(TrackEntry? current)
     {
         if (current is null) return;
-        for (var n = current.Next; n is not null; n = n.Next) n.Ended = true;
+        for (var n = current.Next; n is not null; n = n.Next)
+        {
+            n.Ended = true;
+            if (n.Released) _endedReleased.Add(n);
+        }
         current.Next = null;
+    }
+
+    private TrackEntry NewEntry(int trackIndex, Animation animation, bool loop)
+    {
+        if (!_freeEntries.TryPop(out var e)) return new TrackEntry(this, trackIndex, animation, loop);
+        e.Reset(trackIndex, animation, loop);
+        return e;
+    }
+
+    /// <summary>A released entry: free for reuse once it has ended and no callback is still going out.</summary>
+    internal void Recycle(TrackEntry e)
+    {
+        if (!e.Ended) return;
+        _endedReleased.Add(e);
+        if (!_draining) FreeEnded();
+    }
+
+    private void FreeEnded()
+    {
+        for (int i = 0; i < _endedReleased.Count; i++)
+            if (!_freeEntries.Contains(_endedReleased[i])) _freeEntries.Push(_endedReleased[i]);
+        _endedReleased.Clear();
     }
 
     // ---- time -----------------------------------------------------------------------------------
@@ -398,6 +425,7 @@ public sealed class AnimationState
     {
         if (e.Ended) return;
         e.Ended = true;
+        if (e.Released) _endedReleased.Add(e);
         RememberSwitches(e);
         e.Interrupted = true;
         e.SilencedByCallback |= _draining;
@@ -423,6 +451,7 @@ public sealed class AnimationState
         {
             _queue.Clear();
             _draining = false;
+            if (_endedReleased.Count > 0) FreeEnded();
         }
     }
 

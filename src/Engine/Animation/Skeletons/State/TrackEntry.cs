@@ -9,19 +9,36 @@ public sealed class TrackEntry
     internal TrackEntry(AnimationState state, int trackIndex, Animation animation, bool loop)
     {
         State = state;
+        Reset(trackIndex, animation, loop);
+    }
+
+    /// <summary>Every field as a new entry would have it, for an ended entry the state reuses.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Animation), nameof(FrameHints))]
+    internal void Reset(int trackIndex, Animation animation, bool loop)
+    {
         TrackIndex = trackIndex;
         Animation = animation;
         _loop = loop;
+        AnimationStart = 0f;
         AnimationEnd = animation.Duration;
-        FrameHints = new int[animation.TimelineArray.Length];
+        int timelines = animation.TimelineArray.Length;
+        // A reused entry keeps a long enough array (only the first one per timeline is read).
+        if (FrameHints is null || FrameHints.Length < timelines) FrameHints = new int[timelines];
+        else Array.Clear(FrameHints);
+        DelayTime = 0; LoopCount = 0; LocalTime = 0;
+        TimeScale = 1f; Alpha = 1f; MixDuration = 0f; MixTime = 0f;
+        MixingFrom = null; Next = null; Previous = null;
+        Start = null; Interrupt = null; End = null; Complete = null; Event = null;
+        Started = Interrupted = Ended = Updated = CompletedEmpty = SilencedByCallback = false;
+        Released = false;
     }
 
-    /// <summary>Per timeline, the key found last time (a search hint).</summary>
-    internal readonly int[] FrameHints;
+    /// <summary>Per timeline of the animation, the key found last time (a search hint); may be longer.</summary>
+    internal int[] FrameHints;
 
     public AnimationState State { get; }
-    public int TrackIndex { get; }
-    public Animation Animation { get; }
+    public int TrackIndex { get; private set; }
+    public Animation Animation { get; private set; }
     public bool Loop
     {
         get => _loop;
@@ -119,8 +136,24 @@ public sealed class TrackEntry
     public event Action<TrackEntry, AnimationEvent>? Event;
 
     internal bool Started, Interrupted, Ended, Updated, CompletedEmpty;
+
     /// <summary>Replaced or cleared by a callback while earlier-queued callbacks were still going out.</summary>
     internal bool SilencedByCallback;
+
+    /// <summary>Given up by its caller: once ended, the state may reuse it (see <see cref="Release"/>).</summary>
+    internal bool Released;
+
+    /// <summary>
+    /// Says the caller keeps no reference to this entry: once it has ended (and its End callbacks have run),
+    /// the state may hand the same object out for a later animation. Callbacks added before then still run.
+    /// Only for callers that never read the entry again: a kept entry could start describing another animation.
+    /// </summary>
+    public void Release()
+    {
+        if (Released) return;
+        Released = true;
+        State.Recycle(this);
+    }
 
     internal void Raise(TrackEventKind kind, AnimationEvent? e)
     {
