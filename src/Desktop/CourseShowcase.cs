@@ -10,7 +10,9 @@ namespace Bladebound.Desktop;
 /// keys trailing the hero), demo-triggers-home (the goal house open) or demo-triggers-run (the whole course).
 /// With "--level demo_platforms" (<see cref="PlatformsCourse"/>): demo-platforms-ride (the hero carried over
 /// the pit), demo-platforms-cloud (a cloud off), demo-platforms-arrow (the arrow elevator running back) or
-/// demo-platforms-run.
+/// demo-platforms-run. With "--level demo_weapons" (<see cref="WeaponsCourse"/>, whatever weapon is saved as the
+/// current one): weapons-strike (the first dummy struck), weapons-storm, weapons-cooldown (the skill button's
+/// ring refilling), weapons-pet-shooting, weapons-pet-panels or weapons-run.
 /// </summary>
 public static class CourseShowcase
 {
@@ -24,6 +26,12 @@ public static class CourseShowcase
         ["demo-platforms-cloud"] = (go => go.AddComponent<PlatformsCourse>(), PlatformsCourse.HoldCloud),
         ["demo-platforms-arrow"] = (go => go.AddComponent<PlatformsCourse>(), PlatformsCourse.HoldArrow),
         ["demo-platforms-run"] = (go => go.AddComponent<PlatformsCourse>(), ""),
+        ["weapons-strike"] = (go => go.AddComponent<WeaponsCourse>(), WeaponsCourse.HoldStrike),
+        ["weapons-storm"] = (go => go.AddComponent<WeaponsCourse>(), WeaponsCourse.HoldStorm),
+        ["weapons-cooldown"] = (go => go.AddComponent<WeaponsCourse>(), WeaponsCourse.HoldCooldown),
+        ["weapons-pet-shooting"] = (go => go.AddComponent<WeaponsCourse>(), WeaponsCourse.HoldPetShooting),
+        ["weapons-pet-panels"] = (go => go.AddComponent<WeaponsCourse>(), WeaponsCourse.HoldPetPanels),
+        ["weapons-run"] = (go => go.AddComponent<WeaponsCourse>(), ""),
     };
 
     public static void InstallFromEnvironment()

@@ -7,6 +7,9 @@ public enum PetType { None = 0, Scout = 1 }
 /// <summary>The pet module's designer data: the kinds on offer and how long a pet lives.</summary>
 public sealed class PetConfigObject
 {
+    /// <summary>Where the shipped configuration lives, for messages that name it.</summary>
+    public const string FileName = "content/config/pet-config.json";
+
     public string generalName = "";
     /// <summary>Sprite name of the module's icon.</summary>
     public string mainPetIcon = "";
