@@ -15,7 +15,9 @@ public sealed class LegacyAndFireTests : IDisposable
         var go = w.W.Make("old-monster", Vector2.Zero);
         go.SetActive(false);
         var view = MonsterWorld.Child(go, "view").AddComponent<SkeletonRenderer>();
-        view.Initialize(MonsterWorld.Rig("idle:1", "walk:1", "hit:0.4"));
+        // The shipped rig of the older enemies' body.
+        view.SkeletonDataAddress = "rigs/monster-legacy";
+        view.Initialize();
         view.AnimationState!.SetAnimation(0, "walk", true);
         var bar = MonsterWorld.Child(go, "center");
         var fill = MonsterWorld.Child(bar, "hp-progress").AddComponent<SpriteRenderer>();

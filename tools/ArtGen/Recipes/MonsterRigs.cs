@@ -7,7 +7,7 @@ namespace Bladebound.ArtGen.Recipes;
 /// The rigs of the first monsters (content/rigs/monster-*.json), drawn from art/monsters. Every kind has
 /// the animations its code plays, its hit reaction "hit" and its death "dead"; attacks key the event
 /// "attack" at the moment a bone, a volley or a stab leaves. The portal turns ("idle"); the older fire
-/// bullet flies ("idle") and bursts ("fx_enemi").
+/// bullet flies ("idle") and bursts ("fx_enemi"); the older enemies' body walks ("walk", "idle") and flinches ("hit").
 /// </summary>
 public static class MonsterRigs
 {
@@ -22,6 +22,7 @@ public static class MonsterRigs
         yield return ("monster-scorpion.json", Scorpion());
         yield return ("monster-portal.json", Portal());
         yield return ("monster-fire-bullet.json", FireBullet());
+        yield return ("monster-legacy.json", Legacy());
     }
 
     private static JsonObject Region(string sprite, float x, float y, float w, float h) => Rigs.Region($"{Art}/{sprite}", x, y, w, h);
@@ -203,6 +204,21 @@ public static class MonsterRigs
         {
             ["idle"] = Anim(0.3f, B(("flame", Size((0f, 1f, 1f), (0.15f, 1.1f, 0.9f), (0.3f, 1f, 1f))))),
             ["fx_enemi"] = Anim(0.3f, B(("flame", Size((0f, 1f, 1f), (0.3f, 2.2f, 2.2f)))), slots: Fade("flame", 0f, 0.3f)),
+        };
+        return rig;
+    }
+
+    /// <summary>The older enemies' body (the skull and ribs of the skeleton's parts): a walk, a rest and the flinch its hits play.</summary>
+    private static JsonObject Legacy()
+    {
+        var rig = Rigs.Skeleton("monster-legacy", [Bone("root"), Bone("body", "root", y: 0.5f), Bone("head", "body", y: 0.5f)],
+            [Slot("body", "body", "body"), Slot("head", "head", "head")]);
+        DefaultSkin(rig, ("body", Region("skeleton-ribs", 0, 0, 0.7f, 0.9f)), ("head", Region("skeleton-skull", 0, 0.2f, 0.8f, 0.72f)));
+        rig["animations"] = new JsonObject
+        {
+            ["idle"] = Anim(1f, B(("head", Rot((0f, 0f), (0.5f, 6f), (1f, 0f))))),
+            ["walk"] = Anim(0.6f, B(("body", Move((0f, 0f, 0f), (0.3f, 0f, 0.06f), (0.6f, 0f, 0f))))),
+            ["hit"] = Hit("body"),
         };
         return rig;
     }
