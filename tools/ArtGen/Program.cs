@@ -64,6 +64,7 @@ public static class Program
         yield return PlatformArt.Build;
         yield return HomeKit.Build;
         yield return MonsterArt.Build;
+        yield return GroundMonsterArt.Build;
         foreach (var backdrop in HomeBackdrops.All()) yield return backdrop;
         for (int i = 0; i < Seasons.All.Length; i++)
         {

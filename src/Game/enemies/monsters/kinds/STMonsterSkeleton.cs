@@ -9,7 +9,7 @@ namespace Bladebound.Game;
 /// every 3 seconds (the timer runs while he is away too) with the hero in its attack box it stops, faces
 /// him and lobs a bone that lands at his feet, or beyond him when he stands close.
 /// </summary>
-public sealed class STMonsterSkeleton : STObjectMonster
+public class STMonsterSkeleton : STObjectMonster
 {
     public const string ANIM_WALK = "walk", ANIM_WALK_BACK = "walk_back", ANIM_IDLE = "idle", ANIM_ATTACK = "attack";
     public const float LedgeMargin = 1f;
@@ -105,8 +105,17 @@ public sealed class STMonsterSkeleton : STObjectMonster
         StopMove();
         UpdateDirection(HeroX > transform.position.X ? 1 : -1, true);
         Play(ANIM_WALK, true);
-        m_soundWalk.Play(m_audioWalk, this);
+        if (WalkSoundWhenReady) m_soundWalk.Play(m_audioWalk, this);
     }
+
+    // Settings a kind built on the skeleton changes (the staffens casts ahead of itself).
+    protected virtual string AttackAnimation => ANIM_ATTACK;
+    protected virtual bool PlaysShootSound => true;
+    protected virtual bool IsShotAnimation(string name) => name == ANIM_ATTACK;
+    protected virtual Vector2 ShotTarget() => TargetFor(HeroX);
+    protected virtual Transform ShotParent => transform.root;
+    protected virtual bool WalkSoundWhenReady => true;
+    protected virtual bool RandomStepReversesAtObstacles => true;
 
     protected override void FixedUpdate()
     {
@@ -184,14 +193,14 @@ public sealed class STMonsterSkeleton : STObjectMonster
         base.Attack();
         StopMove();
         UpdateDirection(HeroX > transform.position.X ? 1 : -1, true);
-        Play(ANIM_ATTACK, false);
-        SoundManager.PlaySound(m_audioShoot, false, false);
+        Play(AttackAnimation, false);
+        if (PlaysShootSound) SoundManager.PlaySound(m_audioShoot, false, false);
         m_attackTimer = 0f;
     }
 
     private void OnAnimEvent(TrackEntry entry, AnimationEvent e)
     {
-        if (isDead || !this || entry.Animation.Name != ANIM_ATTACK) return;
+        if (isDead || !this || !IsShotAnimation(entry.Animation.Name)) return;
         ThrowBone();
     }
 
@@ -207,12 +216,12 @@ public sealed class STMonsterSkeleton : STObjectMonster
     {
         if (m_bullet is not { } template) return;
         var at = m_shotPoint is { } sp && sp ? sp.position : transform.position;
-        var bone = Instantiate(template, at, 0f, transform.root);
+        var bone = Instantiate(template, at, 0f, ShotParent);
         bone.SetActive(true);
         var start = new Vector2(bone.transform.position.X, bone.transform.position.Y);
         var body = bone.GetComponent<Rigidbody2D>();
         float g = -Physics2D.gravity.Y * (body?.gravityScale ?? 1f);
-        var v = g > 0 ? Ballistics.LaunchVelocity(start, TargetFor(HeroX), m_maxBulletHeight, g) : Vector2.Zero;
+        var v = g > 0 ? Ballistics.LaunchVelocity(start, ShotTarget(), m_maxBulletHeight, g) : Vector2.Zero;
         body?.AddForce(v * body.mass, ForceMode2D.Impulse);
         bone.GetComponent<STEnemyBullet>()?.Init(Vector2.Zero, 0f, false);
     }
@@ -221,7 +230,7 @@ public sealed class STMonsterSkeleton : STObjectMonster
     {
         if (isDead || !this) return;
         string name = entry.Animation.Name;
-        if (name == ANIM_ATTACK) AttackComplete();
+        if (IsShotAnimation(name)) AttackComplete();
         else if ((name == ANIM_WALK || name == ANIM_WALK_BACK || name == ANIM_IDLE) && m_lookAtPlayer) StartCoroutine(IRandomStep());
     }
 
@@ -242,7 +251,8 @@ public sealed class STMonsterSkeleton : STObjectMonster
         }
         m_soundWalk.Play(m_audioWalk, this);
         int r = RandomValue.Range(0, 100);
-        if ((m_probes?.Wall(m_direction) ?? false) || r > ReverseAbove || (m_probes?.Ledge(m_direction) ?? false)) Reverse();
+        bool obstacle = RandomStepReversesAtObstacles && ((m_probes?.Wall(m_direction) ?? false) || (m_probes?.Ledge(m_direction) ?? false));
+        if (obstacle || r > ReverseAbove) Reverse();
         UpdateMoveAnimation();
     }
 

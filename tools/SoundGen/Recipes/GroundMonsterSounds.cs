@@ -1,0 +1,55 @@
+using Bladebound.SoundGen.Synth;
+
+namespace Bladebound.SoundGen.Recipes;
+
+/// <summary>
+/// The ground monsters' sounds: the wanderer's dragging shuffle and its rotten collapse, the thornspike's
+/// rustling scuttle, its thorn's thrust and its withering, the rock baldur's grinding roll, its crash into
+/// a wall and its crumbling, and the staffens' robe, its cast and its fading wail. Loops are long enough
+/// that their repeat is not heard.
+/// </summary>
+public static class GroundMonsterSounds
+{
+    private static readonly Envelope Short = new(0.003, 0.05, 0.0, 0.03);
+    private static readonly Envelope Thud = new(0.002, 0.12, 0.0, 0.08);
+    private static readonly Envelope Held = new(0.2, 0.1, 1, 0.2);
+    private static readonly Envelope Swell = new(0.08, 0.2, 0.4, 0.2);
+
+    /// <summary>Knocks and scuffs at even steps through a loop, over a quiet bed of noise.</summary>
+    private static Voice[] Steps(double seconds, int steps, double low, double cutoff, int seed, float volume, double scuffLength = 0.04)
+    {
+        var v = new List<Voice> { new(Wave.Noise, 1, 1, seconds + 0.4, Held, 0.04f, -0.2, Cutoff: 300, Seed: seed) };
+        for (int i = 0; i < steps; i++)
+        {
+            double t = i * seconds / steps;
+            double wobble = 1 + 0.05 * ((i * 7 % 5) - 2) / 2.0;
+            v.Add(new Voice(Wave.Sine, low * wobble, low * 0.6 * wobble, 0.07, Thud, volume, t));
+            v.Add(new Voice(Wave.Noise, 1, 1, scuffLength, Short, volume * 0.6f, t + 0.01, Cutoff: cutoff, Seed: seed + i));
+        }
+        return v.ToArray();
+    }
+
+    public static readonly Effects.Effect[] All =
+    [
+        // The wanderer: slow dragging feet, a long scrape after each.
+        new("undead-shamble", 2.8, Steps(2.8, 4, 85, 700, 501, 0.45f, scuffLength: 0.3), Loop: true),
+        new("undead-death", 1.0, [new(Wave.Saw, 160, 55, 0.7, new Envelope(0.02, 0.3, 0.3, 0.2), 0.35f, Cutoff: 900, Vibrato: 0.05, VibratoHz: 9),
+            new(Wave.Noise, 1, 1, 0.5, Thud, 0.35f, 0.3, Cutoff: 1100, Seed: 511)]),
+        // The thornspike: a quick dry rustle of roots.
+        new("thornspike-scuttle", 2.0, Steps(2.0, 10, 150, 3800, 521, 0.3f), Loop: true),
+        new("thornspike-stab", 0.35, [new(Wave.Noise, 1, 1, 0.1, Short, 0.5f, Cutoff: 6000, Seed: 531), new(Wave.Triangle, 900, 1500, 0.06, Short, 0.3f, 0.02)]),
+        new("thornspike-death", 0.8, [.. Enumerable.Range(0, 6).Select(i => new Voice(Wave.Noise, 1, 1, 0.05, Short, 0.3f, i * 0.09, Cutoff: 4000 - i * 400, Seed: 541 + i)),
+            new(Wave.Sine, 300, 90, 0.6, Swell, 0.3f)]),
+        // The rock baldur: a grinding rumble that loops, a heavy crash, a crumble.
+        new("baldur-roll", 2.0, [new(Wave.Noise, 1, 1, 2.4, Held, 0.35f, -0.2, Cutoff: 450, Seed: 551), new(Wave.Sine, 55, 55, 2.4, Held, 0.3f, -0.2, Vibrato: 0.08, VibratoHz: 5),
+            .. Enumerable.Range(0, 8).Select(i => new Voice(Wave.Noise, 1, 1, 0.03, Short, 0.2f, i * 0.25 + 0.05, Cutoff: 2500, Seed: 560 + i))], Loop: true, SmoothJoin: true),
+        new("baldur-crash", 0.9, [new(Wave.Sine, 80, 30, 0.4, Thud, 0.9f), new(Wave.Noise, 1, 1, 0.35, Thud, 0.7f, Cutoff: 1400, Seed: 571),
+            .. Enumerable.Range(0, 6).Select(i => new Voice(Wave.Noise, 1, 1, 0.03, Short, 0.22f, 0.2 + i * 0.1, Cutoff: 3200, Seed: 572 + i))]),
+        new("baldur-death", 1.0, [new(Wave.Sine, 70, 35, 0.5, Thud, 0.7f), .. Enumerable.Range(0, 10).Select(i => new Voice(Wave.Noise, 1, 1, 0.05, Short, 0.3f, i * 0.07, Cutoff: 2000, Seed: 581 + i))]),
+        // The staffens: a soft robe swish, a rising shimmer as it casts, a thin fading wail.
+        new("staffens-rustle", 2.4, [.. Enumerable.Range(0, 6).Select(i => new Voice(Wave.Noise, 1, 1, 0.25, Swell, 0.2f, i * 0.4, Cutoff: 1800, Seed: 591 + i))], Loop: true),
+        new("staffens-cast", 0.6, [new(Wave.Sine, 500, 1400, 0.4, Swell, 0.3f, Vibrato: 0.04, VibratoHz: 12), new(Wave.Triangle, 750, 2100, 0.35, Swell, 0.15f, 0.05)]),
+        new("staffens-death", 1.1, [new(Wave.Sine, 900, 250, 0.9, new Envelope(0.05, 0.3, 0.4, 0.3), 0.3f, Vibrato: 0.06, VibratoHz: 7),
+            new(Wave.Noise, 1, 1, 0.6, Swell, 0.15f, 0.2, Cutoff: 2500, Seed: 601)]),
+    ];
+}
