@@ -76,5 +76,6 @@ public static class Program
         yield return CombatArt.Build;
         yield return ShopKit.Build;
         yield return BossArt.Build;
+        yield return MonsterAirArt.Build;
     }
 }

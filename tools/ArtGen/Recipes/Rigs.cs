@@ -26,6 +26,7 @@ public static class Rigs
         foreach (var rig in CombatRigs.All()) yield return rig;
         foreach (var rig in BossRigs.All()) yield return rig;
         foreach (var rig in GroundMonsterRigs.All()) yield return rig;
+        foreach (var rig in MonsterAirRigs.All()) yield return rig;
     }
 
     public static void WriteAll(string contentRoot, Action<string> report)

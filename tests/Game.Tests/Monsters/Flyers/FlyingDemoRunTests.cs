@@ -1,0 +1,106 @@
+using Bladebound.Engine;
+
+namespace Bladebound.Game.Tests.Monsters.Flyers;
+
+/// <summary>
+/// The flying monsters' demo level over the shipped content with the real hero: put near each kind, he is
+/// sensed and hurt by it (its needle, bullets, rings or body); then strikes naming him (his sword cannot
+/// reach a flyer hovering high above him) bring it down: one death reported, the camera shaken at the
+/// kill, its coins flying up, and the dead monster gone after its dead animation.
+/// </summary>
+public sealed class FlyingDemoRunTests
+{
+    public const string Level = "demo_monsters_flying";
+
+    private sealed class Run : IDisposable
+    {
+        public readonly ShippedGame Game = new();
+        public readonly List<GameObject> Deaths = new();
+        public int Shakes, HeroHits;
+        private readonly Action<GameObject> _dead;
+        private readonly Action _shake;
+        private readonly Action<DamageDealerInfo> _hit;
+
+        public Run()
+        {
+            _dead = Deaths.Add;
+            _shake = () => Shakes++;
+            _hit = _ => HeroHits++;
+            Game.Launch(Level);
+            Game.RunUntilPlaying();
+            GameController.monsterDeadEvent += _dead;
+            GameController.shakeCameraEvent += _shake;
+            STGameController.hitPlayerEvent += _hit;
+        }
+
+        public STPlayerController Hero => Game.Hero!;
+
+        public void Place(float x, float y = 3.05f)
+        {
+            var body = Hero.GetComponent<Rigidbody2D>()!;
+            body.position = new Vector2(x, y);
+            body.velocity = Vector2.Zero;
+            Hero.transform.position = new Vector3(x, y, 0f);
+            Game.Run(2);
+        }
+
+        public void Dispose()
+        {
+            GameController.monsterDeadEvent -= _dead;
+            GameController.shakeCameraEvent -= _shake;
+            STGameController.hitPlayerEvent -= _hit;
+            Game.Dispose();
+        }
+    }
+
+    /// <summary>Each kind: its name in the level and where the hero waits for it, from its position.</summary>
+    public static TheoryData<string, float, float> Kinds => new()
+    {
+        { "bat", -3f, 3.05f },
+        { "dragon", -3f, 3.05f },
+        { "skull", -5f, 3.05f },
+        { "plinky", -4f, 3.05f },
+        { "scout", -5.5f, 3.05f },
+    };
+
+    private static string Describe(STObjectMonster m, Run run) =>
+        $"at {m.transform.position}, hero at {run.Hero.transform.position}, playing {m.skeletonAnimation?.AnimationState?.GetCurrent(0)?.Animation.Name}, state {m.bodyState}, entry time {m.skeletonAnimation?.AnimationState?.GetCurrent(0)?.TrackTime}, view active {m.skeletonAnimation?.gameObject.activeInHierarchy}, "
+        + (m is STMonsterTurret t ? $"in range {t.m_playerInRange}, can attack {t.m_canAttack}, timer {t.m_shotTimer}, start {t.startBehaviour}" : "")
+        + (m is STMonsterFlameSkull k ? $"in range {k.m_playerInRange}, idle {k.m_idle}, flying {k.m_flying}" : "");
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Each_kind_senses_the_hero_hurts_him_and_falls_to_his_strikes_with_one_death_one_shake_and_its_drops(string name, float offsetX, float heroY)
+    {
+        using var run = new Run();
+        var monster = GameObject.Find(name)!.GetComponent<STObjectMonster>()!;
+        var go = monster.gameObject;
+        Assert.False(monster.IsMisconfigured);
+        run.Place(monster.transform.position.X + offsetX, heroY);
+        // Kept alive: the hero's own hit points are not what is at stake here.
+        run.Game.RunUntil(() =>
+        {
+            if (STGameModel.m_hp < 30) STGameController.UpdatePlayerHp(100);
+            return run.HeroHits > 0;
+        }, $"the {name} hurt the hero ({Describe(monster, run)})", 1500);
+        // A skull must be showing to be hit: wait for its window.
+        if (monster is STMonsterFlameSkull skull) run.Game.RunUntil(() => skull.Interactable, "the skull showing", 600);
+        int shakes = run.Shakes;
+        for (int i = 0; i < 20 && !monster.isDead; i++)
+        {
+            go.SendMessage("OnHit", new DamageDealerInfo { damage = 15, attacker = run.Hero.transform }, SendMessageOptions.DontRequireReceiver);
+            if (monster.isDead) break;
+            run.Game.Run(30);
+            if (STGameModel.m_hp < 30) STGameController.UpdatePlayerHp(100);
+        }
+        Assert.True(monster.isDead, $"the {name} fell");
+        Assert.Single(run.Deaths, d => ReferenceEquals(d, go));
+        Assert.True(run.Shakes > shakes, "the killing blow shook the camera");
+        run.Game.Run(3);
+        var coins = EngineObject.FindObjectsOfType<Rigidbody2D>().Where(b => b.name.StartsWith("coin-single(Clone)", StringComparison.Ordinal)).ToList();
+        Assert.True(coins.Count >= 2, $"{coins.Count} coins");
+        Assert.Contains(coins, c => c.velocity.Y > 1f);
+        run.Game.Run(120);
+        Assert.False(monster, "the dead monster was removed after its dead animation");
+    }
+}
