@@ -5,7 +5,7 @@ namespace Bladebound.LevelGen;
 /// <summary>
 /// The camera demo ("--level demo-camera"): a long run right through two overlapping offset zones (A,
 /// then B), flat ground for a low jump, a ledge 2 high and one 5 high, a drop with a jolt, a zoom zone, two background
-/// zones close enough that the second fades in over the first, rain, a save point before a killing hazard,
+/// zones close enough that the second fades in over the first, rain (a zone's key has a spawner make the weather), a save point before a killing hazard,
 /// a choice board, a skip zone, a coin burst and the dragon egg of the level's quest, then a portal into a
 /// second area with its own camera border, where the goal is.
 /// </summary>
@@ -24,6 +24,7 @@ public static class DemoCamera
     public const float ZoomRatio = 1.3f, ZoomSeconds = 1f;
     public const float BackgroundX1 = 68f, BackgroundX2 = 74f, FadeSeconds = 1.5f;
     public const string Season1 = "Autumn", Season2 = "Winter";
+    public const string RainKey = "rain";
     /// <summary>Rain comes after the second fade has ended: a fade colours the layers it brings in.</summary>
     public const float RainX = 90f, SavePointX = 94f, HazardX = 100f, BoardX = 108f;
     public static readonly (float From, float To) SkipZone = (112f, 118f);
@@ -42,12 +43,14 @@ public static class DemoCamera
             OffsetZone("offset-a", ZoneA),
             OffsetZone("offset-b", ZoneB),
             Trigger("shake", "Shake", ShakeX - 0.5f, ShakeX + 0.5f, new JsonObject { ["m_shake"] = "Vertical" }),
-            Trigger("zoom", "Zoom", ZoomZone.From, ZoomZone.To, new JsonObject { ["m_zoomRatio"] = ZoomRatio, ["m_zoomTime"] = ZoomSeconds }),
-            Trigger("background-1", "Background", BackgroundX1 - 0.5f, BackgroundX1 + 0.5f, new JsonObject { ["m_season"] = Season1, ["m_fadeTime"] = FadeSeconds }),
-            Trigger("background-2", "Background", BackgroundX2 - 0.5f, BackgroundX2 + 0.5f, new JsonObject { ["m_season"] = Season2, ["m_fadeTime"] = FadeSeconds }),
-            Trigger("rain", "Weather", RainX - 0.5f, RainX + 0.5f, new JsonObject { ["m_weather"] = "Rain" }),
-            LevelParts.Zone("portal", "Teleport", PortalX, 0f, "art/play/portal", 1f, LevelParts.Box(1.2f, 2.4f, 0f, 1.2f),
-                fields: new JsonObject { ["m_destination"] = new JsonArray(ArrivalX, 0.05f) }),
+            Zone("zoom", "objects/setpieces/zoom-zone", ZoomZone.From, ZoomZone.To,
+                Fields("ObjectZoomCamera", new JsonObject { ["m_ratio"] = ZoomRatio, ["m_time"] = ZoomSeconds })),
+            Zone("background-1", "objects/setpieces/background-zone", BackgroundX1 - 0.5f, BackgroundX1 + 0.5f, Seasons("Spring", Season1)),
+            Zone("background-2", "objects/setpieces/background-zone", BackgroundX2 - 0.5f, BackgroundX2 + 0.5f, Seasons(Season1, Season2)),
+            Zone("rain-zone", "objects/triggers/zone", RainX - 0.5f, RainX + 0.5f, Fields("ObjectTrigger", new JsonObject { ["m_key"] = RainKey })),
+            RainSpawner(),
+            Overridden(LevelParts.Placed("objects/setpieces/teleport", "portal", PortalX, 0f),
+                Fields("ObjectTeleportMask", new JsonObject { ["m_destination"] = new JsonArray(ArrivalX, 0.05f, 0f) })),
             LevelParts.Placed("objects/triggers/save-point", "save-point", SavePointX, 0f),
             LevelParts.Zone("hazard", "Hit", HazardX, 0.35f, "art/icons/skull", 0.5f, LevelParts.Box(1.2f, 0.8f, 0f, 0f),
                 fields: new JsonObject { ["m_damage"] = 60 }, color: "#FF8A80FF"),
@@ -67,6 +70,37 @@ public static class DemoCamera
         };
         return LevelParts.Level(Name, children.ToArray());
     }
+
+    /// <summary>
+    /// A placed zone template stretched from x <paramref name="from"/> to <paramref name="to"/>, tall enough
+    /// for any jump, with its own component's fields.
+    /// </summary>
+    private static JsonObject Zone(string name, string template, float from, float to, JsonObject fields)
+        => Overridden(LevelParts.Placed(template, name, (from + to) / 2, 0f),
+            new JsonObject
+            {
+                ["component"] = "BoxCollider2D",
+                ["fields"] = new JsonObject { ["m_size"] = new JsonArray(to - from, Height), ["m_offset"] = new JsonArray(0f, Height / 2f - GroundRows) },
+            },
+            fields);
+
+    private static JsonObject Fields(string component, JsonObject fields) => new() { ["component"] = component, ["fields"] = fields };
+
+    private static JsonObject Seasons(string start, string end)
+        => Fields("STObjectChangeBackground", new JsonObject { ["m_startSeason"] = start, ["m_endSeason"] = end, ["m_fadeTime"] = FadeSeconds });
+
+    private static JsonObject Overridden(JsonObject placed, params JsonObject[] overrides)
+    {
+        placed["overrides"] = new JsonArray(overrides.Select(o => (JsonNode)o).ToArray());
+        return placed;
+    }
+
+    /// <summary>
+    /// The rain starts when the hero reaches its zone: the zone's key has a spawner make the level's weather
+    /// then, over the whole level.
+    /// </summary>
+    private static JsonObject RainSpawner() => Overridden(LevelParts.Placed("objects/setpieces/spawner", "rain-spawner", Width / 2f, 0f),
+        Fields("ObjectSpawner", new JsonObject { ["m_key"] = RainKey, ["m_maxAmount"] = 1, ["m_objectToSpawn"] = new JsonObject { ["asset"] = "objects/setpieces/weather" } }));
 
     /// <summary>An invisible trigger from x <paramref name="from"/> to <paramref name="to"/>, tall enough for any jump.</summary>
     private static JsonObject Trigger(string name, string kind, float from, float to, JsonObject fields)

@@ -6,31 +6,24 @@ namespace Bladebound.Game;
 public enum StandInShake { Strong, Weak, Loop, Rumble, Vertical, Custom }
 
 /// <summary>
-/// The camera, background and cut-scene kinds of the stand-in zone, until the level objects exist. Only
-/// the hero's body counts, so its feet and body entering together raise one request. Zoom zones zoom in
-/// on entry and back on exit; background, weather, shake and teleport zones raise their request on every entry; a board zone opens its <see cref="CutSceneBoardTrigger"/>;
+/// The shake and cut-scene kinds of the stand-in zone, until the level objects exist. Only the hero's body
+/// counts, so its feet and body entering together raise one request. A shake zone raises its request on
+/// every entry; a board zone opens its <see cref="CutSceneBoardTrigger"/>;
 /// a skip zone offers the hold-to-skip button while the hero is inside and, standing in for the cut-scene
 /// runner, ends the cut-scene once the skip mask has closed; a coin burst works once and disappears.
 /// </summary>
 public sealed partial class StandInZone
 {
-    public float m_zoomRatio = 1.3f;
-    public float m_zoomTime = 1f;
-    public Season m_season;
-    public float m_fadeTime = 1f;
-    public Weather m_weather = Weather.Rain;
     public StandInShake m_shake;
     public float m_shakeForce = 1f;
     public float m_shakeDuration = 0.5f;
     public Vector3 m_shakeVelocity = new(0f, -1f, 0f);
-    /// <summary>Where a teleport zone sends the hero (world position).</summary>
-    public Vector2 m_destination;
     /// <summary>The burst template a coin-burst zone makes (its coins are <see cref="m_value"/>).</summary>
     public CoinEffect? m_coinEffect;
 
     [NonSerialized] private bool _offeringSkip;
 
-    private bool IsLevelObject => m_kind >= StandInZoneKind.Zoom;
+    private bool IsLevelObject => m_kind >= StandInZoneKind.Shake;
 
     protected override void OnEnable()
     {
@@ -48,20 +41,8 @@ public sealed partial class StandInZone
         var at = transform.position;
         switch (m_kind)
         {
-            case StandInZoneKind.Zoom:
-                GameController.ZoomCamera(m_zoomRatio, m_zoomTime);
-                break;
-            case StandInZoneKind.Background:
-                GameController.ChangeBackground(m_season, m_fadeTime);
-                break;
-            case StandInZoneKind.Weather:
-                GameController.UpdateWeather(m_weather);
-                break;
             case StandInZoneKind.Shake:
                 Shake();
-                break;
-            case StandInZoneKind.Teleport:
-                GameController.Teleport(new Vector3(m_destination, 0f));
                 break;
             case StandInZoneKind.Board:
                 if (GetComponent<CutSceneBoardTrigger>() is { } board) board.OnTrigger();
@@ -84,8 +65,7 @@ public sealed partial class StandInZone
         // A try-on zone the hero leaves unrewarded may ask again on the next touch.
         if (m_kind == StandInZoneKind.TryOn && HeroOf(other) is not null) _asking = false;
         if (!IsLevelObject || !ObjectChangeCameraOffset.IsHeroBody(other)) return;
-        if (m_kind == StandInZoneKind.Zoom) GameController.ZoomCamera(1f, m_zoomTime);
-        else if (m_kind == StandInZoneKind.Skip && _offeringSkip)
+        if (m_kind == StandInZoneKind.Skip && _offeringSkip)
         {
             _offeringSkip = false;
             CutSceneController.ActivateFastForward(false);

@@ -8,8 +8,8 @@ public enum StandInZoneKind
     Hit, Health,
     // The rewarded-ad combo stick.
     TryOn,
-    // Camera, background and cut-scene objects of a level (the other half of the class); they come last.
-    Zoom, Background, Weather, Shake, Teleport, Board, Skip, CoinBurst,
+    // Shake and cut-scene objects of a level (the other half of the class); they come last.
+    Shake, Board, Skip, CoinBurst,
 }
 
 /// <summary>

@@ -1,0 +1,36 @@
+using Bladebound.Engine;
+using Bladebound.Game.Tests.Objects;
+
+namespace Bladebound.Game.Tests.SetPieces;
+
+/// <summary>Set-piece templates given a bad field are named by object path and field, as the content check reports them.</summary>
+public sealed class BadSetPieceFieldsTests : IDisposable
+{
+    private readonly ObjectWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    public static TheoryData<string, Action<GameObject>, string> Cases => new()
+    {
+        { "objects/setpieces/show-shot", go => go.GetComponent<STObjectTriggerVirtualCamera>()!.m_virtualCamera = null, "STObjectTriggerVirtualCamera.m_virtualCamera" },
+        { "objects/setpieces/show-shot", go => go.GetComponent<STObjectTriggerVirtualCamera>()!.m_showTime = -1f, "STObjectTriggerVirtualCamera.m_showTime" },
+        { "objects/setpieces/zoom-zone", go => go.GetComponent<ObjectZoomCamera>()!.m_ratio = 0f, "ObjectZoomCamera.m_ratio" },
+        { "objects/setpieces/camera-path", go => go.GetComponent<ObjectCameraPath>()!.m_virtualCamera = null, "ObjectCameraPath.m_virtualCamera" },
+        { "objects/setpieces/weather", go => go.GetComponent<ObjectWeather>()!.m_rainEff = null, "ObjectWeather.m_rainEff" },
+        { "objects/setpieces/weather", go => go.GetComponent<ObjectWeather>()!.m_radius = 0f, "ObjectWeather.m_radius" },
+        { "objects/setpieces/spawner", go => go.GetComponent<ObjectSpawner>()!.m_spawnPoint = null, "ObjectSpawner.m_spawnPoint" },
+        { "objects/setpieces/spawner", go => go.GetComponent<ObjectSpawner>()!.m_spawnDuration = 0f, "ObjectSpawner.m_spawnDuration" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_bad_field_is_named_with_the_objects_path(string address, Action<GameObject> spoil, string field)
+    {
+        var go = _w.Template(address, Vector2.Zero);
+        Assert.Empty(FieldChecks.Check(go, "shipped"));
+        spoil(go);
+        var error = Assert.Single(FieldChecks.Check(go, "test.json"));
+        Assert.Equal(field, error.Field);
+        Assert.Contains(address.Split('/')[^1], error.TreePath, StringComparison.Ordinal);
+    }
+}
