@@ -58,7 +58,7 @@ public static class BossFight
         GameController.triggerEvent += onTrigger;
         GameController.finishEvent += onFinish;
         GameController.quitEvent += onQuit;
-        var driver = new Driver();
+        var driver = new BossFightDriver();
         LevelRunOutcome outcome;
         try
         {
@@ -89,48 +89,58 @@ public static class BossFight
         return new BossFightResult(plan.Frames.Take(outcome.CompleteFrame!.Value + 1).ToList(), log, null, outcome.CompleteFrame);
     }
 
-    /// <summary>The player's choices, one segment at a time.</summary>
-    private sealed class Driver
+}
+
+/// <summary>The fight driver's choices, one segment at a time, from what a player sees.</summary>
+public sealed class BossFightDriver
+{
+    private const float StrikeGap = 2.1f, ChargeSeen = 6f;
+    private Move _facing = Move.Right;
+    private Vector2? _last;
+
+    public Segment Next(STPlayerController hero)
     {
-        private const float StrikeGap = 2.1f, ChargeSeen = 6f;
-        private Move _facing = Move.Right;
-        private Vector2? _last;
-
-        public Segment Next(STPlayerController hero)
+        var at = LevelReplay.HeroPosition() ?? new Vector2(hero.transform.position.X, hero.transform.position.Y);
+        bool stopped = _last is { } l && MathF.Abs(at.X - l.X) < 0.05f;
+        _stopped = stopped && hero.IsGrounded;
+        _last = at;
+        var boss = EngineObject.FindObjectsOfType<STObjectBoss>().Where(b => !b.isDead).OrderBy(b => MathF.Abs(b.transform.position.X - at.X)).FirstOrDefault();
+        if (boss is null)
         {
-            var at = LevelReplay.HeroPosition() ?? new Vector2(hero.transform.position.X, hero.transform.position.Y);
-            bool stopped = _last is { } l && MathF.Abs(at.X - l.X) < 0.05f;
-            _last = at;
-            var boss = EngineObject.FindObjectsOfType<STObjectBoss>().Where(b => !b.isDead).OrderBy(b => MathF.Abs(b.transform.position.X - at.X)).FirstOrDefault();
-            if (boss is null)
-            {
-                // The boss is down: on to the goal, jumping where something stops the hero.
-                var goal = EngineObject.FindObjectsOfType<ILevelGoal>().Where(g => g.IsLevelGoal).Select(g => g.GoalPosition).DefaultIfEmpty(at + new Vector2(50f, 0f)).First();
-                var toGoal = goal.X > at.X ? Move.Right : Move.Left;
-                return Go(toGoal, stopped && hero.IsGrounded ? Tap.Jump : Tap.None);
-            }
-            float dx = boss.transform.position.X - at.X;
-            var toward = dx > 0 ? Move.Right : Move.Left;
-            if (!boss.FightStarted) return Go(toward, Tap.None);
-            if (Charging(boss, at) && MathF.Abs(dx) < ChargeSeen && hero.IsGrounded) return Go(toward, Tap.Jump);
-            if (MathF.Abs(dx) > StrikeGap) return Go(toward, Tap.Fight);
-            // Close enough: face the boss and strike where the hero stands.
-            if (_facing != toward) return Go(toward, Tap.Fight);
-            return new Segment(Move.None, Tap.Fight);
+            // The boss is down: on to the goal, jumping where something stops the hero.
+            var goal = EngineObject.FindObjectsOfType<ILevelGoal>().Where(g => g.IsLevelGoal).Select(g => g.GoalPosition).DefaultIfEmpty(at + new Vector2(50f, 0f)).First();
+            var toGoal = goal.X > at.X ? Move.Right : Move.Left;
+            return Go(toGoal, _stopped && _held == toGoal ? Tap.Jump : Tap.None);
         }
+        float dx = boss.transform.position.X - at.X;
+        var toward = dx > 0 ? Move.Right : Move.Left;
+        if (!boss.FightStarted) return Go(toward, Tap.None);
+        if (Charging(boss, at) && MathF.Abs(dx) < ChargeSeen && hero.IsGrounded) return Go(toward, Tap.Jump);
+        // Far off it walks (a strike stops the walk); near, it closes in striking.
+        if (MathF.Abs(dx) > StrikeGap + 1.5f) return Go(toward, Tap.None);
+        if (MathF.Abs(dx) > StrikeGap) return Go(toward, Tap.Fight);
+        // Close enough: face the boss and strike where the hero stands.
+        if (_facing != toward) return Go(toward, Tap.Fight);
+        return new Segment(Move.None, Tap.Fight);
+    }
 
-        private Segment Go(Move move, Tap tap)
-        {
-            if (move != Move.None) _facing = move;
-            return new Segment(move, tap);
-        }
+    private Move _held = Move.None;
+    private bool _stopped;
 
-        /// <summary>A boss running fast at the hero.</summary>
-        private static bool Charging(STObjectBoss boss, Vector2 hero)
-        {
-            if (boss is not STBossGoldhorn g || g.m_bodyState != STBossGoldhorn.BodyState.Move || g.m_destination is null) return false;
-            float toHero = hero.X - g.transform.position.X;
-            return g.m_baseSpeed > g.m_runSpeed && MathF.Sign(toHero) == MathF.Sign(g.m_moveDirection.X);
-        }
+    private Segment Go(Move move, Tap tap)
+    {
+        // A key held through the intro (the controls off) or a knock-back is not walked on: let go and press again.
+        if (move != Move.None && move == _held && _stopped && tap == Tap.None) move = Move.None;
+        if (move != Move.None) _facing = move;
+        _held = move;
+        return new Segment(move, tap);
+    }
+
+    /// <summary>A boss running fast at the hero.</summary>
+    private static bool Charging(STObjectBoss boss, Vector2 hero)
+    {
+        if (boss is not STBossGoldhorn g || g.m_bodyState != STBossGoldhorn.BodyState.Move || g.m_destination is null) return false;
+        float toHero = hero.X - g.transform.position.X;
+        return g.m_baseSpeed > g.m_runSpeed && MathF.Sign(toHero) == MathF.Sign(g.m_moveDirection.X);
     }
 }
