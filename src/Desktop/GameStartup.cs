@@ -48,6 +48,7 @@ public static class GameStartup
         CameraShowcase.InstallFromEnvironment();
         CourseShowcase.InstallFromEnvironment();
         HomeShowcase.InstallFromEnvironment();
+        ShopShowcase.InstallFromEnvironment();
         return true;
     }
 }

@@ -13,7 +13,6 @@ public abstract class ShopItemBehaviour : Behaviour, IFieldCheck
 {
     public const float FillSeconds = 1f;
     public const float VeilAlpha = 0.5f;
-    public const int BurstRange = 200;
 
     public bool m_buyWithCoin;
     public int m_condition;
@@ -106,44 +105,9 @@ public abstract class ShopItemBehaviour : Behaviour, IFieldCheck
         m_soundClaim = SoundManager.PlaySound(m_audioClaim, false, false);
     }
 
-    /// <summary>
-    /// One copy of the icon per unit, thrown to a random point around the item, then flown under the popup to
-    /// its destination, swollen and faded there, and removed.
-    /// </summary>
-    protected void CreateCloneIcons(Image? icon, int count)
-    {
-        if (count <= 0 || icon is null || !icon) return;
-        var random = EngineContext.Current.Random;
-        for (int i = 0; i < count; i++)
-        {
-            int x = random.Range(-BurstRange, BurstRange), y = random.Range(-BurstRange, BurstRange);
-            float d = random.Range(0.5f, 1.5f);
-            var clone = Instantiate(icon.gameObject, transform, false);
-            clone.name = icon.gameObject.name + "-fly";
-            clone.SetActive(true);
-            var rect = (RectTransform)clone.transform;
-            rect.localScale = Vector3.One;
-            rect.anchoredPosition = Vector2.Zero;
-            var image = clone.GetComponent<Image>()!;
-            image.color = Color.white;
-            _flying++;
-            Tween.To(() => rect.anchoredPosition, v => rect.anchoredPosition = v, new Vector2(x, y), d).SetTarget(rect).OnComplete(() =>
-            {
-                if (!clone) return;
-                if (FlightParent is { } parent && parent) rect.SetParent(parent, true);
-                rect.DOMove(Destination, FillSeconds).SetTarget(rect).OnComplete(() =>
-                {
-                    if (!clone) return;
-                    rect.DOScale(new Vector3(1.5f, 1.5f, 1f), 0.5f).SetTarget(rect);
-                    image.DOAlpha(0f, 0.5f).OnComplete(() =>
-                    {
-                        _flying--;
-                        if (clone) Destroy(clone);
-                    });
-                });
-            });
-        }
-    }
+    /// <summary>The claim's icons flying to the popup's destination.</summary>
+    protected void CreateCloneIcons(Image? icon, int count) =>
+        IconBurst.Fly(transform, icon, count, FlightParent, () => Destination, () => _flying++, () => _flying--);
 
     protected override void OnDestroy()
     {

@@ -43,6 +43,8 @@ public sealed class HomeScreenRule : IContentRule
         (nameof(PopupManager.m_dailyReward), typeof(PopupDailyReward)), (nameof(PopupManager.m_unlockSkin), typeof(PopupUnlockSkin)),
         (nameof(PopupManager.m_upgradeStats), typeof(PopupUpgradeStats)), (nameof(PopupManager.m_update), typeof(PopupUpdate)),
         (nameof(PopupManager.m_watchAds), typeof(PopupWatchAds)),
+        (nameof(PopupManager.m_shopHeart), typeof(PopupShopHeart)), (nameof(PopupManager.m_shopIngame), typeof(PopupShopIngame)),
+        (nameof(PopupManager.m_bossCollection), typeof(PopupBossCollection)), (nameof(PopupManager.m_skinComboSelection), typeof(PopupSkinComboSelection)),
     ];
 
     public string Name => "home screen and idle chest";
@@ -68,7 +70,8 @@ public sealed class HomeScreenRule : IContentRule
                         var at = new Site(file, path, type, fields, root, node);
                         if (Wired.FirstOrDefault(t => t.Name == type) is { } wired) CheckReferences(at, wired, errors);
                         if (StartHidden.TryGetValue(type, out var hidden)) CheckHidden(at, hidden, errors);
-                        if (type is nameof(PopupUpgradeStats) or nameof(PopupUpdate) or nameof(PopupWatchAds)) NeedPanel(at, errors);
+                        if (type is nameof(PopupUpgradeStats) or nameof(PopupUpdate) or nameof(PopupWatchAds) or nameof(PopupShopHeart) or nameof(PopupShopIngame)
+                            or nameof(PopupBossCollection) or nameof(PopupSkinComboSelection)) NeedPanel(at, errors);
                         switch (type)
                         {
                             case nameof(MainScene): CheckHomeChildren(at, errors); break;
