@@ -115,6 +115,41 @@ public class ShopIngameTests : IDisposable
         Assert.All(_home.Game.Presenter.Shown.Where(a => a.Kind == FullScreenAdKind.Rewarded), a => Assert.Equal("", a.Placement));
     }
 
+    [Fact]
+    public void Leaving_during_the_last_fill_still_pays_what_the_ads_earned()
+    {
+        Open(0, skills: 2);
+        foreach (var item in new[] { "item-hearts", "skill-offer" })
+            for (int ad = 1; ad <= 2; ad++)
+            {
+                int shown = _home.Game.Presenter.Shown.Count;
+                Tap(item);
+                _home.Game.RunUntil(() => _home.Game.Presenter.Shown.Count > shown && _home.Game.Presenter.Current is null, $"{item} ad {ad}");
+                if (ad < 2 || item == "item-hearts") _home.Run(1.2f);
+            }
+        // The skill offer's second fill is still running when the shop is left.
+        Leave();
+        Assert.Equal(Hearts + 3, MainModel.totalHeart);
+        Assert.Equal(2 + 3, SkillModel.GetSkillCount());
+        _home.Run(1f);
+        Assert.Equal(2 + 3, SkillModel.GetSkillCount());
+
+        // The same for an item: the hearts' second ad, then the shop left at once.
+        MainController.OpenPopup(PopupType.ShopIngame, false);
+        _home.WaitForPopup(PopupType.ShopIngame);
+        int hearts = MainModel.totalHeart;
+        for (int ad = 1; ad <= 2; ad++)
+        {
+            int shown = _home.Game.Presenter.Shown.Count;
+            Tap("item-hearts");
+            _home.Game.RunUntil(() => _home.Game.Presenter.Shown.Count > shown && _home.Game.Presenter.Current is null, $"heart ad {ad}");
+            if (ad < 2) _home.Run(1.2f);
+        }
+        Assert.Equal(hearts, MainModel.totalHeart);
+        Leave();
+        Assert.Equal(hearts + 3, MainModel.totalHeart);
+    }
+
     public static TheoryData<string, IngameShopItemType, bool, int, int> Kinds => new()
     {
         { "a heal for one ad", IngameShopItemType.Heal, false, 1, 4 },

@@ -36,6 +36,8 @@ public sealed class ShopIngameItem : ShopItemBehaviour
 
     [NonSerialized] private PopupShopIngame? m_store;
     [NonSerialized] private PopupShopIngame? m_shopIngame;
+    /// <summary>The last ad is counted and its grant waits for the fill's end.</summary>
+    [NonSerialized] private bool _grantPending;
 
     public string WeaponSkinName => WeaponPrefix + m_value.ToString(CultureInfo.InvariantCulture);
 
@@ -134,7 +136,11 @@ public sealed class ShopIngameItem : ShopItemBehaviour
             PlayProcess();
             float target = (float)m_adsCounter / m_condition;
             bool last = target == 1f;
-            if (last) m_store?.TurnOnnLiveObj();
+            if (last)
+            {
+                m_store?.TurnOnnLiveObj();
+                _grantPending = true;
+            }
             StopButton();
             FillTo(target, () =>
             {
@@ -151,11 +157,21 @@ public sealed class ShopIngameItem : ShopItemBehaviour
     public void Claim(bool needToAddAmount)
     {
         PlayClaim();
+        _grantPending = false;
         if (needToAddAmount) SaveAmount(m_value);
         StopButton();
         Grey(true);
         FadeVeil();
         if (m_boosterType != IngameShopItemType.Weapon) CreateCloneIcons(m_iconImage, m_value);
+    }
+
+    /// <summary>A shop closed during the last ad's fill still pays what the ads earned.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!_grantPending) return;
+        _grantPending = false;
+        SaveAmount(m_value);
     }
 
     /// <summary>The grant: a heal of 100 whatever the value, the hearts, or the weapon made owned, current and equipped.</summary>

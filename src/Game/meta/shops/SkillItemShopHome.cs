@@ -47,7 +47,14 @@ public sealed class SkillItemShopHome : Behaviour, IFieldCheck
 
     protected override void OnEnable() => InitInfo();
 
-    protected override void OnDestroy() => _fill?.Kill();
+    /// <summary>A shop closed during the last ad's fill still grants the charges the ads earned.</summary>
+    protected override void OnDestroy()
+    {
+        _fill?.Kill();
+        if (_claimed || m_condition < 2 || m_adsCounter < m_condition) return;
+        _claimed = true;
+        SkillController.UpdateSkillCount(m_skillRewardCount);
+    }
 
     public void InitInfo()
     {
