@@ -10,11 +10,11 @@ namespace Bladebound.Desktop;
 /// for the documentation's screenshots, the way <see cref="HomeShowcase"/> does for the rest of the home
 /// screen: saved data seeded, then the buttons pressed through the game's own input. Modes, with
 /// BLADEBOUND_SHOWCASE: popup-heart-store, popup-skin-selection, popup-boss-collection, home-mode-introduction
-/// (on the home view); popup-shop-ingame opens the shop in a level (run with --level demo_shop).
+/// and home-pet-panels (on the home view); popup-shop-ingame opens the shop in a level (run with --level demo_shop).
 /// </summary>
 public sealed class ShopShowcase : Behaviour
 {
-    public static readonly string[] Modes = ["popup-heart-store", "popup-skin-selection", "popup-boss-collection", "home-mode-introduction", "popup-shop-ingame"];
+    public static readonly string[] Modes = ["popup-heart-store", "popup-skin-selection", "popup-boss-collection", "home-mode-introduction", "popup-shop-ingame", "home-pet-panels"];
 
     private const int Finger = 21;
 
@@ -69,6 +69,12 @@ public sealed class ShopShowcase : Behaviour
                 SavedValues.SetInt(ConfigLoader.KeyWorldLevel, 1);
                 SavedValues.SetInt(ConfigLoader.KeyMapLevel, 2);
                 break;
+            case "home-pet-panels":
+                SavedValues.SetInt(ConfigLoader.KeyMapLevel, 6);
+                SavedValues.SetInt(PetModel.KEY_PET_COUNTS, 2);
+                // A pet that came two minutes ago.
+                SavedValues.SetString(PetModel.KEY_PET_START_LIFE_TIME, PetLifeTime.ToText(WallClock.UtcNow.AddMinutes(-2)));
+                break;
             case "popup-shop-ingame":
                 SavedValues.SetInt(ConfigLoader.KeyMapLevel, 4);
                 SavedValues.SetInt(MainModel.KeyCoin, 800);
@@ -122,6 +128,11 @@ public sealed class ShopShowcase : Behaviour
                 // Nothing in the game raises a new mode yet; the picture raises one.
                 MainController.IntroduceNewMode(PlayMode.Boss, true);
                 yield return new WaitForSeconds(1.4f);
+                break;
+            case "home-pet-panels":
+                // A third pet counted: the count panel slides up beside the life-time panel.
+                PetController.UpdatePetCount(1);
+                yield return new WaitForSeconds(1.6f);
                 break;
         }
         Log.Info($"Shop showcase '{Mode}': done at frame {Time.frameCount}.");
