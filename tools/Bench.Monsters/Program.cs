@@ -16,10 +16,15 @@ public static class Program
 {
     private const float Frame = 1f / 60f;
     private const int Warm = 180, Measured = 600, PerKind = 40;
-    private static readonly string[] Kinds = ["bone-pig", "bone-fly", "pipo", "skeleton", "scorpion"];
+    private static readonly string[] FirstKinds = ["bone-pig", "bone-fly", "pipo", "skeleton", "scorpion"];
+    /// <summary>With --with-flyers the flying kinds and the turrets join the mix, 40 each as well.</summary>
+    private static readonly string[] FlyingKinds = ["dark-bat", "flame-dragon", "flame-skull", "plinky", "scout", "soul-creep", "soul-scarecrow"];
+    private static readonly HashSet<string> Airborne = ["bone-fly", "dark-bat", "flame-dragon", "flame-skull", "soul-creep", "soul-scarecrow"];
+    private static string[] Kinds = FirstKinds;
 
     public static int Main(string[] args)
     {
+        if (args.Contains("--with-flyers")) Kinds = [.. FirstKinds, .. FlyingKinds];
         using var host = new HeadlessHost(Frame, prefs: new MemoryPreferenceStore());
         TypeResolver.AddAssembly(typeof(STObjectMonster).Assembly);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
@@ -105,7 +110,7 @@ public static class Program
             var h = Engine.Assets.InstantiateAsync("monsters/" + kind, level, false);
             if (!h.WaitForCompletion() || h.Result is not { } go) throw new InvalidOperationException("no template monsters/" + kind);
             float x = 1f + i * 2f;
-            go.transform.position = new Vector3(x, kind == "bone-fly" ? 4f : 0.05f, 0f);
+            go.transform.position = new Vector3(x, Airborne.Contains(kind) ? 4f : 0.05f, 0f);
             list.Add(go.GetComponent<STObjectMonster>()!);
         }
         Physics2D.SyncTransforms();

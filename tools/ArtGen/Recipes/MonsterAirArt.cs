@@ -8,7 +8,8 @@ namespace Bladebound.ArtGen.Recipes;
 /// The flying monsters and the turrets (art/monsters-air), 100 px per unit: the dark bat's body, wing and
 /// needle; the flame dragon's body, head, wing and tail; the flame skull and its flame; the plinky's base and
 /// dome; the scout's hull and barrel (pointing left, its aim turns the left side to the hero); their bullets,
-/// each pointing left.
+/// each pointing left; the soul scarecrow's robe, head and scythe; the soul creep, its shield and its seed;
+/// the scarecrow boss's minion.
 /// </summary>
 public static class MonsterAirArt
 {
@@ -90,6 +91,33 @@ public static class MonsterAirArt
             Shape(c, core, Glow, 2f);
         });
         s.Add("bullet-scout", 44, 20, c => Bolt(c, Hex("#ff5a4a"), Hex("#ffe0d0")));
+        s.Add("scarecrow-robe", 80, 100, c => Robe(c, Hex("#4b3a66"), Hex("#8f7bd0")), pivotY: 0.6f);
+        s.Add("scarecrow-head", 64, 64, c => SackHead(c, Hex("#c9a66b"), Hex("#7fe0ff")));
+        s.Add("scythe", 110, 120, Scythe, pivotX: 0.2f, pivotY: 0.1f);
+        s.Add("creep-body", 60, 60, c =>
+        {
+            using var body = Polygon((30, 4), (52, 20), (54, 44), (44, 56), (36, 48), (30, 58), (24, 48), (16, 56), (6, 44), (8, 20));
+            Shape(c, body, Hex("#9fe8ff"), 4f, gloss: true);
+            using var eye = Fill(Hex("#1b2a4a"));
+            c.DrawCircle(22, 26, 4, eye);
+            c.DrawCircle(38, 26, 4, eye);
+        });
+        s.Add("creep-shield", 90, 90, c =>
+        {
+            using var bubble = Radial(new SKPoint(45, 45), 44, Alpha(Hex("#bff4ff"), 0.15f), Alpha(Hex("#5fd0ff"), 0.6f));
+            c.DrawCircle(45, 45, 42, bubble);
+            using var rim = Stroke(Alpha(Hex("#e8fbff"), 0.9f), 3f);
+            c.DrawCircle(45, 45, 42, rim);
+        });
+        s.Add("soul-seed", 40, 48, c =>
+        {
+            using var glow = Radial(new SKPoint(20, 28), 20, Alpha(Hex("#e0fbff"), 0.95f), Alpha(Hex("#5fd0ff"), 0f));
+            c.DrawCircle(20, 28, 19, glow);
+            using var seed = Polygon((20, 4), (32, 24), (28, 40), (12, 40), (8, 24));
+            Shape(c, seed, Hex("#7fe0ff"), 3f, gloss: true);
+        });
+        s.Add("minion-robe", 70, 80, c => Robe(c, Hex("#6b4a2e"), Hex("#d9a441")), pivotY: 0.6f);
+        s.Add("minion-head", 56, 56, c => SackHead(c, Hex("#e0b070"), Hex("#ff7a3a")));
         return s;
     }
 
@@ -101,6 +129,44 @@ public static class MonsterAirArt
         c.DrawOval(new SKRect(1, 2, w - 1, h - 2), trail);
         using var head = Fill(core);
         c.DrawOval(new SKRect(2, h * 0.25f, h, h * 0.75f), head);
+    }
+
+    /// <summary>A ragged robe hanging from its shoulders, with a sash.</summary>
+    private static void Robe(SKCanvas c, SKColor cloth, SKColor sash)
+    {
+        float w = c.LocalClipBounds.Width, h = c.LocalClipBounds.Height;
+        using var robe = Polygon((w * 0.2f, 2), (w * 0.8f, 2), (w - 2, h * 0.85f), (w * 0.75f, h * 0.75f), (w * 0.6f, h - 2),
+            (w * 0.45f, h * 0.8f), (w * 0.3f, h - 4), (w * 0.2f, h * 0.78f), (2, h * 0.88f));
+        Shape(c, robe, cloth, 4f, gloss: true);
+        using var band = Fill(sash);
+        c.DrawRect(w * 0.22f, h * 0.3f, w * 0.56f, h * 0.08f, band);
+    }
+
+    /// <summary>A stitched sack head with glowing eyes.</summary>
+    private static void SackHead(SKCanvas c, SKColor sack, SKColor eyes)
+    {
+        float w = c.LocalClipBounds.Width;
+        using var head = Ellipse(w / 2, w / 2, w * 0.44f, w * 0.42f);
+        Shape(c, head, sack, 4f, gloss: true);
+        using var eye = Fill(eyes);
+        c.DrawCircle(w * 0.35f, w * 0.45f, w * 0.08f, eye);
+        c.DrawCircle(w * 0.65f, w * 0.45f, w * 0.08f, eye);
+        using var stitch = Stroke(Outline, 2f);
+        c.DrawLine(w * 0.3f, w * 0.7f, w * 0.7f, w * 0.7f, stitch);
+        for (int i = 0; i < 5; i++) c.DrawLine(w * (0.32f + i * 0.09f), w * 0.65f, w * (0.32f + i * 0.09f), w * 0.75f, stitch);
+    }
+
+    /// <summary>A long haft from the lower left, the blade curving over the top.</summary>
+    private static void Scythe(SKCanvas c)
+    {
+        using var haft = Stroke(Hex("#6b4a2e"), 7f);
+        c.DrawLine(20, 110, 60, 14, haft);
+        using var blade = new SKPath();
+        blade.MoveTo(60, 14);
+        blade.CubicTo(80, 2, 104, 12, 106, 40);
+        blade.CubicTo(94, 24, 78, 20, 62, 26);
+        blade.Close();
+        Shape(c, blade, Hex("#d9dde3"), 3f, gloss: true);
     }
 
     private static void BatBody(SKCanvas c)

@@ -9,7 +9,9 @@ namespace Bladebound.ArtGen.Recipes;
 /// ("idle" hanging upside down, "get up", "fly", "attack" with the needle's event, "dead"), the flame dragon
 /// ("idle" its flying loop, "attack" with two shot events, "dead"), the flame skull ("idle_visible" unseen,
 /// "fly", "appear", "disappear", "dead"), the plinky ("idle", "attack_1" with a ring's event, "hit", "dead")
-/// and the scout ("idle", "attack" with its shot event, "hit", "dead"; drawn pointing left).
+/// and the scout ("idle", "attack" with its shot event, "hit", "dead"; drawn pointing left), the soul scarecrow
+/// ("dash", "attack" with two hit events, "idle", "dead"), the soul creep ("idle", "fly", "hide" behind its
+/// shield, "dead") and the scarecrow boss's minion ("idle", "hit", "dead").
 /// </summary>
 public static class MonsterAirRigs
 {
@@ -22,6 +24,9 @@ public static class MonsterAirRigs
         yield return ("monster-flame-skull.json", FlameSkull());
         yield return ("monster-plinky.json", Plinky());
         yield return ("monster-scout.json", Scout());
+        yield return ("monster-soul-scarecrow.json", SoulScarecrow());
+        yield return ("monster-soul-creep.json", SoulCreep());
+        yield return ("monster-scarecrow-minion.json", Minion());
     }
 
     private static JsonObject Mirrored(JsonObject region)
@@ -69,8 +74,11 @@ public static class MonsterAirRigs
 
     private static JsonObject FlameDragon()
     {
+        // Drawn facing left; the root mirrors it so that, like every flyer, it faces right at a positive scale.
+        var root = Bone("root");
+        root["scaleX"] = -1;
         var rig = Skeleton("monster-flame-dragon",
-            [Bone("root"), Bone("body", "root"), Bone("head", "body", x: -0.5f, y: 0.15f), Bone("tail", "body", x: 0.45f, y: 0f), Bone("wing", "body", x: 0.05f, y: 0.2f)],
+            [root, Bone("body", "root"), Bone("head", "body", x: -0.5f, y: 0.15f), Bone("tail", "body", x: 0.45f, y: 0f), Bone("wing", "body", x: 0.05f, y: 0.2f)],
             [Slot("tail", "tail", "tail"), Slot("body", "body", "body"), Slot("head", "head", "head"), Slot("wing", "wing", "wing")]);
         Skin(rig, "default",
             ("tail", "tail", Region($"{Sheet}/dragon-tail", 0.28f, 0f, 0.6f, 0.3f)),
@@ -145,6 +153,63 @@ public static class MonsterAirRigs
             ["attack"] = new Anim(0.4f).Move("barrel", (0, 0, 0), (0.1f, 0.12f, 0), (0.4f, 0, 0)).Event(0.1f, "attack").Json,
             ["hit"] = new Anim(0.3f).Turn("hull", (0, 0), (0.08f, 10), (0.2f, -6), (0.3f, 0)).Json,
             ["dead"] = Dead("hull", 90, "hull", "barrel"),
+        };
+        return rig;
+    }
+
+    private static JsonObject SoulScarecrow()
+    {
+        var rig = Skeleton("monster-soul-scarecrow",
+            [Bone("root"), Bone("body", "root", y: 0.2f), Bone("head", "body", y: 0.55f), Bone("scythe", "body", x: 0.2f, y: 0.2f)],
+            [Slot("scythe", "scythe", "scythe"), Slot("body", "body", "body"), Slot("head", "head", "head")]);
+        Skin(rig, "default",
+            ("scythe", "scythe", Region($"{Sheet}/scythe", 0.33f, 0.5f, 1.1f, 1.2f)),
+            ("body", "body", Region($"{Sheet}/scarecrow-robe", 0f, -0.1f, 0.8f, 1f)),
+            ("head", "head", Region($"{Sheet}/scarecrow-head", 0f, 0.1f, 0.64f, 0.64f)));
+        Events(rig, "hit");
+        rig["animations"] = new JsonObject
+        {
+            ["idle"] = new Anim(1.2f).Move("body", (0, 0, 0), (0.6f, 0, 0.1f), (1.2f, 0, 0)).Turn("scythe", (0, 10), (0.6f, 14), (1.2f, 10)).Json,
+            ["dash"] = new Anim(0.4f).Turn("body", (0, 18), (0.2f, 22), (0.4f, 18)).Turn("scythe", (0, 40)).Json,
+            ["attack"] = new Anim(0.7f).Turn("scythe", (0, 40), (0.2f, -80), (0.3f, 60), (0.45f, -80), (0.7f, 10))
+                .Turn("body", (0, 10), (0.2f, -10), (0.3f, 10), (0.45f, -10), (0.7f, 0)).Event(0.2f, "hit").Event(0.45f, "hit").Json,
+            ["dead"] = Dead("body", 80, "body", "head", "scythe"),
+        };
+        return rig;
+    }
+
+    private static JsonObject SoulCreep()
+    {
+        var rig = Skeleton("monster-soul-creep",
+            [Bone("root"), Bone("body", "root"), Bone("shield", "root")],
+            [Slot("body", "body", "body"), Slot("shield", "shield", "shield")]);
+        Skin(rig, "default",
+            ("body", "body", Region($"{Sheet}/creep-body", 0f, 0f, 0.6f, 0.6f)),
+            ("shield", "shield", Region($"{Sheet}/creep-shield", 0f, 0f, 0.9f, 0.9f)));
+        const string clear = "#FFFFFF00", full = "#FFFFFFFF";
+        rig["animations"] = new JsonObject
+        {
+            ["idle"] = new Anim(1f).Move("body", (0, 0, 0), (0.5f, 0, 0.08f), (1f, 0, 0)).Colour("shield", (0, clear)).Json,
+            ["fly"] = new Anim(0.4f).Turn("body", (0, -8), (0.2f, 8), (0.4f, -8)).Colour("shield", (0, clear)).Json,
+            ["hide"] = new Anim(0.6f).Colour("shield", (0, full)).Grow("shield", (0, 0.95f), (0.3f, 1.05f), (0.6f, 0.95f)).Grow("body", (0, 0.85f)).Json,
+            ["dead"] = Dead("body", 120, "body", "shield"),
+        };
+        return rig;
+    }
+
+    private static JsonObject Minion()
+    {
+        var rig = Skeleton("monster-scarecrow-minion",
+            [Bone("root"), Bone("body", "root", y: 0.45f), Bone("head", "body", y: 0.45f)],
+            [Slot("body", "body", "body"), Slot("head", "head", "head")]);
+        Skin(rig, "default",
+            ("body", "body", Region($"{Sheet}/minion-robe", 0f, -0.08f, 0.7f, 0.8f)),
+            ("head", "head", Region($"{Sheet}/minion-head", 0f, 0.08f, 0.56f, 0.56f)));
+        rig["animations"] = new JsonObject
+        {
+            ["idle"] = new Anim(1.4f).Turn("body", (0, -3), (0.7f, 3), (1.4f, -3)).Turn("head", (0, 4), (0.7f, -4), (1.4f, 4)).Json,
+            ["hit"] = new Anim(0.3f).Turn("body", (0, 0), (0.08f, -15), (0.2f, 8), (0.3f, 0)).Json,
+            ["dead"] = Dead("body", -90, "body", "head"),
         };
         return rig;
     }

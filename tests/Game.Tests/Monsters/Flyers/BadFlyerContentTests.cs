@@ -84,6 +84,31 @@ public sealed class BadFlyerContentTests : IDisposable
             $$"""{ "type": "STMonsterScout", "fields": { {{Bar}}, {{Body}}, "m_bullet": { "ref": "thing/plain" } } }""",
             "STMonsterScout.m_bullet", "has no STEnemyBullet"
         },
+        {
+            "a soul scarecrow without its dash speed",
+            $$"""{ "type": "STMonsterSoulScarecrow", "fields": { {{Bar}} } }""",
+            "STMonsterSoulScarecrow.m_moveSpeed", "has no default"
+        },
+        {
+            "a soul scarecrow with a hit animation",
+            $$"""{ "type": "STMonsterSoulScarecrow", "fields": { {{Bar}}, "m_moveSpeed": 5, "hitAnimation": "hit" } }""",
+            "STMonsterSoulScarecrow.hitAnimation", "would replace its strike"
+        },
+        {
+            "a soul creep with a hit animation",
+            $$"""{ "type": "STMonsterSoulCreep", "fields": { {{Bar}}, {{Body}}, "hitAnimation": "hit" } }""",
+            "STMonsterSoulCreep.hitAnimation", "would cut them off"
+        },
+        {
+            "a soul creep whose two circles both relay",
+            $$"""{ "type": "STMonsterSoulCreep", "fields": { {{Bar}}, {{Body}}, {{Circles("m_followArea", "m_unFollowArea", outerTo: "outer")}} } }""",
+            "STMonsterSoulCreep.m_unFollowArea", "both carry STMonsterActiveRange"
+        },
+        {
+            "a soul creep without its seed",
+            $$"""{ "type": "STMonsterSoulCreep", "fields": { {{Bar}}, {{Body}} } }""",
+            "STMonsterSoulCreep.m_soulChild", "is not set"
+        },
     };
 
     [Theory]

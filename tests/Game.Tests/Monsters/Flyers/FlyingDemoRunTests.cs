@@ -61,6 +61,7 @@ public sealed class FlyingDemoRunTests
         { "skull", -5f, 3.05f },
         { "plinky", -4f, 3.05f },
         { "scout", -5.5f, 3.05f },
+        { "minion", 0.2f, 3.05f },
     };
 
     private static string Describe(STObjectMonster m, Run run) =>
@@ -102,5 +103,76 @@ public sealed class FlyingDemoRunTests
         Assert.Contains(coins, c => c.velocity.Y > 1f);
         run.Game.Run(120);
         Assert.False(monster, "the dead monster was removed after its dead animation");
+    }
+
+    private static void StrikeDown(Run run, STObjectMonster monster, string what)
+    {
+        for (int i = 0; i < 20 && !monster.isDead; i++)
+        {
+            monster.gameObject.SendMessage("OnHit", new DamageDealerInfo { damage = 15, attacker = run.Hero.transform }, SendMessageOptions.DontRequireReceiver);
+            if (monster.isDead) break;
+            run.Game.Run(30);
+            if (STGameModel.m_hp < 30) STGameController.UpdatePlayerHp(100);
+        }
+        Assert.True(monster.isDead, what);
+    }
+
+    private static void UntilHurt(Run run, string what, int frames = 1500)
+    {
+        int before = run.HeroHits;
+        run.Game.RunUntil(() =>
+        {
+            if (STGameModel.m_hp < 30) STGameController.UpdatePlayerHp(100);
+            return run.HeroHits > before;
+        }, what, frames);
+    }
+
+    [Fact]
+    public void The_zone_brings_the_soul_scarecrow_in_which_dashes_with_after_images_and_strikes_the_hero()
+    {
+        using var run = new Run();
+        var crow = EngineObject.FindObjectsOfType<STMonsterSoulScarecrow>(true).Single();
+        Assert.False(crow.gameObject.activeSelf);
+        run.Place(124.2f);
+        run.Game.RunUntil(() => crow.m_currentState == STMonsterSoulScarecrow.BodyState.Move, "the scarecrow's dash", 400);
+        Assert.True(crow.m_skeletonGhost!.ghostingEnabled);
+        run.Game.RunUntil(() => crow.m_skeletonGhost.GhostCount > 0, "after-images", 60);
+        UntilHurt(run, "the scythe hurt the hero");
+        Assert.True(crow.m_firstSkillCounter >= 1);
+        int shakes = run.Shakes;
+        var go = crow.gameObject;
+        StrikeDown(run, crow, "the scarecrow fell");
+        Assert.Single(run.Deaths, d => ReferenceEquals(d, go));
+        Assert.True(run.Shakes > shakes);
+        run.Game.Run(120);
+        Assert.False(crow);
+    }
+
+    [Fact]
+    public void Three_seeds_come_in_grow_into_creeps_at_the_second_zone_chase_and_hurt_the_hero_and_fall()
+    {
+        using var run = new Run();
+        var creeps = new[] { "creep-1", "creep-2", "creep-3" }
+            .Select(n => EngineObject.FindObjectsOfType<STMonsterSoulCreep>(true).Single(c => c.name == n)).ToList();
+        run.Place(146.2f);
+        run.Game.RunUntil(() => creeps.All(c => c.gameObject.activeSelf && c.startBehaviour && c.transform.localScale.Y > 0.99f), "the seeds in", 400);
+        Assert.All(creeps, c => Assert.True(c.m_soulChild!.activeSelf && !c.skeletonAnimation!.gameObject.activeSelf, "a seed"));
+        run.Game.Run(120);
+        Assert.All(creeps, c => Assert.False(c.m_flying));
+        run.Place(168.3f);
+        run.Game.Run(3);
+        Assert.All(creeps, c => Assert.True(c.m_transform, "grown at the zone"));
+        Assert.All(creeps, c => Assert.True(c.skeletonAnimation!.gameObject.activeSelf && !c.m_soulChild!.activeSelf));
+        Assert.Contains(creeps, c => c.m_flying);
+        UntilHurt(run, "a creep hurt the hero");
+        run.Game.RunUntil(() => creeps.Any(c => c.m_shield), "a creep behind its shield", 600);
+        foreach (var c in creeps)
+        {
+            var go = c.gameObject;
+            StrikeDown(run, c, $"{go.name} fell");
+            Assert.Contains(run.Deaths, d => ReferenceEquals(d, go));
+        }
+        run.Game.Run(120);
+        Assert.All(creeps, c => Assert.False(c));
     }
 }
