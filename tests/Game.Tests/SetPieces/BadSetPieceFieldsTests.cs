@@ -20,6 +20,9 @@ public sealed class BadSetPieceFieldsTests : IDisposable
         { "objects/setpieces/weather", go => go.GetComponent<ObjectWeather>()!.m_radius = 0f, "ObjectWeather.m_radius" },
         { "objects/setpieces/spawner", go => go.GetComponent<ObjectSpawner>()!.m_spawnPoint = null, "ObjectSpawner.m_spawnPoint" },
         { "objects/setpieces/spawner", go => go.GetComponent<ObjectSpawner>()!.m_spawnDuration = 0f, "ObjectSpawner.m_spawnDuration" },
+        { "objects/setpieces/seesaw", go => go.GetComponent<ObjectSeesaw>()!.m_box = null, "ObjectSeesaw.m_box" },
+        { "objects/setpieces/seesaw", go => go.GetComponent<ObjectSeesaw>()!.m_size = 0.1f, "ObjectSeesaw.m_size" },
+        { "objects/setpieces/wood-cloud", go => go.GetComponent<ObjectWoodCloud>()!.m_rightPart = null, "ObjectWoodCloud.m_rightPart" },
     };
 
     [Theory]
