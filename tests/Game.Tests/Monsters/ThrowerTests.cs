@@ -180,6 +180,32 @@ public sealed class ThrowerTests : IDisposable
         Assert.False(pipo);
     }
 
+    [Fact]
+    public void Spent_sparks_come_back_for_the_next_volley_as_fresh_ones_and_die_with_their_pipo()
+    {
+        var pipo = Pipo(speed: 0f);
+        w.StepUntil(() => Bullets().Count == 3, "the first volley");
+        var first = Bullets();
+        w.StepUntil(() => first.All(b => !b.gameObject.activeSelf), "the first volley's bursts", 600);
+        Assert.Equal(3, pipo.m_bullets.SpareCount);
+        w.StepUntil(() => Bullets().Count == 3, "the second volley", 600);
+        var second = Bullets();
+        Assert.Equal(first.ToHashSet(), second.ToHashSet());
+        Assert.Equal(3, w.Level.GetComponentsInChildren<STEnemyBullet>(true).Count(b => b.gameObject != pipo.m_bullet));
+        foreach (var b in second)
+        {
+            // Thrown again from the shot point at rest, so the push alone sets its speed.
+            var v = b.GetComponent<Rigidbody2D>()!.velocity;
+            Assert.InRange(v.Length(), 14f, 15.5f);
+            Assert.InRange(MathF.Atan2(-v.X, v.Y) * 180f / MathF.PI, -22.6f, 22.6f);
+            Assert.InRange(b.transform.position.Y, 0.5f, 4f);
+        }
+        pipo.OnHit(MonsterWorld.Strike(hero, 30));
+        w.StepUntil(() => !pipo, "the pipo gone");
+        Assert.True(pipo.m_bullets.Closed);
+        w.StepUntil(() => second.All(b => !b), "the last sparks destroyed as they burst", 600);
+    }
+
     // ---- the skeleton --------------------------------------------------------------------------------
 
     private STMonsterSkeleton Skeleton(float x = 0f, float speed = 3f) =>
@@ -240,13 +266,17 @@ public sealed class ThrowerTests : IDisposable
         float top = bone.transform.position.Y;
         w.StepUntil(() =>
         {
-            if (!bone) return true;
+            if (!bone.gameObject.activeSelf) return true;
             top = MathF.Max(top, bone.transform.position.Y);
             return body.velocity.Y < -0.1f && bone.transform.position.Y < 1.2f;
         }, "its fall onto the hero", 400);
         Assert.InRange(top, 4.6f, 5.6f);
-        w.StepUntil(() => !bone, "the burst on the hero", 100);
+        // The skeleton keeps its bones: a burst one is hidden and waits for the next throw.
+        w.StepUntil(() => !bone.gameObject.activeSelf, "the burst on the hero", 100);
         Assert.NotEmpty(w.HeroHits);
+        Assert.Equal(1, sk.m_bullets.SpareCount);
+        w.StepUntil(() => Bullets().Count == 1, "the next bone", 600);
+        Assert.Same(bone, Bullets()[0]);
     }
 
     [Fact]

@@ -52,7 +52,8 @@ public sealed class StaffensTests : IDisposable
         float x = float.NaN;
         w.StepUntil(() =>
         {
-            if (!bolt) return true;
+            // The staffens keeps its bolts: a burst one is hidden, not destroyed.
+            if (!bolt.gameObject.activeSelf) return true;
             x = bolt.transform.position.X;
             return false;
         }, "the bolt's burst", 400);

@@ -47,6 +47,8 @@ public sealed class STMonsterPipo : STObjectMonster
     [NonSerialized] public bool m_attackCD;
     [NonSerialized] public GroundProbes? m_probes;
     [NonSerialized] private readonly MonsterLoopSound m_soundWalk = new();
+    /// <summary>The sparks of earlier volleys, reused: a pipo fires for as long as it lives.</summary>
+    [NonSerialized] public readonly BulletReserve m_bullets = new();
 
     public GameObject? SoundWalk => m_soundWalk.Current;
 
@@ -72,6 +74,7 @@ public sealed class STMonsterPipo : STObjectMonster
     {
         base.OnRemove();
         m_soundWalk.Stop();
+        m_bullets.Close();
         if (skeletonAnimation is { } s && s.AnimationState is { } state)
         {
             state.Complete -= OnAnimComplete;
@@ -164,8 +167,7 @@ public sealed class STMonsterPipo : STObjectMonster
         for (int i = 0; i < m_numberOfBullet; i++)
         {
             float angle = RandomValue.Range(-m_shootAngle / 2f, m_shootAngle / 2f);
-            var copy = Instantiate(template, at, 0f, transform.root);
-            copy.SetActive(true);
+            var copy = m_bullets.Take(template, at, transform.root);
             float r = angle * MathF.PI / 180f;
             var dir = STEnemyBullet.Normalised(new Vector2(-MathF.Sin(r), MathF.Cos(r)));
             copy.GetComponent<Rigidbody2D>()?.AddForce(dir * m_bulletSpeed, ForceMode2D.Impulse);

@@ -45,6 +45,8 @@ public class STMonsterSkeleton : STObjectMonster
     [NonSerialized] public float m_attackTimer;
     [NonSerialized] public GroundProbes? m_probes;
     [NonSerialized] private readonly MonsterLoopSound m_soundWalk = new();
+    /// <summary>The bones of earlier throws, reused: a skeleton throws for as long as it lives.</summary>
+    [NonSerialized] public readonly BulletReserve m_bullets = new();
 
     public GameObject? SoundWalk => m_soundWalk.Current;
 
@@ -70,6 +72,7 @@ public class STMonsterSkeleton : STObjectMonster
     {
         base.OnRemove();
         m_soundWalk.Stop();
+        m_bullets.Close();
         if (skeletonAnimation is { } s && s.AnimationState is { } state)
         {
             state.Complete -= OnAnimComplete;
@@ -216,8 +219,7 @@ public class STMonsterSkeleton : STObjectMonster
     {
         if (m_bullet is not { } template) return;
         var at = m_shotPoint is { } sp && sp ? sp.position : transform.position;
-        var bone = Instantiate(template, at, 0f, ShotParent);
-        bone.SetActive(true);
+        var bone = m_bullets.Take(template, at, ShotParent);
         var start = new Vector2(bone.transform.position.X, bone.transform.position.Y);
         var body = bone.GetComponent<Rigidbody2D>();
         float g = -Physics2D.gravity.Y * (body?.gravityScale ?? 1f);

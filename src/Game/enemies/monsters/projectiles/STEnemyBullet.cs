@@ -7,7 +7,8 @@ namespace Bladebound.Game;
 /// frame from its start and the time since (so the flight is exact whatever the frame rate), or, started
 /// with speed 0, is left to the physics engine (lobbed bones, pipo volleys). It bursts on its first trigger
 /// contact, except with monsters when a monster fired it, and never hurts by itself: the contact-damage
-/// component on the same object does.
+/// component on the same object does. One taken from a thrower's <see cref="BulletReserve"/> goes back there
+/// when it ends instead of being destroyed.
 /// </summary>
 public sealed class STEnemyBullet : Behaviour, IFieldCheck
 {
@@ -30,6 +31,10 @@ public sealed class STEnemyBullet : Behaviour, IFieldCheck
     [NonSerialized] public Vector2 m_startPos;
     [NonSerialized] public Rigidbody2D? m_rigidbody;
     [NonSerialized] public bool m_start;
+    /// <summary>The thrower's reserve this copy goes back to when it ends; none for a bullet that is destroyed.</summary>
+    [NonSerialized] public BulletReserve? m_reserve;
+    [NonSerialized] private bool m_spent;
+    [NonSerialized] private float m_endTime = float.PositiveInfinity;
 
     protected override void Awake() => m_rigidbody = GetComponent<Rigidbody2D>();
 
@@ -48,12 +53,56 @@ public sealed class STEnemyBullet : Behaviour, IFieldCheck
         m_startPos = new Vector2(transform.position.X, transform.position.Y);
         m_rotateClockwise = isClockWise;
         m_start = true;
-        if (m_autoDestroy) Destroy(gameObject, m_timeDestroy);
+        if (!m_autoDestroy) return;
+        // A kept copy cannot be destroyed later, so it keeps the time it ends itself.
+        if (m_reserve is null) Destroy(gameObject, m_timeDestroy);
+        else m_endTime = Time.time + m_timeDestroy;
+    }
+
+    /// <summary>A kept copy made ready for its next flight: at rest at <paramref name="at"/>, its picture shown.</summary>
+    public void Rearm(Vector3 at, Transform parent)
+    {
+        m_start = false;
+        m_spent = false;
+        m_endTime = float.PositiveInfinity;
+        if (transform.parent != parent) transform.SetParent(parent, true);
+        transform.position = at;
+        transform.rotation = 0f;
+        if (m_bulletUI is { } ui && ui) ui.gameObject.SetActive(true);
+        gameObject.SetActive(true);
+        if (m_rigidbody is { } body && body)
+        {
+            body.velocity = Vector2.Zero;
+            body.angularVelocity = 0f;
+        }
+    }
+
+    /// <summary>
+    /// Ends the bullet: destroyed at the end of the frame, or, kept by an open reserve, hidden at the same
+    /// moment (in its late update, after every contact of the frame has been dealt) and handed back.
+    /// </summary>
+    public void Spend()
+    {
+        if (m_spent || !this) return;
+        m_start = false;
+        if (m_reserve is { Closed: false }) m_spent = true;
+        else Destroy(gameObject);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!m_spent) return;
+        m_spent = false;
+        m_endTime = float.PositiveInfinity;
+        if (m_reserve is not { Closed: false } reserve) { Destroy(gameObject); return; }
+        gameObject.SetActive(false);
+        reserve.Return(this);
     }
 
     protected override void Update()
     {
         if (!m_start) return;
+        if (Time.time >= m_endTime) { Spend(); return; }
         if (m_canRotate)
         {
             if (m_rotateSpeed > 0 && m_bulletUI is { } ui && ui)
@@ -93,7 +142,7 @@ public sealed class STEnemyBullet : Behaviour, IFieldCheck
         }
         if (m_audioExplode is not null) SoundManager.PlaySound3D(m_audioExplode, BurstSoundDistance, false, new Vector2(p.X, p.Y));
         if (m_bulletUI is { } ui && ui) ui.gameObject.SetActive(false);
-        Destroy(gameObject);
+        Spend();
     }
 
     public void CheckFields(FieldReport report)

@@ -17,6 +17,8 @@ public sealed class STObjectAutoDestroyBullet : Behaviour
     public void OnBecameInvisible()
     {
         if (m_parentRigidbody is not { } body || !body || body.velocity.Y >= FallingBelow) return;
-        if (transform.parent is { } bullet) Destroy(bullet.gameObject);
+        if (transform.parent is not { } bullet) return;
+        if (bullet.GetComponent<STEnemyBullet>() is { } b) b.Spend();
+        else Destroy(bullet.gameObject);
     }
 }
