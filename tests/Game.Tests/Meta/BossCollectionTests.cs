@@ -64,6 +64,20 @@ public class BossCollectionTests
         Assert.Equal(sprite.rect.width / sprite.rect.height, icon.GetComponent<AspectRatioFitter>()!.aspectRatio, 3);
     }
 
+    [Fact]
+    public void A_boss_without_a_portrait_shows_an_empty_frame_and_keeps_the_fitter_as_the_template_set_it()
+    {
+        using var log = new LogCapture();
+        using var home = Launch(10);
+        ConfigLoader.instance!.config!.bossAvatars.Remove("BossGoldhorn");
+        Open(home);
+        var icon = home.Need(Popup + "BossGoldhorn/frame/icon");
+        Assert.Null(icon.GetComponent<Image>()!.sprite);
+        Assert.Equal(1f, icon.GetComponent<AspectRatioFitter>()!.aspectRatio);
+        Assert.True(log.Contains("Boss 'BossGoldhorn' has no avatar picture"));
+        Assert.True(home.Shown(Popup + "BossGoldhorn/icon-lock"));
+    }
+
     [Theory]
     [InlineData("BossA", 0)]
     [InlineData("BossB", 1)]
