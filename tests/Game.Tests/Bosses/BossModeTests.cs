@@ -16,15 +16,104 @@ public class BossModeTests
 
     private static KeyCode? KeyOf(Tap t) => t switch { Tap.Jump => KeyCode.Space, Tap.Fight => KeyCode.S, Tap.Dash => KeyCode.D, _ => null };
 
-    [Fact]
-    public void The_goldhorn_played_in_Boss_mode_is_fought_to_its_win_under_the_boss_music_and_reports_its_boss_level()
+    /// <summary>Lets the fight driver press the game's keys until <paramref name="done"/>; the music heard once the boss appeared.</summary>
+    private static string? Fight(ShippedGame game, Func<bool> done, Func<bool> appeared)
     {
-        using var game = new ShippedGame().Launch(seed: store =>
+        string? atEntrance = null;
+        var driver = new BossFightDriver();
+        Move held = Move.None;
+        for (int segment = 0; segment < 64 * 240 / 8 && !done() && game.Hero is not null; segment++)
         {
+            var next = driver.Next(game.Hero!);
+            if (next.Move != held)
+            {
+                if (KeyOf(held) is { } up) game.KeyUp(up);
+                if (KeyOf(next.Move) is { } down) game.KeyDown(down);
+                held = next.Move;
+            }
+            if (KeyOf(next.Tap) is { } tap) game.KeyDown(tap);
+            game.Run(1);
+            if (KeyOf(next.Tap) is { } tapUp) game.KeyUp(tapUp);
+            game.Run(7);
+            if (appeared() && atEntrance is null) atEntrance = MusicPlaying();
+        }
+        return atEntrance;
+    }
+
+    private static ShippedGame LaunchToMenu(int world = 0, int level = 0)
+    {
+        var game = new ShippedGame().Launch(seed: store =>
+        {
+            store.SetInt(ConfigLoader.KeyWorldLevel, world);
+            store.SetInt(ConfigLoader.KeyMapLevel, level);
             store.SetInt(PopupDailyReward.KeyCount, 0);
             store.SetString(PopupDailyReward.KeyTime, DateTime.Now.ToString(PopupDailyReward.DateFormat, System.Globalization.CultureInfo.InvariantCulture));
         });
         game.RunUntilPlaying();
+        return game;
+    }
+
+    [Fact]
+    public void The_goldhorn_as_its_worlds_last_level_hits_with_level_scaled_contact_damage_and_joins_the_boss_collection_once_beaten()
+    {
+        // Reached in play: the boss is the progress level, first played, not a replay.
+        using var game = LaunchToMenu(world: 1, level: 9);
+        int percent = RemoteConfig.percentUpgradeMonsterDmg;
+        bool appeared = false;
+        Action onAppear = () => appeared = true;
+        GameController.bossAppearEvent += onAppear;
+        try
+        {
+            RemoteConfig.percentUpgradeMonsterDmg = 2;
+            int views = game.ReadyViews.Count;
+            MainController.PlayGame(1, 9, PlayMode.Normal);
+            game.RunUntil(() => game.ReadyViews.Count > views && game.Pad is { Stopped: false } && game.Hero is not null, "the boss level became playable");
+            Assert.Equal("w2_BossGoldhorn", game.Levels!.m_levelName);
+            Assert.Equal(PlayMode.Normal, MainModel.gameInfo.playMode);
+            Assert.DoesNotContain("BossGoldhorn", MainModel.bossCollection);
+
+            // The body's designer damage of 15 grows by 2 % per level of progress, truncated.
+            int level = ConfigLoader.instance!.fakeMapLevel;
+            Assert.True(level > 0, $"progress level {level}");
+            var boss = EngineObject.FindObjectOfType<STBossGoldhorn>()!;
+            var body = boss.transform.Find("body")!.GetComponent<STObjectDealDamage>()!;
+            int expected = 15 + (int)(0.02f * 15 * level);
+            Assert.True(expected > 15, $"no growth at level {level}");
+            Assert.Equal(expected, body.m_damage);
+            Assert.Equal(expected, body.m_infor!.damage);
+
+            string? atEntrance = Fight(game, () => MainModel.bossCollection.Contains("BossGoldhorn"), () => appeared);
+            Assert.Contains("BossGoldhorn", MainModel.bossCollection);
+            Assert.Equal("music-boss-fight", atEntrance);
+        }
+        finally
+        {
+            RemoteConfig.percentUpgradeMonsterDmg = percent;
+            GameController.bossAppearEvent -= onAppear;
+        }
+    }
+
+    /// <summary>The boss-level index each completion reported, from the queued and the already-sent analytics.</summary>
+    private static List<long> CompletedBossLevels(ShippedGame game)
+    {
+        var queued = TrackingManager.m_api.m_analyticsQueue.Where(e => e.Name == "COMPLETE_BOSS_LEVEL")
+            .SelectMany(e => e.Parameters ?? []).Where(p => p.Name == TrackingManager.PARAM_GAME_LEVEL).Select(p => p.IntegerValue);
+        var sent = (game.Host.Context.GetService<Engine.Services.LocalServices>()?.EventLog.Events ?? [])
+            .Where(e => e.Service == "analytics" && e.Name == "COMPLETE_BOSS_LEVEL")
+            .SelectMany(e => e.Values).Where(kv => kv.Key == TrackingManager.PARAM_GAME_LEVEL)
+            .Select(kv => Convert.ToInt64(kv.Value, System.Globalization.CultureInfo.InvariantCulture));
+        return queued.Concat(sent).ToList();
+    }
+
+    // Indices as the configuration's boss list orders them.
+    [Theory]
+    [InlineData(1, "w2_BossGoldhorn")]
+    [InlineData(2, "w3_BossJungleGuardian")]
+    [InlineData(3, "w4_BossBoneLord")]
+    [InlineData(6, "w7_BossGiantGolem")]
+    public void A_boss_played_in_Boss_mode_is_fought_to_its_win_under_the_boss_music_and_reports_its_boss_level(int bossIndex, string level)
+    {
+        using var game = LaunchToMenu();
         var quits = new List<QuitGameReason>();
         bool appeared = false;
         Action<QuitGameReason, bool> onQuit = (r, _) => quits.Add(r);
@@ -33,34 +122,18 @@ public class BossModeTests
         GameController.bossAppearEvent += onAppear;
         try
         {
+            Assert.Equal(level, ConfigLoader.instance!.config!.bossLevels[bossIndex].levelPath);
+            int before = CompletedBossLevels(game).Count;
             int views = game.ReadyViews.Count;
-            MainController.PlayGame(0, 1, PlayMode.Boss);
+            MainController.PlayGame(0, bossIndex, PlayMode.Boss);
             game.RunUntil(() => game.ReadyViews.Count > views && game.Pad is { Stopped: false } && game.Hero is not null, "the boss level became playable");
-            Assert.Equal("w2_BossGoldhorn", game.Levels!.m_levelName);
+            Assert.Equal(level, game.Levels!.m_levelName);
             Assert.Equal(PlayMode.Boss, MainModel.gameInfo.playMode);
-            string? atStart = MusicPlaying(), atEntrance = null;
+            string? atStart = MusicPlaying();
 
-            var driver = new BossFightDriver();
-            Move held = Move.None;
-            for (int segment = 0; segment < 64 * 240 / 8 && !quits.Contains(QuitGameReason.Win); segment++)
-            {
-                var next = driver.Next(game.Hero!);
-                if (next.Move != held)
-                {
-                    if (KeyOf(held) is { } up) game.KeyUp(up);
-                    if (KeyOf(next.Move) is { } down) game.KeyDown(down);
-                    held = next.Move;
-                }
-                if (KeyOf(next.Tap) is { } tap) game.KeyDown(tap);
-                game.Run(1);
-                if (KeyOf(next.Tap) is { } tapUp) game.KeyUp(tapUp);
-                game.Run(7);
-                if (appeared && atEntrance is null) atEntrance = MusicPlaying();
-            }
+            string? atEntrance = Fight(game, () => quits.Contains(QuitGameReason.Win), () => appeared);
             Assert.Contains(QuitGameReason.Win, quits);
-            var tracked = TrackingManager.m_api.m_analyticsQueue.Select(e => e.Name)
-                .Concat(game.Host.Context.GetService<Engine.Services.LocalServices>()?.EventLog.Events.Select(e => e.Name) ?? []);
-            Assert.Contains("COMPLETE_BOSS_LEVEL", tracked);
+            Assert.Equal([(long)bossIndex], CompletedBossLevels(game).Skip(before));
             Assert.Equal("music-boss-mode", atStart);
             Assert.Equal("music-boss-fight", atEntrance);
         }
