@@ -226,6 +226,29 @@ public class HudFlowTests
     }
 
     [Fact]
+    public void A_full_boss_bar_fills_its_slider_and_no_more()
+    {
+        using var game = Play("w1_BossScarecrow");
+        var slider = game.Hud!.m_bossPoint!;
+        slider.value = 1f;
+        game.Run(2);
+        var (lo, hi) = WorldBox((RectTransform)slider.transform);
+        var (fillLo, fillHi) = WorldBox(slider.fillRect!);
+        // A fill sized past its slider draws a red block over the frame and the portrait.
+        Assert.InRange(fillLo.X, lo.X - 0.5f, lo.X + 0.5f);
+        Assert.InRange(fillHi.X, hi.X - 0.5f, hi.X + 0.5f);
+        Assert.InRange(fillLo.Y, lo.Y - 0.5f, lo.Y + 0.5f);
+        Assert.InRange(fillHi.Y, hi.Y - 0.5f, hi.Y + 0.5f);
+    }
+
+    private static (System.Numerics.Vector3 lo, System.Numerics.Vector3 hi) WorldBox(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(c);
+        return (System.Numerics.Vector3.Min(c[0], c[2]), System.Numerics.Vector3.Max(c[0], c[2]));
+    }
+
+    [Fact]
     public void With_no_boss_at_all_a_boss_health_change_moves_nothing_and_plays_no_jingle()
     {
         using var game = Play("w1_BossScarecrow");
