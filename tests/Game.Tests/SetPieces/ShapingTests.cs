@@ -101,3 +101,32 @@ public sealed class ShapingTests : IDisposable
         }
     }
 }
+
+/// <summary>The shipped seesaw's hinge: a weight on one end tips the plank that way, within its limits.</summary>
+public sealed class SeesawTippingTests : IDisposable
+{
+    private readonly ObjectWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(2.5f, -1f)]
+    [InlineData(-2.5f, 1f)]
+    public void A_weight_on_one_end_tips_the_plank_down_on_that_side(float weightX, float turn)
+    {
+        // At the origin: the hinge takes its world anchor where the plank is made.
+        var seesaw = _w.Template<ObjectSeesaw>("objects/setpieces/seesaw", Vector2.Zero);
+        var weight = _w.Make("weight", new Vector2(weightX, 0.6f), "Default");
+        weight.AddComponent<Rigidbody2D>().mass = 3f;
+        weight.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.8f);
+        _w.Seconds(2f);
+        var plank = seesaw.m_box!.transform;
+        float angle = plank.eulerAngles.Z > 180f ? plank.eulerAngles.Z - 360f : plank.eulerAngles.Z;
+        Assert.True(angle * turn > 5f, $"the plank turned {angle}° under a weight at x {weightX}");
+        // The hinge's limit of 20° holds, give or take the solver's slack.
+        Assert.InRange(MathF.Abs(angle), 0f, 21f);
+        // The pivot stays put.
+        Assert.Equal(0f, plank.position.Y, 1);
+        Assert.Equal(0f, plank.position.X, 1);
+    }
+}
