@@ -32,6 +32,10 @@ public static class CourseShowcase
         ["weapons-pet-shooting"] = (go => go.AddComponent<WeaponsCourse>(), WeaponsCourse.HoldPetShooting),
         ["weapons-pet-panels"] = (go => go.AddComponent<WeaponsCourse>(), WeaponsCourse.HoldPetPanels),
         ["weapons-run"] = (go => go.AddComponent<WeaponsCourse>(), ""),
+        ["demo-hazards-mace"] = (go => go.AddComponent<HazardsCourse>(), HazardsCourse.HoldMace),
+        ["demo-hazards-lasers"] = (go => go.AddComponent<HazardsCourse>(), HazardsCourse.HoldLasers),
+        ["demo-hazards-chest"] = (go => go.AddComponent<HazardsCourse>(), HazardsCourse.HoldChest),
+        ["demo-hazards-run"] = (go => go.AddComponent<HazardsCourse>(), ""),
     };
 
     public static void InstallFromEnvironment()

@@ -77,5 +77,7 @@ public static class Program
         yield return ShopKit.Build;
         yield return BossArt.Build;
         yield return MonsterAirArt.Build;
+        yield return HazardArt.Build;
+        yield return LootArt.Build;
     }
 }

@@ -116,6 +116,18 @@ public sealed class FanAndConveyorTests : IDisposable
     }
 
     [Fact]
+    public void A_belt_carries_a_body_resting_on_it_the_way_it_runs()
+    {
+        var belt = Belt("conveyor");
+        belt.GetComponent<BoxCollider2D>()!.usedByEffector = true;
+        var rider = HazardRig.Body(W, "rider", new Vector2(0f, 0.6f), gravity: 1f);
+        _m.Seconds(1f);
+        // The belt grips through friction, so the rider closes on the belt's speed without quite reaching it.
+        Assert.InRange(rider.velocity.X, 7f, 10.01f);
+        Assert.True(rider.position.X > 4f, $"the belt carried the rider only to {rider.position.X}");
+    }
+
+    [Fact]
     public void A_belt_without_a_shader_is_inert()
     {
         var belt = Belt(null);

@@ -150,4 +150,90 @@ public class DealerTests
         }
         finally { GameController.shakeCameraWeakEvent -= onShake; }
     }
+
+    /// <summary>
+    /// A trail of 4 toward the left: boxes at local x −1 to −4 (spacing 1), lit one after another 0.04 s apart,
+    /// each hurting with its own record of the caller's damage; the whole trail is gone 3 s after it began.
+    /// </summary>
+    [Fact]
+    public void A_trail_lays_its_boxes_one_spacing_apart_toward_its_side_lights_them_0_04_s_apart_and_goes_after_3_s()
+    {
+        using var w = new HeroWorld();
+        var box = new GameObject("trail-box");
+        box.SetActive(false);
+        box.AddComponent<BoxCollider2D>().isTrigger = true;
+        box.AddComponent<STObjectDealDamageTrailChild>();
+        var go = new GameObject("trail");
+        go.transform.position = new Vector3(0f, 20f, 0f);
+        var right = new GameObject("right").transform;
+        right.SetParent(go.transform, false);
+        var trail = go.AddComponent<STObjectDealDamageTrail>();
+        trail.m_right = right;
+        trail.m_effect = box;
+        var record = new DamageDealerInfo { damage = 12, attacker = go.transform };
+        float start = Time.time;
+        trail.Init(ContactFilter2D.NoFilter(), record, 4, -1);
+        Assert.Equal(4, right.childCount);
+        var lit = new float?[4];
+        for (int frame = 0; frame < 400 && go; frame++)
+        {
+            for (int i = 0; i < 4; i++)
+                if (lit[i] is null && right.GetChild(i).gameObject.activeSelf) lit[i] = Time.time - start;
+            if (frame == 0)
+                for (int i = 0; i < 4; i++)
+                {
+                    var child = right.GetChild(i);
+                    Assert.Equal(-(i + 1f), child.localPosition.X, 4);
+                    var own = child.GetComponent<STObjectDealDamageTrailChild>()!;
+                    Assert.True(own.m_ready);
+                    Assert.Equal(12, own.m_damageDealerInfo!.damage);
+                    Assert.Same(child, own.m_damageDealerInfo.attacker);
+                }
+            w.Step();
+        }
+        Assert.All(Enumerable.Range(0, 4), i => Assert.InRange(lit[i]!.Value, 0.04f * i - 0.001f, 0.04f * i + 0.011f));
+        Assert.False(go.IsAlive);
+        Assert.InRange(Time.time - start, 2.99f, 3.02f);
+    }
+
+    [Fact]
+    public void A_magic_line_from_0_0_to_3_4_stretches_to_9_in_a_second_and_when_its_monster_dies_draws_back_in_half_a_second_and_goes()
+    {
+        using var w = new HeroWorld();
+        var from = new GameObject("boss-point").transform;
+        var monster = new GameObject("monster");
+        monster.transform.position = new Vector3(3f, 4f, 0f);
+        var other = new GameObject("other-monster");
+        var go = new GameObject("line");
+        go.transform.localScale = new Vector3(1f, 0.5f, 1f);
+        var line = go.AddComponent<STObjectMagicLine>();
+        var gone = new List<GameObject>();
+        Action<GameObject> onGone = g => gone.Add(g);
+        GameController.objectDestroyedEvent += onGone;
+        try
+        {
+            line.Init(from, monster.transform);
+            Assert.Equal(0f, go.transform.localScale.X);
+            Assert.Equal(0.5f, go.transform.localScale.Y);
+            // Its local x axis points from the start to the monster.
+            Assert.Equal(53.13f, go.transform.rotation, 1);
+            // Half-way it is still stretching (on the tweens' default easing).
+            w.Step(50);
+            Assert.InRange(go.transform.localScale.X, 1f, 8.5f);
+            w.Step(60);
+            Assert.Equal(9f, go.transform.localScale.X, 3);
+            GameController.MonsterDead(other);
+            w.Step(60);
+            Assert.Equal(9f, go.transform.localScale.X, 3);
+            GameController.MonsterDead(monster);
+            w.Step(25);
+            Assert.InRange(go.transform.localScale.X, 0.5f, 8f);
+            Assert.Empty(gone);
+            w.Step(30);
+            Assert.Equal([go], gone);
+            w.Step();
+            Assert.False(go.IsAlive);
+        }
+        finally { GameController.objectDestroyedEvent -= onGone; }
+    }
 }

@@ -238,17 +238,19 @@ public class HittableTests
         Assert.Equal(y, d.Y, 3);
     }
 
+    /// <summary>Only a dynamic body is pushed, and never by a record that names the object itself as the attacker.</summary>
     [Theory]
-    [InlineData(RigidbodyType2D.Dynamic, true)]
-    [InlineData(RigidbodyType2D.Kinematic, false)]
-    [InlineData(RigidbodyType2D.Static, false)]
-    public void Only_a_dynamic_body_is_pushed_by_the_knockback(RigidbodyType2D kind, bool pushed)
+    [InlineData(RigidbodyType2D.Dynamic, false, true)]
+    [InlineData(RigidbodyType2D.Kinematic, false, false)]
+    [InlineData(RigidbodyType2D.Static, false, false)]
+    [InlineData(RigidbodyType2D.Dynamic, true, false)]
+    public void Only_a_dynamic_body_is_pushed_by_the_knockback(RigidbodyType2D kind, bool selfAttacker, bool pushed)
     {
         using var w = new HeroWorld();
         w.Floor();
         w.SpawnHero();
         var t = Make(w, body: kind);
-        t.OnHit(Strike(w.Hero.transform, 10));
+        t.OnHit(Strike(selfAttacker ? t.transform : w.Hero.transform, 10));
         w.Step();
         Assert.Equal(pushed, t.myRigidbody!.velocity.Length() > 0.5f);
     }

@@ -35,28 +35,48 @@ public class MovementTests
     }
 
     /// <summary>
-    /// Walks right off a ledge at x = 5 and presses jump the given time after the last step that found
-    /// ground: within the 0.05 s grace it is a ground jump (0) and the air jump is left for a second
-    /// press; past it, it is the air jump (1) and a second press does nothing.
+    /// Walks right off a ledge at x = 5 (or steps back off a wall it slides down) and presses jump the given
+    /// time after the last step that found ground (or the wall): within the 0.05 s grace it is a ground jump
+    /// (0) and the air jump is left for a second press; past it, it is the air jump (1) and a second press
+    /// does nothing.
     /// </summary>
     [Theory]
-    [InlineData(0.04f, new[] { 0, 1 })]
-    [InlineData(0.06f, new[] { 1 })]
-    public void A_jump_just_after_the_ledge_counts_as_from_the_ground_within_the_grace_and_as_the_air_jump_after_it(float after, int[] expected)
+    [InlineData(false, 0.04f, new[] { 0, 1 })]
+    [InlineData(false, 0.06f, new[] { 1 })]
+    [InlineData(true, 0.04f, new[] { 0, 1 })]
+    [InlineData(true, 0.06f, new[] { 1 })]
+    public void A_jump_just_after_leaving_a_ledge_or_wall_counts_as_from_the_ground_within_the_grace_and_as_the_air_jump_after_it(bool wall, float after, int[] expected)
     {
         using var w = new HeroWorld();
-        w.Block(-30f, -2f, 5f, 0f);
-        w.SpawnHero(3f);
+        Func<bool> touching;
+        if (wall)
+        {
+            w.Floor();
+            w.Block(1f, -2f, 3f, 40f);
+            w.SpawnHero(0.5f, 25f, settleFrames: 0);
+            w.Hold(MoveDirection.Right);
+            w.StepUntil(() => w.Hero.IsOnWall, "the hero reached the wall");
+            w.Step(10);
+            Assert.True(w.Hero.IsOnWall && w.Vy < -0.1f, "the hero is not sliding down the wall");
+            w.Hold(MoveDirection.Left);
+            touching = () => w.Hero.IsOnWall;
+        }
+        else
+        {
+            w.Block(-30f, -2f, 5f, 0f);
+            w.SpawnHero(3f);
+            w.Hold(MoveDirection.Right);
+            touching = () => w.Hero.IsGrounded;
+        }
         var log = Jumps(w);
-        w.Hold(MoveDirection.Right);
-        float lastGround = 0f;
+        float last = Time.time;
         w.StepUntil(() =>
         {
-            if (w.Hero.IsGrounded) lastGround = Time.time;
-            return !w.Hero.IsGrounded;
-        }, "the hero walked off the ledge");
-        w.StepUntil(() => Time.time - lastGround >= after - 0.001f, $"{after} s passed");
-        Assert.True(w.Vy < -0.1f, "the hero is not falling yet");
+            if (touching()) last = Time.time;
+            return !touching();
+        }, wall ? "the hero left the wall" : "the hero walked off the ledge");
+        w.StepUntil(() => Time.time - last >= after - 0.001f, $"{after} s passed");
+        Assert.True(w.Vy < -0.1f, "the hero is not falling");
         w.Jump();
         w.Step(2);
         w.Jump();
@@ -202,6 +222,141 @@ public class MovementTests
         Assert.False(w.Hero.IgnoresVelocity);
         Assert.Equal([0, 1, 1], log.Jumps);
         Assert.Equal(0, w.Hero.AirJumpsLeft);
+
+        // With nothing held a launch stays the physics' until the hero lands.
+        w.StepUntil(() => w.Vy < -1f, "the hero fell again");
+        w.Hero.gameObject.SendMessage("OnBounce", new Vector2(2f, 6f));
+        w.Step(10);
+        Assert.True(w.Hero.IgnoresVelocity);
+        Assert.Equal(2f, w.Body.velocity.X, 3);
+        w.StepUntil(() => w.Hero.IsGrounded, "the hero landed after the second bounce");
+        w.Step(2);
+        Assert.False(w.Hero.IgnoresVelocity);
+        Assert.Equal(0f, w.Body.velocity.X, 3);
+    }
+
+    /// <summary>The ground grace counts only while falling: a press just after a spring launched the hero off the ground is its air jump.</summary>
+    [Fact]
+    public void A_jump_just_after_a_spring_launched_the_hero_off_the_ground_is_the_air_jump()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        var log = Jumps(w);
+        w.Hero.gameObject.SendMessage("OnBounce", new Vector2(0f, 14f));
+        w.StepUntil(() => !w.Hero.IsGrounded, "the spring launched the hero");
+        w.Step(1);
+        Assert.True(w.Vy > 0f);
+        w.Jump();
+        Assert.Equal([1], log.Jumps);
+        Assert.Equal(0, w.Hero.AirJumpsLeft);
+    }
+
+    /// <summary>
+    /// A jump off a wall pushes outward at 20 with the direction still held (10 with none), and each rising
+    /// step eats into that push by vy × side × Δt × rate (rate 2 held, 1 not): over the rise the push has
+    /// shrunk by rate × the height gained. The arc ends at the top of the rise.
+    /// </summary>
+    [Theory]
+    [InlineData(MoveDirection.Right, true, 20f, 2f)]
+    [InlineData(MoveDirection.Right, false, 10f, 1f)]
+    [InlineData(MoveDirection.Left, true, 20f, 2f)]
+    public void A_wall_jump_pushes_off_the_wall_and_the_rise_eats_into_the_push(MoveDirection wallSide, bool held, float push, float rate)
+    {
+        using var w = new HeroWorld();
+        float side = (int)wallSide;
+        w.Floor();
+        if (side > 0) w.Block(1f, -2f, 3f, 40f); else w.Block(-3f, -2f, -1f, 40f);
+        w.SpawnHero(0.5f * side, 20f, settleFrames: 0);
+        w.Hold(wallSide);
+        w.StepUntil(() => w.Hero.IsOnWall, "the hero reached the wall");
+        w.Step(5);
+        if (!held)
+        {
+            w.Hold(MoveDirection.None);
+            w.Step(2);
+            Assert.True(w.Hero.IsOnWall, "with nothing held the hero left the wall");
+        }
+        float slide = w.Vy, x0 = w.Position.X;
+        w.Jump();
+        // The arc's first pass runs inside the jump, with the slide's own (falling) speed.
+        Assert.Equal(side * (-push + slide * Time.fixedDeltaTime * rate), w.Hero.ExtendVelocityX, 3);
+        var arc = new List<(float extend, float y, float vy)>();
+        while (w.Hero.ExtendVelocityX != 0f && arc.Count < 200)
+        {
+            w.Step();
+            arc.Add((w.Hero.ExtendVelocityX, w.Position.Y, w.Vy));
+        }
+        Assert.True(arc.Count > 10, $"the arc lasted {arc.Count} frames");
+        var rising = arc.Where(a => a.extend != 0f).ToList();
+        float gained = rising[^1].y - rising[0].y;
+        Assert.Equal(side * rate * gained, rising[^1].extend - rising[0].extend, 1);
+        // It ended at the top: the first step that found the hero no longer rising.
+        Assert.True(arc[^2].vy > 0f && arc[^1].vy <= 0f, $"the arc did not end at the top of the rise: {arc[^2]} then {arc[^1]}");
+        Assert.True(side * (x0 - w.Position.X) > 0.3f, "the hero did not leave the wall");
+    }
+
+    [Fact]
+    public void Letting_go_of_the_direction_during_a_wall_jump_ends_its_arc_at_once()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.Block(1f, -2f, 3f, 40f);
+        w.SpawnHero(0.5f, 20f, settleFrames: 0);
+        w.Hold(MoveDirection.Right);
+        w.StepUntil(() => w.Hero.IsOnWall, "the hero reached the wall");
+        w.Step(5);
+        w.Jump();
+        w.Step(3);
+        Assert.True(w.Hero.ExtendVelocityX < -10f);
+        w.Hold(MoveDirection.None);
+        w.Step(2);
+        Assert.Equal(0f, w.Hero.ExtendVelocityX);
+    }
+
+    /// <summary>
+    /// Sliding down a wall the hero faces away from it, and holding toward the wall turns it neither back nor
+    /// into the wall: on a wall the run velocity is 0 and the facing is left alone.
+    /// </summary>
+    [Theory]
+    [InlineData(MoveDirection.Right)]
+    [InlineData(MoveDirection.Left)]
+    public void Sliding_down_a_wall_the_hero_faces_away_from_it_and_does_not_push_into_it(MoveDirection wallSide)
+    {
+        using var w = new HeroWorld();
+        float side = (int)wallSide;
+        w.Floor();
+        if (side > 0) w.Block(1f, -2f, 3f, 40f); else w.Block(-3f, -2f, -1f, 40f);
+        w.SpawnHero(0.5f * side, 20f, settleFrames: 0);
+        w.Hold(wallSide);
+        w.StepUntil(() => w.Hero.IsOnWall, "the hero reached the wall");
+        w.StepUntil(() => w.Stats.m_animator!.GetCurrentAnimatorStateInfo(0).Name == "Slide", "the slide began", 20);
+        for (int i = 0; i < 20; i++)
+        {
+            w.Step();
+            Assert.True(w.Hero.IsOnWall);
+            Assert.Equal(-side, MathF.Sign(w.Hero.transform.localScale.X));
+            Assert.Equal(0f, w.Body.velocity.X, 3);
+        }
+    }
+
+    /// <summary>A wall face the probe reaches but the body does not touch (a small gap) is no wall.</summary>
+    [Fact]
+    public void A_wall_the_probe_reaches_but_the_body_does_not_touch_is_no_wall()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.Block(1f, -2f, 3f, 40f);
+        w.SpawnHero(0.5f, 20f, settleFrames: 0);
+        w.Hold(MoveDirection.Right);
+        w.StepUntil(() => w.Hero.IsOnWall, "the hero reached the wall");
+        // Let go: the probe keeps looking toward the wall the hero is on.
+        w.Hold(MoveDirection.None);
+        w.Step(3);
+        Assert.True(w.Hero.IsOnWall);
+        w.Body.position = new Vector2(w.Body.position.X - 0.04f, w.Body.position.Y);
+        w.Step(2);
+        Assert.False(w.Hero.IsOnWall);
     }
 
     [Fact]

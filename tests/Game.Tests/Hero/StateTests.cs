@@ -382,4 +382,65 @@ public class StateTests
         Assert.False(w.Stats.m_animator!.GetBool(STPlayerStats.M_VARIABLE_IS_BLINK));
         Assert.False(w.Stats.isHurt);
     }
+
+    /// <summary>A swing slows the run to the remote fight ratio (0.5 of 8); leaving the fight gives the full speed back.</summary>
+    [Fact]
+    public void Running_while_swinging_goes_at_half_speed_and_at_full_speed_again_after_the_swing()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        w.Hold(MoveDirection.Right);
+        w.Step(10);
+        w.Fight();
+        w.Step(2);
+        Assert.Equal(STPlayerState.Fight, w.Hero.State);
+        Assert.Equal(4f, w.Body.velocity.X, 3);
+        w.StepUntil(() => w.Hero.State == STPlayerState.Other, "the swing ended");
+        w.Step(2);
+        Assert.Equal(8f, w.Body.velocity.X, 3);
+    }
+
+    /// <summary>A press during a swing queues the next one; a hit or a new weapon clears the queue.</summary>
+    [Theory]
+    [InlineData("hit")]
+    [InlineData("weapon")]
+    public void A_queued_swing_is_dropped_by_a_hit_or_a_new_weapon(string what)
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        w.Fight();
+        w.Step(3);
+        w.Fight();
+        Assert.True(w.Hero.BonusFightQueued);
+        if (what == "hit") STGameController.HitPlayer(HitFrom(w, 1f, 10));
+        else MainController.EquipWeapon(WeaponName.Sword);
+        Assert.False(w.Hero.BonusFightQueued);
+    }
+
+    /// <summary>From a swing's "attack" to its "repeat" the hero keeps facing its target; at "repeat" it turns to the held direction.</summary>
+    [Fact]
+    public void During_a_strike_the_hero_keeps_facing_its_target_until_the_repeat_event()
+    {
+        using var w = new HeroWorld();
+        w.Floor();
+        w.SpawnHero();
+        w.Fight();
+        var entry = w.Stats.m_animator!.skeletonRenderer!.AnimationState!.GetCurrent(0)!;
+        bool attacked = false, repeated = false;
+        entry.Event += (_, e) =>
+        {
+            if (e.Name == "attack") attacked = true;
+            if (e.Name == "repeat") repeated = true;
+        };
+        w.StepUntil(() => attacked, "the strike's attack event");
+        w.Hold(MoveDirection.Left);
+        w.Step(2);
+        Assert.False(repeated);
+        Assert.True(w.Hero.transform.localScale.X > 0, "the hero turned during its strike");
+        w.StepUntil(() => repeated, "the strike's repeat event");
+        w.Step(1);
+        Assert.True(w.Hero.transform.localScale.X < 0, "the hero did not turn at the repeat event");
+    }
 }

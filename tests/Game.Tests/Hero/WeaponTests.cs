@@ -184,13 +184,21 @@ public class WeaponTests
         public void WallKnockback() => knockbacks++;
     }
 
-    [Fact]
-    public void A_strike_that_touches_the_ground_and_a_wall_sends_one_wall_spark_and_one_push_back()
+    /// <summary>
+    /// The wall area answers to what is tagged "ground" or "wall": one spark and one push back per strike,
+    /// even with both in reach; anything else in reach is no wall.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { "wall" }, 1)]
+    [InlineData(new[] { "ground" }, 1)]
+    [InlineData(new[] { "ground", "wall" }, 1)]
+    [InlineData(new[] { "Untagged" }, 0)]
+    public void A_strike_that_reaches_ground_or_a_wall_sends_one_wall_spark_and_one_push_back(string[] tags, int expected)
     {
         using var w = new HeroWorld();
         w.Floor();
         w.SpawnHero();
-        w.Block(0.75f, -2f, 3f, 5f, tag: "wall");
+        for (int i = 0; i < tags.Length; i++) w.Block(0.75f + 0.1f * i, 0.5f - i, 3f, 5f, tag: tags[i]);
         var ear = w.Hero.gameObject.AddComponent<WallEar>();
         w.Step(3);
         var sword = w.Hero.m_weapon!;
@@ -198,7 +206,25 @@ public class WeaponTests
         w.Step(10);
         sword.canHit = false;
         w.Step(2);
-        Assert.Equal((1, 1), (ear.beats, ear.knockbacks));
+        Assert.Equal((expected, expected), (ear.beats, ear.knockbacks));
+    }
+
+    /// <summary>A bought damage upgrade raises the sword's base damage and every combo step's, rounded up, once per equip.</summary>
+    [Fact]
+    public void The_damage_upgrade_raises_the_base_and_combo_damage_rounded_up_at_each_equip()
+    {
+        using var w = new HeroWorld(combos: true);
+        w.Floor();
+        for (int i = 0; i < 5; i++) UpgradeModel.UpgradeStats("Damage");
+        w.SpawnHero();
+        var sword = w.Hero.m_weapon!;
+        int Up(int d) => (int)MathF.Ceiling(UpgradeController.GetStatsValueByConfig("Damage", d));
+        Assert.True(Up(20) > 20, "the upgrade table raises nothing at level 5");
+        Assert.Equal(Up(20), sword.baseDamage);
+        Assert.Equal([Up(20), Up(22), Up(30)], sword.weaponCombos.Select(c => c.damage));
+        // Equipping again makes a fresh copy of the template: the upgrade is not applied twice.
+        MainController.EquipWeapon(WeaponName.Sword);
+        Assert.Equal(Up(20), w.Hero.m_weapon!.baseDamage);
     }
 
     [Fact]

@@ -283,7 +283,7 @@ public sealed class ObjectThorn : Behaviour, IFieldCheck
     {
         FieldChecks.LogFaults(this);
         foreach (var t in thorns)
-            if (t is { } thorn && thorn.GetComponent<STObjectDealDamage>() is { } dealer) dealer.UpdateDamage(m_damage);
+            if (t is { } thorn && thorn.GetComponentInChildren<STObjectDealDamage>(true) is { } dealer) dealer.UpdateDamage(m_damage);
     }
 
     /// <summary>Level editing: a fresh row of <see cref="m_amount"/> thorns one unit apart.</summary>
@@ -313,7 +313,7 @@ public sealed class ObjectThorn : Behaviour, IFieldCheck
         for (int i = 0; i < thorns.Count; i++)
         {
             if (thorns[i] is not { } t) { report.Error($"thorns[{i}]", "is not set"); continue; }
-            if (t.GetComponent<STObjectDealDamage>() is null) report.Error($"thorns[{i}]", $"the thorn '{t.name}' carries no {nameof(STObjectDealDamage)}; it hurts nobody");
+            if (t.GetComponentInChildren<STObjectDealDamage>(true) is null) report.Error($"thorns[{i}]", $"the thorn '{t.name}' carries no {nameof(STObjectDealDamage)}; it hurts nobody");
         }
     }
 }
