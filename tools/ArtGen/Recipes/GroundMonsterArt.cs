@@ -8,7 +8,11 @@ namespace Bladebound.ArtGen.Recipes;
 /// The ground monsters (art/monsters-ground), each in a shape and colour of its own: the undead wanderer
 /// (a grey-green shambling corpse in rags), the thornspike (a tall dark-green bulb bristling with thorns and
 /// one long stabbing thorn), the rock baldur (a round brown boulder with a cracked face and stubby legs) and
-/// the staffens (a hooded violet caster with a glowing staff) with its bolt.
+/// the staffens (a hooded violet caster with a glowing staff) with its bolt, the dirt slime (a brown mud
+/// blob with a mound it hides in), the forest worm (a mossy green worm with a leafy collar) and its seed
+/// bullet, the rock worm (a grey segmented worm with a stone shell on its back) and its shell, and the
+/// ground boom (a round black bomb with a fuse and a red warning glow), and the sporespike (a violet
+/// puffball bristling with pale spikes on two stubby feet).
 /// </summary>
 public static class GroundMonsterArt
 {
@@ -25,6 +29,10 @@ public static class GroundMonsterArt
         Thornspike(s);
         Baldur(s);
         Staffens(s);
+        Slime(s);
+        Worms(s);
+        Boom(s);
+        Spore(s);
         return s;
     }
 
@@ -169,5 +177,156 @@ public static class GroundMonsterArt
             using var core = Circle(25, 25, 10);
             Shape(c, core, SKColors.White, 3, outlineColor: Glow);
         });
+    }
+
+    private static readonly SKColor Mud = Hex("#8a5a32"), MudDark = Hex("#5a3a1e"), Moss = Hex("#4f9a3a"), MossDark = Hex("#2e6a25"),
+        Stone = Hex("#8d8f96"), StoneDark = Hex("#55575e"), Bomb = Hex("#2d2b33"), Warn = Hex("#ff3b2f");
+
+    private static void Slime(SheetBuilder s)
+    {
+        s.Add("slime-body", 140, 100, c =>
+        {
+            using var blob = new SKPath();
+            blob.MoveTo(8, 96);
+            blob.CubicTo(0, 40, 40, 6, 72, 6);
+            blob.CubicTo(104, 6, 140, 40, 132, 96);
+            blob.Close();
+            Shape(c, blob, Mud, 5, gloss: true);
+            using var eye = Fill(Hex("#ffd23b"));
+            c.DrawCircle(92, 40, 9, eye);
+            c.DrawCircle(66, 42, 8, eye);
+            using var pupil = Fill(Shadow);
+            c.DrawCircle(94, 40, 4, pupil);
+            c.DrawCircle(68, 42, 4, pupil);
+            using var lump = Fill(Alpha(MudDark, 0.7f));
+            c.DrawCircle(34, 70, 8, lump);
+            c.DrawCircle(54, 82, 5, lump);
+        }, pivotY: 0f);
+        s.Add("slime-mound", 160, 50, c =>
+        {
+            using var mound = Ellipse(80, 40, 76, 24);
+            Shape(c, mound, MudDark, 4);
+            using var pebble = Fill(StoneDark);
+            c.DrawCircle(50, 30, 5, pebble);
+            c.DrawCircle(112, 34, 4, pebble);
+        }, pivotY: 0.2f);
+    }
+
+    private static void Worms(SheetBuilder s)
+    {
+        s.Add("forestworm-body", 80, 200, c =>
+        {
+            using var body = RoundRect(14, 20, 52, 178, 26);
+            Shape(c, body, Moss, 5, gloss: true);
+            using var ring = Stroke(MossDark, 5);
+            foreach (float y in new[] { 80f, 120f, 160f }) c.DrawLine(18, y, 62, y + 4, ring);
+            using var eye = Fill(Hex("#fff36b"));
+            c.DrawCircle(50, 46, 8, eye);
+            using var pupil = Fill(Shadow);
+            c.DrawCircle(53, 46, 4, pupil);
+            using var mouth = Fill(Shadow);
+            c.DrawOval(40, 26, 14, 7, mouth);
+        }, pivotY: 0f);
+        s.Add("forestworm-collar", 110, 40, c =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                using var leaf = Ellipse(15 + i * 20, 20, 14, 9);
+                Shape(c, leaf, i % 2 == 0 ? ThornLight : Moss, 3);
+            }
+        });
+        s.Add("forestworm-seed", 40, 40, c =>
+        {
+            using var seed = Ellipse(20, 20, 16, 11);
+            Shape(c, seed, Hex("#c9e34a"), 4, gloss: true);
+        });
+        s.Add("rockworm-body", 200, 90, c =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                using var seg = Ellipse(40 + i * 40, 58, 30, 28);
+                Shape(c, seg, i == 3 ? Light(Stone, 0.1f) : Stone, 4);
+            }
+            using var eye = Fill(Hex("#ff9a2f"));
+            c.DrawCircle(170, 48, 7, eye);
+            using var pupil = Fill(Shadow);
+            c.DrawCircle(172, 48, 3, pupil);
+        }, pivotY: 0f);
+        s.Add("rockworm-shell", 120, 70, c =>
+        {
+            using var shell = new SKPath();
+            shell.MoveTo(6, 66);
+            shell.CubicTo(10, 10, 110, 10, 114, 66);
+            shell.Close();
+            Shape(c, shell, StoneDark, 5, gloss: true);
+            using var crack = Stroke(Dark(StoneDark, 0.4f), 4);
+            c.DrawLine(40, 30, 60, 60, crack);
+        }, pivotY: 0f);
+        s.Add("rockworm-rock", 50, 50, c =>
+        {
+            var pts = Enumerable.Range(0, 7).Select(i => { float a = i * MathF.Tau / 7; float r = 20 + (i % 2) * 3; return new SKPoint(25 + MathF.Cos(a) * r, 25 + MathF.Sin(a) * r); }).ToArray();
+            using var rock = Polygon(pts);
+            Shape(c, rock, Stone, 4, gloss: true);
+        });
+    }
+
+    private static void Boom(SheetBuilder s)
+    {
+        s.Add("boom-body", 120, 120, c =>
+        {
+            using var body = Circle(60, 66, 50);
+            Shape(c, body, Bomb, 5, gloss: true);
+            using var cap = RoundRect(48, 6, 24, 18, 4);
+            Shape(c, cap, StoneDark, 3);
+            using var eye = Fill(SKColors.White);
+            c.DrawCircle(76, 60, 9, eye);
+            c.DrawCircle(50, 62, 8, eye);
+            using var pupil = Fill(Shadow);
+            c.DrawCircle(78, 60, 4, pupil);
+            c.DrawCircle(52, 62, 4, pupil);
+        });
+        s.Add("boom-fuse", 40, 50, c =>
+        {
+            using var fuse = Stroke(Hex("#c9a36a"), 5);
+            c.DrawLine(20, 48, 24, 14, fuse);
+            using var spark = Radial(new SKPoint(24, 12), 12, Hex("#fff3a0"), Alpha(Hex("#ff8a1f"), 0f));
+            c.DrawCircle(24, 12, 12, spark);
+        }, pivotY: 0f);
+        s.Add("boom-glow", 140, 140, c =>
+        {
+            using var glow = Radial(new SKPoint(70, 70), 68, Alpha(Warn, 0.8f), Alpha(Warn, 0f));
+            c.DrawCircle(70, 70, 68, glow);
+        });
+    }
+
+    private static void Spore(SheetBuilder s)
+    {
+        var puff = Hex("#9b5fc0");
+        s.Add("spore-body", 130, 130, c =>
+        {
+            using var tip = Fill(ThornTip);
+            using var rim = Stroke(Shadow, 3);
+            for (int i = 0; i < 10; i++)
+            {
+                float a = i * MathF.Tau / 10, ca = MathF.Cos(a), sa = MathF.Sin(a);
+                using var spike = Polygon((65 + ca * 44 - sa * 8, 65 + sa * 44 + ca * 8), (65 + ca * 62, 65 + sa * 62), (65 + ca * 44 + sa * 8, 65 + sa * 44 - ca * 8));
+                c.DrawPath(spike, tip);
+                c.DrawPath(spike, rim);
+            }
+            using var body = Circle(65, 65, 46);
+            Shape(c, body, puff, 5, gloss: true);
+            using var dot = Fill(Alpha(Light(puff, 0.5f), 0.8f));
+            c.DrawCircle(45, 80, 7, dot);
+            c.DrawCircle(82, 88, 5, dot);
+            using var eye = Fill(Hex("#b6ff5c"));
+            c.DrawCircle(80, 56, 8, eye);
+            using var pupil = Fill(Shadow);
+            c.DrawCircle(82, 56, 4, pupil);
+        });
+        s.Add("spore-foot", 40, 30, c =>
+        {
+            using var foot = Ellipse(20, 15, 17, 11);
+            Shape(c, foot, Dark(puff, 0.3f), 4);
+        }, pivotY: 0.7f);
     }
 }

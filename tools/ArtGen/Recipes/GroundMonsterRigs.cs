@@ -6,7 +6,8 @@ namespace Bladebound.ArtGen.Recipes;
 /// <summary>
 /// The ground monsters' rigs (content/rigs/monster-*.json), drawn from art/monsters-ground. Each has the
 /// animations its code plays and its death "dead"; the ones whose hits may play a reaction also have "hit".
-/// Shots and stabs key the event "attack" at the moment they leave.
+/// Shots and stabs key the event "attack" at the moment they leave; a rise or a burrow keys "ready" at the
+/// moment the monster becomes hittable or untouchable.
 /// </summary>
 public static class GroundMonsterRigs
 {
@@ -18,6 +19,11 @@ public static class GroundMonsterRigs
         yield return ("monster-thornspike.json", Thornspike());
         yield return ("monster-rock-baldur.json", Baldur());
         yield return ("monster-staffens.json", Staffens());
+        yield return ("monster-dirt-slime.json", DirtSlime());
+        yield return ("monster-forest-worm.json", ForestWorm());
+        yield return ("monster-rock-worm.json", RockWorm());
+        yield return ("monster-ground-boom.json", GroundBoom());
+        yield return ("monster-sporespike.json", Sporespike());
     }
 
     private static JsonObject R(string sprite, float x, float y, float w, float h) => Region($"{Art}/{sprite}", x, y, w, h);
@@ -63,7 +69,20 @@ public static class GroundMonsterRigs
     private static JsonObject Dead(string body, string slot, float topple = -80f) => Anim(0.8f,
         B((body, RotMove([(0f, 0f), (0.4f, topple)], [(0f, 0f, 0f), (0.8f, 0f, -0.3f)]))), slots: Fade(slot, 0.3f, 0.8f));
 
-    private static void Events(JsonObject rig) => rig["events"] = new JsonObject { ["attack"] = new JsonObject() };
+    private static void Events(JsonObject rig, params string[] more)
+    {
+        var e = new JsonObject { ["attack"] = new JsonObject() };
+        foreach (var m in more) e[m] = new JsonObject();
+        rig["events"] = e;
+    }
+
+    private static JsonObject Ready(JsonObject anim, float at)
+    {
+        var list = anim["events"] as JsonArray ?? new JsonArray();
+        list.Add(new JsonObject { ["time"] = at, ["name"] = "ready" });
+        anim["events"] = list;
+        return anim;
+    }
 
     private static JsonObject Wanderer()
     {
@@ -157,6 +176,118 @@ public static class GroundMonsterRigs
             ["dead"] = Dead("robe", "robe", 80f),
         };
         Events(rig);
+        return rig;
+    }
+
+    private static JsonObject DirtSlime()
+    {
+        var rig = Rigs.Skeleton("monster-dirt-slime", [Bone("root"), Bone("mound", "root", y: 0.1f), Bone("body", "root")],
+            [Slot("body", "body", "body"), Slot("mound", "mound", "mound")]);
+        DefaultSkin(rig, ("body", R("slime-body", 0, 0.5f, 1.4f, 1.0f)), ("mound", R("slime-mound", 0, 0, 1.6f, 0.5f)));
+        JsonObject Hidden(float d) => B(("body", new JsonObject { ["scale"] = Keys((0f, 1f, 0.02f), (d, 1f, 0.02f)), ["translate"] = Keys((0f, 0f, -0.2f), (d, 0f, -0.2f)) }),
+            ("mound", Size((0f, 1f, 1f), (d / 2, 1.05f, 0.9f), (d, 1f, 1f))));
+        rig["animations"] = new JsonObject
+        {
+            // Buried: only the mound breathes.
+            ["idle_vung_sinh"] = Anim(1.2f, Hidden(1.2f)),
+            // Bursting up: hittable once its body is out.
+            ["troi_day"] = Ready(Anim(0.5f, B(("body", new JsonObject { ["scale"] = Keys((0f, 1f, 0.02f), (0.3f, 0.9f, 1.2f), (0.5f, 1f, 1f)), ["translate"] = Keys((0f, 0f, -0.2f), (0.3f, 0f, 0f)) }),
+                ("mound", Size((0f, 1f, 1f), (0.3f, 0.4f, 0.4f), (0.5f, 0f, 0f))))), 0.25f),
+            ["move"] = Anim(0.4f, B(("body", Merge2(Size((0f, 1f, 1f), (0.2f, 1.1f, 0.9f), (0.4f, 1f, 1f)), Rot((0f, -4f), (0.2f, 4f), (0.4f, -4f)))),
+                ("mound", Size((0f, 0f, 0f), (0.4f, 0f, 0f))))),
+            // Sinking: untouchable once it is under.
+            ["chui_xuong"] = Ready(Anim(0.5f, B(("body", new JsonObject { ["scale"] = Keys((0f, 1f, 1f), (0.25f, 1.2f, 0.4f), (0.5f, 1f, 0.02f)), ["translate"] = Keys((0f, 0f, 0f), (0.5f, 0f, -0.2f)) }),
+                ("mound", Size((0f, 0f, 0f), (0.25f, 0.5f, 0.5f), (0.5f, 1f, 1f))))), 0.25f),
+            ["dead"] = Anim(0.7f, B(("body", Size((0f, 1f, 1f), (0.7f, 1.6f, 0.1f))), ("mound", Size((0f, 0f, 0f), (0.7f, 0f, 0f)))), slots: Fade("body", 0.2f, 0.7f)),
+        };
+        Events(rig, "ready");
+        return rig;
+    }
+
+    private static JsonObject Merge2(JsonObject a, JsonObject b)
+    {
+        var o = new JsonObject();
+        foreach (var (k, v) in a) o[k] = v?.DeepClone();
+        foreach (var (k, v) in b) o[k] = v?.DeepClone();
+        return o;
+    }
+
+    private static JsonObject ForestWorm()
+    {
+        var rig = Rigs.Skeleton("monster-forest-worm", [Bone("root"), Bone("body", "root"), Bone("collar", "body", y: 0.3f)],
+            [Slot("body", "body", "body"), Slot("collar", "collar", "collar")]);
+        DefaultSkin(rig, ("body", R("forestworm-body", 0, 1.0f, 0.8f, 2.0f)), ("collar", R("forestworm-collar", 0, 0, 1.1f, 0.4f)));
+        JsonObject Sway(float d) => B(("body", Rot((0f, -4f), (d / 2, 4f), (d, -4f))));
+        rig["animations"] = new JsonObject
+        {
+            ["idle"] = Anim(1.2f, Sway(1.2f)),
+            ["up"] = Ready(Anim(0.5f, B(("body", new JsonObject { ["translate"] = Keys((0f, 0f, -2f), (0.4f, 0f, 0.1f), (0.5f, 0f, 0f)), ["scale"] = Keys((0f, 1f, 0.1f), (0.4f, 1f, 1f)) }))), 0.25f),
+            ["down"] = Ready(Anim(0.5f, B(("body", new JsonObject { ["translate"] = Keys((0f, 0f, 0f), (0.1f, 0f, 0.1f), (0.5f, 0f, -2f)), ["scale"] = Keys((0.1f, 1f, 1f), (0.5f, 1f, 0.1f)) }))), 0.25f),
+            // Rearing back and spitting a seed.
+            ["attack"] = Anim(0.7f, B(("body", Rot((0f, 0f), (0.3f, 14f), (0.4f, -12f), (0.7f, 0f))), ("collar", Size((0f, 1f, 1f), (0.4f, 1.3f, 1.3f), (0.7f, 1f, 1f)))), events: [0.4f]),
+            ["dead"] = Dead("body", "body", 70f),
+        };
+        Events(rig, "ready");
+        return rig;
+    }
+
+    private static JsonObject RockWorm()
+    {
+        var rig = Rigs.Skeleton("monster-rock-worm", [Bone("root"), Bone("body", "root"), Bone("shell", "body", x: -0.2f, y: 0.55f)],
+            [Slot("body", "body", "body"), Slot("shell", "shell", "shell")]);
+        DefaultSkin(rig, ("body", R("rockworm-body", 0, 0.45f, 2.0f, 0.9f)), ("shell", R("rockworm-shell", 0, 0.2f, 1.2f, 0.7f)));
+        rig["animations"] = new JsonObject
+        {
+            ["idle"] = Anim(1.2f, B(("body", Size((0f, 1f, 1f), (0.6f, 1.02f, 0.97f), (1.2f, 1f, 1f))))),
+            ["run"] = Anim(0.5f, B(("body", Size((0f, 1f, 1f), (0.25f, 1.1f, 0.9f), (0.5f, 1f, 1f))), ("shell", Rot((0f, -3f), (0.25f, 3f), (0.5f, -3f))))),
+            // Arching up and flinging a rock from its shell.
+            ["attack"] = Anim(0.8f, B(("body", Rot((0f, 0f), (0.35f, -10f), (0.45f, 12f), (0.8f, 0f))), ("shell", RotMove([(0f, 0f), (0.35f, 20f), (0.45f, -25f), (0.8f, 0f)], [(0f, 0f, 0f), (0.45f, 0f, 0.15f), (0.8f, 0f, 0f)]))), events: [0.45f]),
+            ["dead"] = Dead("body", "body", 30f),
+        };
+        Events(rig);
+        return rig;
+    }
+
+    private static JsonObject GroundBoom()
+    {
+        var rig = Rigs.Skeleton("monster-ground-boom", [Bone("root"), Bone("glow", "root", y: 0.6f), Bone("body", "root", y: 0.6f), Bone("fuse", "body", y: 0.5f)],
+            [Slot("glow", "glow", "glow"), Slot("fuse", "fuse", "fuse"), Slot("body", "body", "body")]);
+        DefaultSkin(rig, ("glow", R("boom-glow", 0, 0, 1.8f, 1.8f)), ("fuse", R("boom-fuse", 0, 0.2f, 0.4f, 0.5f)), ("body", R("boom-body", 0, 0, 1.2f, 1.2f)));
+        JsonObject GlowAlpha(params (float t, string c)[] keys) => new()
+        {
+            ["glow"] = new JsonObject { ["color"] = new JsonArray(keys.Select(k => (JsonNode)new JsonObject { ["time"] = k.t, ["color"] = k.c }).ToArray()) },
+        };
+        rig["animations"] = new JsonObject
+        {
+            ["idle"] = Anim(1.2f, B(("body", Size((0f, 1f, 1f), (0.6f, 1.03f, 0.97f), (1.2f, 1f, 1f)))), slots: GlowAlpha((0f, "#FFFFFF00"))),
+            // The fuse burns: a red pulse and a swelling body.
+            ["danger"] = Anim(0.3f, B(("body", Size((0f, 1f, 1f), (0.15f, 1.1f, 1.1f), (0.3f, 1f, 1f))), ("fuse", Rot((0f, -10f), (0.15f, 10f), (0.3f, -10f)))),
+                slots: GlowAlpha((0f, "#FFFFFF40"), (0.15f, "#FFFFFFFF"), (0.3f, "#FFFFFF40"))),
+            ["dead"] = Anim(0.4f, B(("body", Size((0f, 1f, 1f), (0.4f, 1.6f, 1.6f))), ("glow", Size((0f, 1f, 1f), (0.4f, 2f, 2f)))),
+                slots: new JsonObject { ["body"] = Fade("body", 0.1f, 0.4f)["body"]!.DeepClone(), ["glow"] = new JsonObject { ["color"] = new JsonArray(new JsonObject { ["time"] = 0f, ["color"] = "#FFFFFFFF" }, new JsonObject { ["time"] = 0.4f, ["color"] = "#FFFFFF00" }) } }),
+        };
+        return rig;
+    }
+
+    private static JsonObject Sporespike()
+    {
+        var rig = Rigs.Skeleton("monster-sporespike", [Bone("root"), Bone("body", "root", y: 0.65f), Bone("foot-front", "root", x: 0.3f, y: 0.1f), Bone("foot-back", "root", x: -0.3f, y: 0.1f)],
+            [Slot("foot-back", "foot-back", "foot-back"), Slot("body", "body", "body"), Slot("foot-front", "foot-front", "foot-front")]);
+        DefaultSkin(rig, ("foot-back", R("spore-foot", 0, 0, 0.4f, 0.3f)), ("body", R("spore-body", 0, 0, 1.3f, 1.3f)), ("foot-front", R("spore-foot", 0, 0, 0.4f, 0.3f)));
+        rig["animations"] = new JsonObject
+        {
+            ["walk"] = Anim(0.5f, B(("foot-front", Move((0f, 0f, 0f), (0.25f, 0f, 0.12f), (0.5f, 0f, 0f))), ("foot-back", Move((0f, 0f, 0.12f), (0.25f, 0f, 0f), (0.5f, 0f, 0.12f))),
+                ("body", Rot((0f, -6f), (0.25f, 6f), (0.5f, -6f))))),
+            // A shudder, the burst ("explode") while the monster swells, and its spores thinning out ("end").
+            ["dead"] = new JsonObject
+            {
+                ["duration"] = 1.0f,
+                ["bones"] = B(("body", Rot((0f, 0f), (0.1f, 10f), (0.2f, -10f), (0.3f, 0f)))),
+                ["slots"] = Fade("body", 0.4f, 1.0f),
+                ["events"] = new JsonArray(new JsonObject { ["time"] = 0.3f, ["name"] = "explode" }, new JsonObject { ["time"] = 0.9f, ["name"] = "end" }),
+            },
+        };
+        Events(rig, "explode", "end");
         return rig;
     }
 }

@@ -5,7 +5,9 @@ namespace Bladebound.SoundGen.Recipes;
 /// <summary>
 /// The ground monsters' sounds: the wanderer's dragging shuffle and its rotten collapse, the thornspike's
 /// rustling scuttle, its thorn's thrust and its withering, the rock baldur's grinding roll, its crash into
-/// a wall and its crumbling, and the staffens' robe, its cast and its fading wail. Loops are long enough
+/// a wall and its crumbling, the staffens' robe, its cast and its fading wail, the dirt slime's sliding
+/// squelch, its bursting rise, its sinking and its splatter, the forest worm's spit, its pop up, its dive
+/// and its death, the rock worm's fling and its crumbling, and the ground boom's tick, fast tick and blast. Loops are long enough
 /// that their repeat is not heard.
 /// </summary>
 public static class GroundMonsterSounds
@@ -51,5 +53,24 @@ public static class GroundMonsterSounds
         new("staffens-cast", 0.6, [new(Wave.Sine, 500, 1400, 0.4, Swell, 0.3f, Vibrato: 0.04, VibratoHz: 12), new(Wave.Triangle, 750, 2100, 0.35, Swell, 0.15f, 0.05)]),
         new("staffens-death", 1.1, [new(Wave.Sine, 900, 250, 0.9, new Envelope(0.05, 0.3, 0.4, 0.3), 0.3f, Vibrato: 0.06, VibratoHz: 7),
             new(Wave.Noise, 1, 1, 0.6, Swell, 0.15f, 0.2, Cutoff: 2500, Seed: 601)]),
+        // The dirt slime.
+        new("slime-slide", 2.0, [new(Wave.Noise, 1, 1, 2.4, Held, 0.25f, -0.2, Cutoff: 600, Seed: 611),
+            .. Enumerable.Range(0, 8).Select(i => new Voice(Wave.Sine, 180 + (i % 3) * 25, 90, 0.1, Thud, 0.3f, i * 0.25 + 0.03))], Loop: true, SmoothJoin: true),
+        new("slime-rise", 0.6, [new(Wave.Sine, 120, 420, 0.35, Swell, 0.45f), new(Wave.Noise, 1, 1, 0.3, Thud, 0.35f, 0.05, Cutoff: 900, Seed: 621)]),
+        new("slime-sink", 0.6, [new(Wave.Sine, 380, 90, 0.4, Swell, 0.4f), new(Wave.Noise, 1, 1, 0.3, Thud, 0.3f, 0.1, Cutoff: 700, Seed: 631)]),
+        new("slime-death", 0.8, [new(Wave.Noise, 1, 1, 0.4, Thud, 0.55f, Cutoff: 1200, Seed: 641), new(Wave.Sine, 260, 60, 0.5, Thud, 0.45f)]),
+        // The forest worm.
+        new("forestworm-spit", 0.35, [new(Wave.Sine, 700, 300, 0.12, Short, 0.45f), new(Wave.Noise, 1, 1, 0.08, Short, 0.3f, Cutoff: 3000, Seed: 651)]),
+        new("forestworm-up", 0.5, [new(Wave.Noise, 1, 1, 0.3, Swell, 0.35f, Cutoff: 1500, Seed: 661), new(Wave.Sine, 200, 500, 0.25, Short, 0.3f, 0.1)]),
+        new("forestworm-down", 0.5, [new(Wave.Noise, 1, 1, 0.3, Swell, 0.35f, Cutoff: 1200, Seed: 671), new(Wave.Sine, 480, 160, 0.25, Short, 0.3f)]),
+        new("forestworm-death", 0.8, [new(Wave.Saw, 300, 90, 0.5, new Envelope(0.01, 0.3, 0.3, 0.2), 0.3f, Cutoff: 1500), new(Wave.Noise, 1, 1, 0.4, Thud, 0.3f, 0.2, Cutoff: 1800, Seed: 681)]),
+        // The rock worm.
+        new("rockworm-fling", 0.5, [new(Wave.Noise, 1, 1, 0.3, new Envelope(0.06, 0.1, 0.3, 0.1), 0.45f, Cutoff: 1600, Seed: 691), new(Wave.Sine, 160, 380, 0.2, Short, 0.3f)]),
+        new("rockworm-crawl", 2.4, Steps(2.4, 6, 70, 1400, 701, 0.4f, scuffLength: 0.15), Loop: true),
+        new("rockworm-death", 0.9, [new(Wave.Sine, 90, 40, 0.4, Thud, 0.7f), .. Enumerable.Range(0, 7).Select(i => new Voice(Wave.Noise, 1, 1, 0.05, Short, 0.3f, i * 0.08, Cutoff: 2400, Seed: 711 + i))]),
+        // The ground boom: a dry tick each half second, twice as fast near the end, and the blast.
+        new("boom-tick", 2.0, [.. Enumerable.Range(0, 4).Select(i => new Voice(Wave.Square, 1800, 1800, 0.02, Short, 0.3f, i * 0.5, Cutoff: 5000))], Loop: true),
+        new("boom-tick-fast", 1.0, [.. Enumerable.Range(0, 8).Select(i => new Voice(Wave.Square, 2200, 2200, 0.02, Short, 0.3f, i * 0.125, Cutoff: 5000))], Loop: true),
+        new("boom-blast", 1.2, [new(Wave.Sine, 70, 25, 0.8, new Envelope(0.002, 0.4, 0.2, 0.3), 0.9f), new(Wave.Noise, 1, 1, 0.9, new Envelope(0.002, 0.3, 0.3, 0.3), 0.8f, Cutoff: 2500, Seed: 721)]),
     ];
 }

@@ -16,6 +16,8 @@ public sealed class BadGroundContentTests : IDisposable
         { "name": "case", "children": [
             { "name": "loose" },
             { "name": "body", "components": [ { "type": "STObjectDealDamage" } ] },
+            { "name": "range", "layer": "MonsterSensor", "components": [ { "type": "BoxCollider2D" }, { "type": "CircleCollider2D" },
+                { "type": "Trigger2DHelper", "fields": { "m_layerMask": [ "Player" ], "m_onTriggerEnter2D": [ { "target": { "ref": "loose" }, "method": "PlayerInRange" } ] } } ] },
             { "name": "bar", "children": [
                 { "name": "hp-progress", "components": [ { "type": "SpriteRenderer" } ] },
                 { "name": "hp-progress-white", "components": [ { "type": "SpriteRenderer" } ] } ] },
@@ -32,6 +34,15 @@ public sealed class BadGroundContentTests : IDisposable
         { "a wanderer without its contact damage", """{ "type": "STMonsterUndeadWanderer", "fields": { "healthProgress": { "ref": "bar/hp-progress", "component": "SpriteRenderer" } } }""", "STMonsterUndeadWanderer.m_bodyDamageDealer", "is not set" },
         { "a baldur that cannot flash", $$"""{ "type": "STMonsterRockBaldur", "fields": { {{Common}} } }""", "STMonsterRockBaldur.m_flashEffect", "is not set" },
         { "a baldur with a hit animation", $$"""{ "type": "STMonsterRockBaldur", "fields": { {{Common}}, "hitAnimation": "hit" } }""", "STMonsterRockBaldur.hitAnimation", "may not replace its animation" },
+        { "a slime with a hit animation", $$"""{ "type": "STMonsterDirtSlime", "fields": { {{Common}}, "hitAnimation": "hit" } }""", "STMonsterDirtSlime.hitAnimation", "may not replace its animation" },
+        { "a forest worm with a hit animation", $$"""{ "type": "STMonsterForestWorm", "fields": { {{Common}}, "hitAnimation": "hit", "m_bulletSpeed": 5 } }""", "STMonsterForestWorm.hitAnimation", "may not replace its animation" },
+        { "a boom with a hit animation", $$"""{ "type": "STMonsterGroundBoom", "fields": { {{Common}}, "hitAnimation": "hit", "deadAnimation": "dead" } }""", "STMonsterGroundBoom.hitAnimation", "may not replace its animation" },
+        { "a sporespike with a hit animation", $$"""{ "type": "STMonsterSporespike", "fields": { {{Common}}, "hitAnimation": "hit", "deadAnimation": "dead" } }""", "STMonsterSporespike.hitAnimation", "may not replace its animation" },
+        { "a forest worm whose bullets have no speed", $$"""{ "type": "STMonsterForestWorm", "fields": { {{Common}} } }""", "STMonsterForestWorm.m_bulletSpeed", "would not fly but fall to physics" },
+        { "a slime whose detached range reports to another object", $$"""{ "type": "STMonsterDirtSlime", "fields": { {{Common}}, "m_rangeCollider": { "ref": "range", "component": "BoxCollider2D" } } }""", "STMonsterDirtSlime.m_rangeCollider", "calls 'PlayerInRange' on the monster itself" },
+        { "a boom without its bomb", $$"""{ "type": "STMonsterGroundBoom", "fields": { {{Common}}, "deadAnimation": "dead" } }""", "STMonsterGroundBoom.bomb", "is not set" },
+        { "a boom that never finishes dying", $$"""{ "type": "STMonsterGroundBoom", "fields": { {{Common}} } }""", "STMonsterGroundBoom.deadAnimation", "released only when the death animation ends" },
+        { "a sporespike whose blast is not on its dealer", $$"""{ "type": "STMonsterSporespike", "fields": { {{Common}}, "deadAnimation": "dead", "m_explodeCollider": { "ref": "range", "component": "CircleCollider2D" } } }""", "STMonsterSporespike.m_explodeCollider", "is not on the object of m_bodyDamageDealer" },
     };
 
     [Theory]

@@ -33,4 +33,36 @@ internal static class GroundKit
         if (exit is not null) relay.m_onTriggerExit2D.Add(new Trigger2DHelper.TriggerHandler { target = monster, method = exit });
         return box;
     }
+
+    /// <summary>
+    /// A rig with the named animations: "name:duration", with events as "@time=event" (several may follow:
+    /// "attack:0.6@0.2=attack@0.4=attack"); an event without "=name" is named "attack".
+    /// </summary>
+    public static SkeletonData Rig(params string[] animations)
+    {
+        var anims = new List<string>();
+        var names = new HashSet<string> { "attack" };
+        foreach (var a in animations)
+        {
+            var parts = a.Split('@');
+            var head = parts[0].Split(':');
+            string duration = head.Length > 1 ? head[1] : "0.5";
+            var events = new List<string>();
+            foreach (var e in parts.Skip(1))
+            {
+                var te = e.Split('=');
+                string name = te.Length > 1 ? te[1] : "attack";
+                names.Add(name);
+                events.Add($$"""{ "time": {{te[0]}}, "name": "{{name}}" }""");
+            }
+            string ev = events.Count > 0 ? $", \"events\": [ {string.Join(", ", events)} ]" : "";
+            anims.Add($"\"{head[0]}\": {{ \"duration\": {duration}{ev} }}");
+        }
+        string eventData = string.Join(", ", names.Select(n => $"\"{n}\": {{}}"));
+        return SkeletonJson.Read($$"""
+            { "name": "ground-test", "bones": [ { "name": "root" } ], "slots": [],
+              "events": { {{eventData}} },
+              "animations": { {{string.Join(", ", anims)}} } }
+            """, "ground-test");
+    }
 }

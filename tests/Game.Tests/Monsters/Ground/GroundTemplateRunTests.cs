@@ -14,12 +14,17 @@ public sealed class GroundTemplateRunTests : IDisposable
     public void Dispose() => w.Dispose();
 
     [Theory]
-    // template, hero's x (the monster stands at 0 facing right), seconds allowed for the first hurt
-    [InlineData("monsters/undead-wanderer", 3f, 3f)]
-    [InlineData("monsters/thornspike", 1.8f, 3f)]
-    [InlineData("monsters/rock-baldur", 5f, 4f)]
-    [InlineData("monsters/staffens", 10f, 6f)]
-    public void The_kind_senses_the_hero_hurts_him_and_dies_once_with_its_drops(string template, float heroX, float seconds)
+    // template, hero's x (the monster stands at 0 facing right), seconds allowed for the first hurt, drops
+    [InlineData("monsters/undead-wanderer", 3f, 3f, 3)]
+    [InlineData("monsters/thornspike", 1.8f, 3f, 3)]
+    [InlineData("monsters/rock-baldur", 5f, 4f, 3)]
+    [InlineData("monsters/staffens", 10f, 6f, 3)]
+    [InlineData("monsters/dirt-slime", 3f, 3f, 3)]
+    [InlineData("monsters/forest-worm", 5f, 3f, 3)]
+    [InlineData("monsters/rock-worm", 5f, 4f, 3)]
+    [InlineData("monsters/ground-boom", 0.8f, 1f, 1)]
+    [InlineData("monsters/sporespike", 3f, 3f, 3)]
+    public void The_kind_senses_the_hero_hurts_him_and_dies_once_with_its_drops(string template, float heroX, float seconds, int dropCount)
     {
         w.Floor(-30, 30);
         var hero = w.Hero(new Vector2(heroX, 0));
@@ -34,7 +39,8 @@ public sealed class GroundTemplateRunTests : IDisposable
         }, "the hero hurt", (int)(seconds * 60));
         Assert.All(w.HeroHits, h => Assert.True(h.damage > 0));
 
-        for (int i = 0; i < 40 && !monster.isDead; i++)
+        // Struck until it dies (a boom only lights its fuse and goes off by itself).
+        for (int i = 0; i < 200 && !monster.isDead; i++)
         {
             w.Step(3);
             monster.OnHit(MonsterWorld.Strike(hero, 25));
@@ -44,7 +50,7 @@ public sealed class GroundTemplateRunTests : IDisposable
         // Counted at once: the loot flies and the stand-in hero may pick it up.
         int drops = Enumerable.Range(0, w.Level.childCount).Select(w.Level.GetChild)
             .Count(t => t.name.StartsWith("coin-single", StringComparison.Ordinal) || t.name.StartsWith("heart", StringComparison.Ordinal));
-        Assert.Equal(3, drops);
+        Assert.Equal(dropCount, drops);
         w.StepUntil(() => !monster, "the monster gone", 120);
         Assert.True(w.Errors.Count == 0, string.Join("\n", w.Errors));
     }

@@ -32,6 +32,9 @@ public abstract class STGroundWalker : STObjectMonster
     /// </summary>
     protected virtual bool AllowsHitAnimation => true;
 
+    /// <summary>Whether death switches the body and its contact damage off (a kind that bursts keeps them).</summary>
+    protected virtual bool BodyOffAtDeath => true;
+
     /// <summary>The z of the mirrored scale (kinds differ; it changes nothing in 2D).</summary>
     protected virtual float ScaleZ => 1f;
 
@@ -128,8 +131,11 @@ public abstract class STGroundWalker : STObjectMonster
     public override void Dead()
     {
         base.Dead();
-        if (m_body is { } b && b) b.SetActive(false);
-        SetActive(m_bodyDamageDealer, false);
+        if (BodyOffAtDeath)
+        {
+            if (m_body is { } b && b) b.SetActive(false);
+            SetActive(m_bodyDamageDealer, false);
+        }
         PlayOnce(m_audioDead);
         m_soundMove.Stop();
     }
