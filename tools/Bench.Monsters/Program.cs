@@ -15,16 +15,20 @@ namespace Bladebound.Monsters.Bench;
 public static class Program
 {
     private const float Frame = 1f / 60f;
-    private const int Warm = 180, Measured = 600, PerKind = 40;
+    private const int Warm = 180, Measured = 600;
     private static readonly string[] FirstKinds = ["bone-pig", "bone-fly", "pipo", "skeleton", "scorpion"];
     /// <summary>With --with-flyers the flying kinds and the turrets join the mix, 40 each as well.</summary>
     private static readonly string[] FlyingKinds = ["dark-bat", "flame-dragon", "flame-skull", "plinky", "scout", "soul-creep", "soul-scarecrow"];
     private static readonly HashSet<string> Airborne = ["bone-fly", "dark-bat", "flame-dragon", "flame-skull", "soul-creep", "soul-scarecrow"];
+    // --ground: the ground kinds instead, 22 each (198 monsters).
+    private static readonly string[] GroundKinds = ["undead-wanderer", "thornspike", "rock-baldur", "staffens", "dirt-slime", "forest-worm", "rock-worm", "ground-boom", "sporespike"];
     private static string[] Kinds = FirstKinds;
+    private static int PerKind = 40;
 
     public static int Main(string[] args)
     {
         if (args.Contains("--with-flyers")) Kinds = [.. FirstKinds, .. FlyingKinds];
+        if (args.Contains("--ground")) (Kinds, PerKind) = (GroundKinds, 22);
         using var host = new HeadlessHost(Frame, prefs: new MemoryPreferenceStore());
         TypeResolver.AddAssembly(typeof(STObjectMonster).Assembly);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
