@@ -62,6 +62,9 @@ public class BossModeTests
         bool appeared = false;
         Action onAppear = () => appeared = true;
         GameController.bossAppearEvent += onAppear;
+        // The local server's answer may arrive after the launch on a busy machine and would put its own growth back.
+        Action keepGrowth = () => RemoteConfig.percentUpgradeMonsterDmg = 2;
+        SystemController.configLoadedEvt += keepGrowth;
         try
         {
             RemoteConfig.percentUpgradeMonsterDmg = 2;
@@ -88,6 +91,7 @@ public class BossModeTests
         }
         finally
         {
+            SystemController.configLoadedEvt -= keepGrowth;
             RemoteConfig.percentUpgradeMonsterDmg = percent;
             GameController.bossAppearEvent -= onAppear;
         }
