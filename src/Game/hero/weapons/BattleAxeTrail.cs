@@ -1,4 +1,3 @@
-using System.Collections;
 using Bladebound.Engine;
 
 namespace Bladebound.Game;
@@ -7,18 +6,12 @@ namespace Bladebound.Game;
 /// The charged axe's ground trail: eight boxes ahead of the hero that light up one after another and hit
 /// the hittable objects they touch. The boxes keep no hit list, so a target under two boxes is hit twice.
 /// </summary>
-public sealed class BattleAxeTrail : Behaviour, IFieldCheck
+public sealed class BattleAxeTrail : LitBoxTrail, IFieldCheck
 {
     public const int BoxCount = 8;
-    public const float LifeSeconds = 3f;
-    public const float StepSeconds = 0.02f;
 
-    public Transform? m_right;
-    public GameObject? m_effect;
-    public float m_effectDistance = 1f;
-    public AudioClip? m_audioExplode;
-    [NonSerialized] public DamageDealerInfo? m_damageDealerInfor;
-    [NonSerialized] public int m_direction = 1;
+    protected override string Label => $"BattleAxeTrail '{name}'";
+    protected override string BoxComponent => nameof(BattleAxeTrailChild);
 
     protected override void Awake() => FieldChecks.LogFaults(this);
 
@@ -32,44 +25,12 @@ public sealed class BattleAxeTrail : Behaviour, IFieldCheck
 
     /// <summary>The contact filter is not used: each box finds its targets by contact.</summary>
     public void Init(ContactFilter2D enemyContactFilter, DamageDealerInfo damageDealerInfor, int direction)
-    {
-        m_damageDealerInfor = damageDealerInfor;
-        m_direction = direction;
-        Build();
-        StartCoroutine(ILightUp());
-        Destroy(gameObject, LifeSeconds);
-    }
+        => Begin(damageDealerInfor, BoxCount, direction);
 
-    private void Build()
+    protected override bool InitBox(GameObject box, int damage)
     {
-        if (m_right is null || m_effect is null)
-        {
-            Log.Error($"BattleAxeTrail '{name}': m_right or m_effect is not set; the trail has no boxes.");
-            return;
-        }
-        for (int i = 1; i <= BoxCount; i++)
-        {
-            var box = Instantiate(m_effect, m_right, false);
-            box.SetActive(false);
-            box.transform.localPosition = new Vector3(m_effectDistance * m_direction * i, 0f, 0f);
-            if (box.GetComponent<BattleAxeTrailChild>() is { } child) child.Init(m_damageDealerInfor?.damage ?? 0);
-            else Log.Error($"BattleAxeTrail '{name}': the box template '{m_effect.name}' has no BattleAxeTrailChild.");
-        }
-    }
-
-    private IEnumerator ILightUp()
-    {
-        if (m_right is null) yield break;
-        for (int i = 0; i < m_right.childCount; i++)
-        {
-            var box = m_right.GetChild(i);
-            box.gameObject.SetActive(true);
-            if (m_audioExplode is not null) SoundManager.PlaySound3D(m_audioExplode, 10f, false, new Vector2(box.position.X, box.position.Y));
-            var collider = box.GetComponent<Collider2D>();
-            if (collider is not null) collider.enabled = true;
-            yield return new WaitForSeconds(StepSeconds);
-            if (collider is not null && collider) collider.enabled = false;
-            yield return new WaitForSeconds(StepSeconds);
-        }
+        if (box.GetComponent<BattleAxeTrailChild>() is not { } child) return false;
+        child.Init(damage);
+        return true;
     }
 }
