@@ -17,6 +17,7 @@ public sealed class FlyingDemoRunTests
         public readonly ShippedGame Game = new();
         public readonly List<GameObject> Deaths = new();
         public int Shakes, HeroHits;
+        public readonly List<string> Attackers = new();
         private readonly Action<GameObject> _dead;
         private readonly Action _shake;
         private readonly Action<DamageDealerInfo> _hit;
@@ -25,7 +26,7 @@ public sealed class FlyingDemoRunTests
         {
             _dead = Deaths.Add;
             _shake = () => Shakes++;
-            _hit = _ => HeroHits++;
+            _hit = d => { HeroHits++; Attackers.Add(d.attacker?.name ?? ""); };
             Game.Launch(Level);
             Game.RunUntilPlaying();
             GameController.monsterDeadEvent += _dead;
@@ -174,5 +175,24 @@ public sealed class FlyingDemoRunTests
         }
         run.Game.Run(120);
         Assert.All(creeps, c => Assert.False(c));
+    }
+
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(3f)]
+    public void The_bats_stab_reaches_a_hero_standing_still_below_it_from_either_side(float offsetX)
+    {
+        using var run = new Run();
+        var bat = GameObject.Find("bat")!.GetComponent<STMonsterDarkBat>()!;
+        run.Place(bat.transform.position.X + offsetX);
+        run.Game.RunUntil(() => bat.m_wakeUp, "the bat awake", 200);
+        // Straight to the stab: the hover flight before it only adds chance contacts with the body.
+        bat.m_attackTimer = bat.m_attackDuration;
+        var needle = bat.m_needleDamageDealer!.gameObject;
+        run.Game.RunUntil(() => needle.activeSelf, "the needle out", 900);
+        run.Attackers.Clear();
+        string at = $"bat {bat.transform.position} scale {bat.transform.localScale.X} hero {run.Hero.transform.position} immune {STGameModel.immunity}";
+        run.Game.RunUntil(() => !needle.activeSelf, "the stab over", 120);
+        Assert.True(run.Attackers.Contains("needle"), at + " hits: " + string.Join(",", run.Attackers));
     }
 }
