@@ -71,7 +71,9 @@ public sealed partial class STPlayerController : Behaviour
     [NonSerialized] private float m_firstTimeWall;
     [NonSerialized] private MoveDirection m_lastWallDirection;
     [NonSerialized] private Coroutine? m_timerIgnoreVelocity, m_timerClimb, m_timerBounce, m_timerImmunity, m_timerCombo, m_timerDash;
-    [NonSerialized] private readonly Collider2D?[] m_groundHits = new Collider2D?[1];
+    [NonSerialized] private readonly Collider2D?[] m_groundHits = new Collider2D?[4];
+    /// <summary>The horizontal speed of the belt under the hero's feet as of the last ground test (0 off belts).</summary>
+    [NonSerialized] private float m_groundSurfaceSpeedX;
     [NonSerialized] private STPlayerStats m_stats = null!;
     [NonSerialized] private bool _subscribed;
 
@@ -189,6 +191,8 @@ public sealed partial class STPlayerController : Behaviour
         if (!m_ignoreVelocity && State != STPlayerState.Lock && (m_weapon?.canMove ?? true))
         {
             float vx = wasOnWall ? 0f : (m_baseVelocX + m_extendVelocityX) * m_velocityXMultiplier;
+            // A belt carries him: its solver push works through friction, which this velocity overwrites.
+            if (wasGround && !wasOnWall) vx += m_groundSurfaceSpeedX;
             if (!wasGround && wasOnWall && vy < 0f) vy /= MathF.Max(1f, m_wallStick - (now - m_firstTimeWall));
             body.velocity = new Vector2(vx, vy);
             m_stats.speedY = vy;
@@ -218,8 +222,12 @@ public sealed partial class STPlayerController : Behaviour
 
     private bool GroundTest()
     {
+        m_groundSurfaceSpeedX = 0f;
         if (m_botBox is not { } feet || !feet) return false;
-        return feet.Overlap(m_groundLayer, m_groundHits!) > 0;
+        int count = feet.Overlap(m_groundLayer, m_groundHits!);
+        for (int i = 0; i < count && m_groundSurfaceSpeedX == 0f; i++)
+            m_groundSurfaceSpeedX = SurfaceEffector2D.VelocityFor(m_groundHits[i], feet).X;
+        return count > 0;
     }
 
     /// <summary>

@@ -65,6 +65,35 @@ public class EffectorsAndSteppingTests
     }
 
     [Theory]
+    [InlineData("plain", 2f, 0f)]
+    [InlineData("turned", 1.7320508f, 1f)]
+    [InlineData("mask takes the rider", 2f, 0f)]
+    [InlineData("mask leaves the rider out", 0f, 0f)]
+    [InlineData("effector disabled", 0f, 0f)]
+    [InlineData("collider not used by the effector", 0f, 0f)]
+    public void The_belt_speed_a_rider_gets_is_the_turned_surface_speed_only_where_the_belt_drives_him(string setup, float vx, float vy)
+    {
+        var host = new HeadlessHost();
+        var beltObject = Scene2D.Box("belt", Vector2.Zero, new Vector2(20, 1));
+        if (setup == "turned") beltObject.transform.eulerAngles = new Vector3(0, 0, 30);
+        var belt = beltObject.AddComponent<SurfaceEffector2D>();
+        belt.speed = 2f;
+        beltObject.Collider().usedByEffector = setup != "collider not used by the effector";
+        var rider = Scene2D.Box("rider", new Vector2(0, 1.1f), Vector2.One, RigidbodyType2D.Dynamic);
+        rider.layer = 8;
+        if (setup.StartsWith("mask", StringComparison.Ordinal))
+        {
+            belt.useColliderMask = true;
+            belt.colliderMask = setup == "mask takes the rider" ? 1 << 8 : 1 << 9;
+        }
+        if (setup == "effector disabled") belt.enabled = false;
+        host.Step();
+        var v = SurfaceEffector2D.VelocityFor(beltObject.Collider(), rider.Collider());
+        Assert.Equal(vx, v.X, 4);
+        Assert.Equal(vy, v.Y, 4);
+    }
+
+    [Theory]
     [InlineData(1f, true)]
     [InlineData(5f, false)]
     public void A_buoyancy_effector_floats_light_bodies_at_the_surface_and_lets_heavy_ones_sink(float mass, bool floats)

@@ -37,9 +37,8 @@ public sealed class HazardsCourseTests
             Until(() => course.stage == "belt", "the fan");
             Assert.True(course.fanTop > 5f, $"the fan lifted the hero only to {course.fanTop}");
             Until(() => course.stage == "mace", "the belt");
-            // The belt runs (its own tests show it carrying a body), but the hero's controller sets his
-            // speed every step, so standing still he drifts along far slower than the belt.
-            Assert.True(course.carried > 0f, $"the belt moved the standing hero {course.carried}");
+            // Standing still for a second on the belt (3 units a second) he rides along at its speed.
+            Assert.InRange(course.carried, 2.7f, 3.1f);
             Until(() => course.stage == "lasers", "the mace");
             Assert.True(course.maceDamage > 0);
             Assert.Contains(hits, h => h.attacker is { } a && a.name == "hit");
