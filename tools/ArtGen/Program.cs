@@ -79,5 +79,6 @@ public static class Program
         yield return MonsterAirArt.Build;
         yield return HazardArt.Build;
         yield return LootArt.Build;
+        yield return SetPieceArt.Build;
     }
 }

@@ -163,6 +163,18 @@ public sealed class MonoGameRenderContext : IRenderContext, IFontStashRenderer2
         }
     }
 
+    /// <summary>
+    /// A light's gradient, cut finer the bigger it shows: about one segment per 6 pixels of its rim, so a
+    /// lamp filling the screen stays round and a distant one costs a few triangles.
+    /// </summary>
+    public void DrawLight(in LightShape light)
+    {
+        var m = SpaceToPixels;
+        float pixels = new Vector2(m.M11, m.M12).Length() * light.OuterRadius;
+        int segments = Math.Clamp((int)(pixels * 2f * MathF.PI / 6f), 16, 160);
+        LightGeometry.Draw(this, light, segments);
+    }
+
     public void FillRect(Rect rect, in Matrix3x2 world, EngineColor color)
     {
         var m = world * SpaceToPixels;

@@ -51,6 +51,12 @@ public interface IRenderContext
     /// </summary>
     Vector2 MeasureText(string text, string? font, float size, float pixelsPerUnit) => MeasureText(text, font, size);
 
+    /// <summary>
+    /// Adds a 2D point light's glow (an additive radial gradient) in the current space. This version draws
+    /// <see cref="LightGeometry"/>'s fan through <see cref="DrawTriangles"/>; a host may cut it finer.
+    /// </summary>
+    void DrawLight(in LightShape light) => LightGeometry.Draw(this, light);
+
     /// <summary>Restricts drawing to a rectangle in the current space (nested clips intersect).</summary>
     void PushClip(Rect rect, in Matrix3x2 world);
     void PopClip();

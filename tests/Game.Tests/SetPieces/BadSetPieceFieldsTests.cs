@@ -23,6 +23,9 @@ public sealed class BadSetPieceFieldsTests : IDisposable
         { "objects/setpieces/seesaw", go => go.GetComponent<ObjectSeesaw>()!.m_box = null, "ObjectSeesaw.m_box" },
         { "objects/setpieces/seesaw", go => go.GetComponent<ObjectSeesaw>()!.m_size = 0.1f, "ObjectSeesaw.m_size" },
         { "objects/setpieces/wood-cloud", go => go.GetComponent<ObjectWoodCloud>()!.m_rightPart = null, "ObjectWoodCloud.m_rightPart" },
+        { "objects/setpieces/seesaw-light", go => go.GetComponent<ObjectSeeSawLight>()!.m_leftLight = null, "ObjectSeeSawLight.m_leftLight" },
+        { "objects/setpieces/seesaw-light", go => go.GetComponent<ObjectSeeSawLight>()!.m_lightOutter = 0f, "ObjectSeeSawLight.m_lightOutter" },
+        { "objects/setpieces/seesaw-light", go => go.GetComponent<ObjectSeeSawLight>()!.m_lightInner = 4f, "ObjectSeeSawLight.m_lightInner" },
     };
 
     [Theory]

@@ -37,6 +37,33 @@ public sealed class ShapingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(5f, 1f, 4.82f, 1.91f)]
+    [InlineData(7f, 1f, 6.82f, 2.91f)]
+    [InlineData(5f, 2f, 4.82f, 4.32f)]   // a plank stretched twice as wide puts its lamps by its world half-width
+    public void A_light_seesaw_sizes_its_plank_collider_and_lamps_when_the_level_starts(float size, float scaleX, float collider, float lampX)
+    {
+        var seesaw = Placed<ObjectSeeSawLight>("objects/setpieces/seesaw-light", s =>
+        {
+            s.m_size = size;
+            s.m_lightInner = 0.75f;
+            s.m_lightOutter = 2.25f;
+            s.m_floor!.transform.localScale = new Vector3(scaleX, 1f, 1f);
+        });
+        _w.Step();
+        Assert.Equal(new Vector2(size, 0.5f), seesaw.m_floor!.size);
+        Assert.Equal(collider, seesaw.m_floorCollider!.size.X, 4);
+        Assert.Equal(0.25f, seesaw.m_floorCollider.size.Y, 4);
+        Assert.Equal(-lampX, seesaw.m_leftLight!.transform.localPosition.X, 4);
+        Assert.Equal(lampX, seesaw.m_rightLight!.transform.localPosition.X, 4);
+        Assert.Equal(0f, seesaw.m_rightLight.transform.localPosition.Y);
+        foreach (var lamp in new[] { seesaw.m_leftLight, seesaw.m_rightLight })
+        {
+            Assert.Equal(0.75f, lamp.pointLightInnerRadius);
+            Assert.Equal(2.25f, lamp.pointLightOuterRadius);
+        }
+    }
+
+    [Theory]
     [InlineData(4.6f, 4f)]
     [InlineData(3f, 3f)]
     [InlineData(0.9f, 0f)]

@@ -36,6 +36,75 @@ public sealed class ObjectSeesaw : Behaviour, IFieldCheck
 }
 
 /// <summary>
+/// A seesaw with a lamp at each end: the plank is <see cref="m_size"/> long, its collider a little shorter
+/// and lower than the picture, and each lamp sits half a unit in from the collider's end with the radii the
+/// designer set. It sizes itself again when the level starts.
+/// </summary>
+public sealed class ObjectSeeSawLight : Behaviour, IFieldCheck
+{
+    public const float ColliderInset = 0.18f;
+    public const float ColliderDrop = 0.25f;
+    public const float LampInset = 0.5f;
+
+    public float m_size = 5f;
+    public SpriteRenderer? m_center;
+    public SpriteRenderer? m_floor;
+    public BoxCollider2D? m_floorCollider;
+    public float m_lightInner = 1f;
+    public float m_lightOutter = 3f;
+    public Light2D? m_leftLight;
+    public Light2D? m_rightLight;
+
+    protected override void Awake()
+    {
+        FieldChecks.LogFaults(this);
+        UpdateLightSize();
+    }
+
+    protected override void Start() => UpdateSize();
+
+    public void UpdateSize()
+    {
+        if (m_floor is not { } floor || !floor) return;
+        floor.size = new Vector2(m_size, floor.size.Y);
+        if (m_floorCollider is not { } box || !box) return;
+        box.size = new Vector2(m_size - ColliderInset, floor.size.Y - ColliderDrop);
+        // Half the collider as it stands in the world, so a scaled plank still puts its lamps at its ends.
+        float h = box.size.X * MathF.Abs(box.transform.lossyScale.X) / 2f;
+        Place(m_leftLight, LampInset - h);
+        Place(m_rightLight, h - LampInset);
+    }
+
+    public void UpdateLightSize()
+    {
+        foreach (var lamp in new[] { m_leftLight, m_rightLight })
+        {
+            if (lamp is not { } l || !l) continue;
+            l.pointLightOuterRadius = m_lightOutter;
+            l.pointLightInnerRadius = m_lightInner;
+        }
+    }
+
+    private static void Place(Light2D? lamp, float x)
+    {
+        if (lamp is { } l && l) l.transform.localPosition = new Vector3(x, 0f, 0f);
+    }
+
+    public void CheckFields(FieldReport report)
+    {
+        report.Required(m_floor, nameof(m_floor), "the plank would not be drawn to its size");
+        report.Required(m_floorCollider, nameof(m_floorCollider), "the plank would not be sized to stand on");
+        report.Required(m_center, nameof(m_center), "the pivot would not be drawn");
+        report.Required(m_leftLight, nameof(m_leftLight), "the left lamp would not be lit or placed");
+        report.Required(m_rightLight, nameof(m_rightLight), "the right lamp would not be lit or placed");
+        if (!(m_size > ColliderInset)) report.Error(nameof(m_size), $"is {m_size}; a plank must be longer than {ColliderInset}");
+        if (!(m_lightOutter > 0f)) report.Error(nameof(m_lightOutter), $"is {m_lightOutter}; the lamps would give no light");
+        else if (m_lightInner < 0f || m_lightInner > m_lightOutter)
+            report.Error(nameof(m_lightInner), $"is {m_lightInner}; it must lie between 0 and the outer radius {m_lightOutter}");
+    }
+}
+
+/// <summary>
 /// A wooden cloud: its tiled middle is cut to a whole width w, the caps sit just past its ends and the
 /// collider spans the caps too (w + <see cref="m_colliderOffset"/>).
 /// </summary>
