@@ -199,7 +199,7 @@ public sealed class HomeShowcase : Behaviour
                 yield return PaceOver(HitHazardX, () => FindObjectOfType<STPlayerController>() is not { } hero || hero.IsDead);
                 break;
             default:
-                // The try-on zone asks for a rewarded ad: the test ads come a few seconds after the start.
+                // The combo stick asks for a rewarded ad: the test ads come a few seconds after the start.
                 yield return Until(() => AdsManager.api is { m_ready: true } && EngineContext.Current.GetService<IAdMediation>() is { IsRewardedVideoAvailable: true });
                 yield return Hold("right", () => MainModel.levelResult.isComplete);
                 break;

@@ -24,7 +24,7 @@ public static class DemoCamera
     public const float ZoomRatio = 1.3f, ZoomSeconds = 1f;
     public const float BackgroundX1 = 68f, BackgroundX2 = 74f, FadeSeconds = 1.5f;
     public const string Season1 = "Autumn", Season2 = "Winter";
-    public const string RainKey = "rain";
+    public const string RainKey = "rain", BurstKey = "coin-burst";
     /// <summary>Rain comes after the second fade has ended: a fade colours the layers it brings in.</summary>
     public const float RainX = 90f, SavePointX = 94f, HazardX = 100f, BoardX = 108f;
     public static readonly (float From, float To) SkipZone = (112f, 118f);
@@ -32,7 +32,8 @@ public static class DemoCamera
     /// <summary>The first area ends at this wall; the second area begins past it.</summary>
     public const int WallFrom = 138, WallTo = 142;
     public const float ArrivalX = 146f, GoalX = 162f;
-    public const int BurstCoins = 50;
+    /// <summary>The burst's worth in units (a unit shows as five coins) and what one of its coins shows.</summary>
+    public const int BurstCoins = 50, BurstCoinValue = 25;
 
     public static JsonObject Build()
     {
@@ -56,8 +57,8 @@ public static class DemoCamera
                 fields: new JsonObject { ["m_damage"] = 60 }, color: "#FF8A80FF"),
             Board(),
             Trigger("skip", "Skip", SkipZone.From, SkipZone.To, new JsonObject()),
-            LevelParts.Zone("coin-burst", "CoinBurst", CoinBurstX, 0.6f, "art/icons/chest", 0.6f, LevelParts.Box(1f, 2.4f, 0f, 0.6f),
-                fields: new JsonObject { ["m_value"] = BurstCoins, ["m_coinEffect"] = new JsonObject { ["asset"] = "objects/coin-effect" } }),
+            Zone("coin-burst-zone", "objects/triggers/zone", CoinBurstX - 0.5f, CoinBurstX + 0.5f, Fields("ObjectTrigger", new JsonObject { ["m_key"] = BurstKey })),
+            CoinBurst(),
             Egg(),
             Quests(),
             LevelParts.Goal(GoalX),
@@ -83,6 +84,20 @@ public static class DemoCamera
                 ["fields"] = new JsonObject { ["m_size"] = new JsonArray(to - from, Height), ["m_offset"] = new JsonArray(0f, Height / 2f - GroundRows) },
             },
             fields);
+
+    /// <summary>
+    /// The coin burst the hero runs into: its zone's key scatters coins of five units each over the path,
+    /// which fly to the hero two seconds later wherever he has got to.
+    /// </summary>
+    private static JsonObject CoinBurst() => Overridden(LevelParts.Placed("objects/pickups/coin-spawner", "coin-burst", CoinBurstX + 1f, 3f),
+        Fields("STObjectCoinPhysicsSpawner", new JsonObject
+        {
+            ["m_key"] = BurstKey,
+            ["m_maxDrop"] = 1,
+            ["m_valueCoins"] = BurstCoinValue,
+            ["m_numberCoin"] = BurstCoins * 5 / BurstCoinValue,
+            ["m_autoCollect"] = true,
+        }));
 
     private static JsonObject Fields(string component, JsonObject fields) => new() { ["component"] = component, ["fields"] = fields };
 

@@ -4,15 +4,15 @@ namespace Bladebound.LevelGen;
 
 /// <summary>
 /// The home screen's demo level ("--level demo_home"): a short spring strip with the hero's start, a few
-/// coins, a try-on zone that dresses the hero in skin 3 with the windy sword after its ad and offers the
-/// pair for keeps (standing in for the combo stick), and the goal a short walk further on.
+/// coins, a combo stick that dresses the hero in skin 3 with the windy sword after its ad and offers the
+/// pair for keeps, and the goal a short walk further on.
 /// </summary>
 public static class DemoHome
 {
     public const string Name = "demo_home";
     public const int Width = 30, Height = 10, GroundRows = 3;
     public static readonly float[] CoinXs = [6f, 7f, 8f, 9f, 10f, 11f];
-    public const float TryOnX = 14f, GoalX = 21f;
+    public const float TryOnX = 14f, TryOnY = 1.2f, GoalX = 21f;
 
     public static JsonObject Build()
     {
@@ -23,8 +23,8 @@ public static class DemoHome
         };
         for (int i = 0; i < CoinXs.Length; i++)
             children.Add(LevelParts.Placed("objects/pickups/coin", $"coin-{i}", CoinXs[i], 0.6f));
-        children.Add(LevelParts.Zone("try-on-combo", "TryOn", TryOnX, 0.9f, "art/icons/weapon-WindySword", 0.8f, LevelParts.Box(1f, 2.4f, 0f, 0.3f),
-            fields: new JsonObject { ["m_skinID"] = 3, ["m_weapon"] = "WindySword", ["m_canKeepSkin"] = true }));
+        children.Add(LevelParts.Overridden(LevelParts.Placed("objects/bubbles/combo-stick", "try-on-combo", TryOnX, TryOnY),
+            LevelParts.Fields("ObjectAdsComboStick", new JsonObject { ["m_skinID"] = 3, ["m_weapon"] = "WindySword", ["m_canKeepSkin"] = true })));
         children.Add(LevelParts.Goal(GoalX));
         children.Add(LevelParts.CameraBorder(Width, -GroundRows, Height - GroundRows));
         return LevelParts.Level(Name, children.ToArray());

@@ -113,6 +113,16 @@ public static class LevelParts
         return node;
     }
 
+    /// <summary>The fields one component of a placed template is given: <c>{ component, fields }</c>.</summary>
+    public static JsonObject Fields(string component, JsonObject fields) => new() { ["component"] = component, ["fields"] = fields };
+
+    /// <summary>A placed template with overrides of its components' fields.</summary>
+    public static JsonObject Overridden(JsonObject placed, params JsonObject[] overrides)
+    {
+        placed["overrides"] = new JsonArray(overrides.Select(o => (JsonNode)o).ToArray());
+        return placed;
+    }
+
     public static JsonObject Box(float w, float h, float ox = 0, float oy = 0) => new()
     {
         ["type"] = "BoxCollider2D",

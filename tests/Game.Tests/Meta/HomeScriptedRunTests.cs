@@ -76,7 +76,7 @@ public class HomeScriptedRunTests
         game.RunUntil(() => chest.Claiming && !chest.Paying && MainModel.totalCoin == 300, "the ready chest paid 50");
         Assert.Equal(1, SavedValues.GetInt(DataKey.IDLE_CHEST_INDEX, -1));
 
-        // Right to the goal; the try-on zone's ad (once one is loaded again) dresses the hero in the combo, after which the finger presses again.
+        // Right to the goal; the combo stick's ad (once one is loaded again) dresses the hero in the combo, after which the finger presses again.
         game.RunUntil(() => game.Host.Context.GetService<Bladebound.Engine.Services.IAdMediation>() is { IsRewardedVideoAvailable: true }, "a rewarded ad is loaded");
         int right = game.Press("right");
         game.RunUntil(() => MainModel.trySkin == "3", "the combo was tried");

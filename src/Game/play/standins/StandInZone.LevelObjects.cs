@@ -10,7 +10,7 @@ public enum StandInShake { Strong, Weak, Loop, Rumble, Vertical, Custom }
 /// counts, so its feet and body entering together raise one request. A shake zone raises its request on
 /// every entry; a board zone opens its <see cref="CutSceneBoardTrigger"/>;
 /// a skip zone offers the hold-to-skip button while the hero is inside and, standing in for the cut-scene
-/// runner, ends the cut-scene once the skip mask has closed; a coin burst works once and disappears.
+/// runner, ends the cut-scene once the skip mask has closed.
 /// </summary>
 public sealed partial class StandInZone
 {
@@ -18,8 +18,6 @@ public sealed partial class StandInZone
     public float m_shakeForce = 1f;
     public float m_shakeDuration = 0.5f;
     public Vector3 m_shakeVelocity = new(0f, -1f, 0f);
-    /// <summary>The burst template a coin-burst zone makes (its coins are <see cref="m_value"/>).</summary>
-    public CoinEffect? m_coinEffect;
 
     [NonSerialized] private bool _offeringSkip;
 
@@ -37,8 +35,7 @@ public sealed partial class StandInZone
 
     private void EnterLevelObject(Collider2D other)
     {
-        if (_used || !ObjectChangeCameraOffset.IsHeroBody(other)) return;
-        var at = transform.position;
+        if (!ObjectChangeCameraOffset.IsHeroBody(other)) return;
         switch (m_kind)
         {
             case StandInZoneKind.Shake:
@@ -52,18 +49,11 @@ public sealed partial class StandInZone
                 _offeringSkip = true;
                 CutSceneController.ActivateFastForward(true);
                 break;
-            case StandInZoneKind.CoinBurst:
-                _used = true;
-                Burst();
-                Destroy(gameObject);
-                break;
         }
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        // A try-on zone the hero leaves unrewarded may ask again on the next touch.
-        if (m_kind == StandInZoneKind.TryOn && HeroOf(other) is not null) _asking = false;
         if (!IsLevelObject || !ObjectChangeCameraOffset.IsHeroBody(other)) return;
         if (m_kind == StandInZoneKind.Skip && _offeringSkip)
         {
@@ -83,17 +73,6 @@ public sealed partial class StandInZone
             case StandInShake.Vertical: GameController.VibrateCameraY(); break;
             case StandInShake.Custom: GameController.VibrateCustom(m_shakeVelocity, m_shakeDuration); break;
         }
-    }
-
-    private void Burst()
-    {
-        if (m_coinEffect is not { } template)
-        {
-            Log.Error($"StandInZone '{name}': field m_coinEffect is not set; the coin burst of {m_value} coins is lost.");
-            return;
-        }
-        var burst = Instantiate(template.gameObject, transform.position, 0f);
-        burst.GetComponent<CoinEffect>()!.Init(m_value, LevelRoot.Current);
     }
 
     /// <summary>The skip mask closed over the level: the cut-scene ends, as its runner would end it.</summary>
