@@ -26,6 +26,17 @@ public sealed class BadSetPieceFieldsTests : IDisposable
         { "objects/setpieces/seesaw-light", go => go.GetComponent<ObjectSeeSawLight>()!.m_leftLight = null, "ObjectSeeSawLight.m_leftLight" },
         { "objects/setpieces/seesaw-light", go => go.GetComponent<ObjectSeeSawLight>()!.m_lightOutter = 0f, "ObjectSeeSawLight.m_lightOutter" },
         { "objects/setpieces/seesaw-light", go => go.GetComponent<ObjectSeeSawLight>()!.m_lightInner = 4f, "ObjectSeeSawLight.m_lightInner" },
+        { "objects/setpieces/gear", go => go.GetComponent<ObjectGear>()!.m_time = 0f, "ObjectGear.m_time" },
+        { "objects/setpieces/gear", go => go.GetComponent<ObjectGear>()!.m_time = -2f, "ObjectGear.m_time" },
+        { "objects/setpieces/endless-islands", go => go.GetComponent<ObjectInfinityIsland>()!.localNodes = new Vector3[1], "ObjectInfinityIsland.localNodes" },
+        { "objects/setpieces/endless-islands", go => go.GetComponent<ObjectInfinityIsland>()!.childStartIndexs = [0, 0, 2], "ObjectInfinityIsland.childStartIndexs" },
+        { "objects/setpieces/endless-islands-loop", go => go.GetComponent<ObjectInfinityIsland>()!.childStartIndexs = [0, 4, 1, 2], "ObjectInfinityIsland.childStartIndexs" },
+        { "objects/setpieces/circling", go => go.GetComponent<ObjectCircularMoveTrigger>()!.m_childs[0]!.m_speed = 0f, "ObjectCircularMoveTrigger.m_childs" },
+        { "objects/setpieces/circling", go => { var t = go.GetComponent<ObjectCircularMoveTrigger>()!; t.m_childUseMyParams = true; t.m_speed = -1f; }, "ObjectCircularMoveTrigger.m_speed" },
+        { "objects/setpieces/car", go => go.GetComponent<ObjectCar>()!.m_truckle = null, "ObjectCar.m_truckle" },
+        { "objects/setpieces/scale", go => go.GetComponent<ObjectIslandScale>()!.m_leftFloor = null, "ObjectIslandScale.m_leftFloor" },
+        { "objects/setpieces/block-platform", go => go.GetComponent<ObjectPlatformScaleUpDown>()!.m_blockTemplate = null, "ObjectPlatformScaleUpDown.m_blockTemplate" },
+        { "objects/setpieces/rotator", go => go.GetComponent<ObjectRotate>()!.m_timeRotate = 0f, "ObjectRotate.m_timeRotate" },
     };
 
     [Theory]

@@ -29,8 +29,8 @@ public static class SetPieceArt
         new("lamp", 40, 56, LampPost),
         new("scale-floor", 128, 48, c => Plank(c, 128, 48, Stone)),
         new("scale-cap", 100, 64, ScaleCap),
-        new("rope", 12, 64, c => { using var r = Fill(Rope); c.DrawRect(2, 0, 8, 64, r); using var k = Stroke(Dark(Rope, 0.35f), 2); for (int y = 4; y < 64; y += 12) c.DrawLine(2, y, 10, y + 6, k); }),
-        new("rope-lying", 64, 22, c => { using var r = Fill(Rope); c.DrawRect(0, 6, 64, 10, r); using var k = Stroke(Dark(Rope, 0.35f), 2); for (int x = 4; x < 64; x += 12) c.DrawLine(x, 6, x + 6, 16, k); }),
+        new("rope", 12, 64, c => { using var r = Fill(Rope); c.DrawRect(2, 0, 8, 64, r); using var k = Stroke(Dark(Rope, 0.35f), 2); for (int y = 4; y < 64; y += 12) c.DrawLine(2, y, 10, y + 6, k); }, PivotY: 1f),
+        new("rope-lying", 64, 22, c => { using var r = Fill(Rope); c.DrawRect(0, 6, 64, 10, r); using var k = Stroke(Dark(Rope, 0.35f), 2); for (int x = 4; x < 64; x += 12) c.DrawLine(x, 6, x + 6, 16, k); }, PivotX: 0f),
         new("pulley", 64, 64, c => Wheel(c, 32, 32, 28, Iron, 6)),
         new("island", 200, 140, Island, PivotY: 0.7f),
         new("gear", 80, 80, c => Gear(c, 40, 40, 36, 26, 10, Brass)),
@@ -40,7 +40,7 @@ public static class SetPieceArt
         new("rotator-hub", 60, 60, c => Wheel(c, 30, 30, 26, Brass, 0)),
         new("circler", 200, 50, c => Plank(c, 200, 50, Teal)),
         new("cart", 230, 130, CartBody, PivotY: 0.3f),
-        new("rail", 64, 20, c => { using var p = RoundRect(0, 4, 64, 10, 3); Shape(c, p, Iron, 2); using var t = Fill(Dark(Wood, 0.2f)); c.DrawRect(26, 0, 12, 20, t); }),
+        new("rail", 64, 20, c => { using var p = RoundRect(0, 4, 64, 10, 3); Shape(c, p, Iron, 2); using var t = Fill(Dark(Wood, 0.2f)); c.DrawRect(26, 0, 12, 20, t); }, PivotX: 0f),
         new("rail-stop", 36, 60, c => { using var p = RoundRect(4, 4, 28, 52, 6); Shape(c, p, Cart, 4, gloss: true); }, PivotY: 0f),
     ];
 
