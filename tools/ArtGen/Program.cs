@@ -80,5 +80,6 @@ public static class Program
         yield return HazardArt.Build;
         yield return LootArt.Build;
         yield return SetPieceArt.Build;
+        yield return ScarecrowStickArt.Build;
     }
 }

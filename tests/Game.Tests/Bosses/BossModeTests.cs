@@ -111,6 +111,7 @@ public class BossModeTests
 
     // Indices as the configuration's boss list orders them.
     [Theory]
+    [InlineData(0, "w1_BossScarecrow")]
     [InlineData(1, "w2_BossGoldhorn")]
     [InlineData(2, "w3_BossJungleGuardian")]
     [InlineData(3, "w4_BossBoneLord")]

@@ -17,6 +17,15 @@ public class HudFlowTests
         return game;
     }
 
+    /// <summary>A boss level whose placed boss is taken away once it has loaded, so that no boss is left in it.</summary>
+    private static ShippedGame PlayWithoutItsBoss()
+    {
+        var game = Play("w1_BossScarecrow");
+        foreach (var boss in EngineObject.FindObjectsOfType<STObjectBoss>()) EngineObject.Destroy(boss.gameObject);
+        game.Run(1);
+        return game;
+    }
+
     private static string? MusicPlaying() => SoundManager.s_api?.m_music?.clip?.name;
 
     // ---- first-run hearts -------------------------------------------------------------------------
@@ -192,10 +201,10 @@ public class HudFlowTests
     public void The_boss_bar_sums_every_boss_and_at_zero_plays_the_jingle_then_the_level_music_after_4_5_seconds()
     {
         // A boss level whose bosses are made after the level loaded: the bar looks them up when it first moves.
-        using var game = Play("w1_BossScarecrow");
+        using var game = PlayWithoutItsBoss();
         var hud = game.Hud!;
         Assert.True(hud.IsBossLevel);
-        Assert.Empty(hud.Bosses);
+        Assert.DoesNotContain(hud.Bosses, b => (bool)b);
         Assert.NotNull(hud.m_bossTarget!.sprite);
         var normal = MusicPlaying();
         Assert.Equal("music-world-1", normal);
@@ -251,7 +260,7 @@ public class HudFlowTests
     [Fact]
     public void With_no_boss_at_all_a_boss_health_change_moves_nothing_and_plays_no_jingle()
     {
-        using var game = Play("w1_BossScarecrow");
+        using var game = PlayWithoutItsBoss();
         var hud = game.Hud!;
         using var log = new LogCapture();
         GameController.UpdateBossHp(100, 0);

@@ -29,6 +29,7 @@ public static class Rigs
         foreach (var rig in MonsterAirRigs.All()) yield return rig;
         foreach (var rig in HazardRigs.All()) yield return rig;
         foreach (var rig in SetPieceRigs.All()) yield return rig;
+        foreach (var rig in ScarecrowStickRigs.All()) yield return rig;
     }
 
     public static void WriteAll(string contentRoot, Action<string> report)

@@ -1,0 +1,327 @@
+using System.Collections;
+using Bladebound.Engine;
+
+namespace Bladebound.Game;
+
+/// <summary>
+/// The scythe scarecrow arrives through a large portal, then glides at the hero leaving after-images and
+/// swings as soon as the hero is in its detection area. After its second swing it stands facing the hero
+/// for <see cref="m_idleTime"/> and summons <see cref="m_maxMonsterSpawn"/> minions through small portals,
+/// each bound to it so that what they take it takes too; then it glides again. Its art faces +x.
+/// </summary>
+public sealed class STBossScarecrow : STObjectBoss
+{
+    public enum BodyState { Idle = 0, Move = 1, Attack = 2 }
+
+    public const string ANIM_IDLE = "idle", ANIM_DASH = "dash", ANIM_ATTACK = "attack", ANIM_SKILL_1 = "skill_1", ANIM_WALK = "walk", ANIM_DEAD = "dead";
+    public const float GlideGhostInterval = 0.1f, SwingGhostInterval = 0.001f;
+    /// <summary>Within this distance of the hero's x it keeps its direction.</summary>
+    public const float TurnDistance = 1f;
+    public const int SwingsPerSummon = 2;
+
+    private static readonly string[] Animations = [ANIM_IDLE, ANIM_DASH, ANIM_ATTACK, ANIM_SKILL_1];
+
+    public float m_moveSpeed;
+    public int m_scytheDamage = 20;
+    public int m_bodyDamage = 10;
+    public int m_maxMonsterSpawn = 3;
+    public float m_idleTime = 2f;
+    public GameObject? m_childPortal;
+    public GameObject? m_portal;
+    public GameObject? m_virtualCamera;
+    public Collider2D? m_detectArea;
+    public Collider2D? m_attackArea;
+    public BoxCollider2D? m_summonArea;
+    public ContactFilter2D m_playerLayer;
+    public GameObject? m_boyPrefab;
+    public SkeletonGhost? m_skeletonGhost;
+    public AudioClip? m_audioCut, m_audioSummon;
+
+    [NonSerialized] public Vector2 m_baseScale = Vector2.One;
+    [NonSerialized] public Vector2 m_portalScale;
+    [NonSerialized] public Vector2 m_skeletonScale;
+    [NonSerialized] public int m_direction = 1;
+    [NonSerialized] public List<GameObject?> m_portals = new();
+    [NonSerialized] public List<GameObject?> m_currentMonsters = new();
+    [NonSerialized] public int m_firstSkillCounter;
+    [NonSerialized] public GameObject? m_body;
+    [NonSerialized] public bool m_start;
+    [NonSerialized] public BodyState m_currentState = BodyState.Idle;
+    [NonSerialized] private readonly List<Tween> m_tweens = new();
+    [NonSerialized] private bool m_subscribed;
+
+    private GameObject? SkeletonObject => skeletonAnimation is { } s && s ? s.gameObject : null;
+
+    // ---- creation, destruction -----------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_body = transform.Find("body")?.gameObject;
+        m_portals = new List<GameObject?>();
+        m_currentMonsters = new List<GameObject?>();
+        if (m_body?.GetComponent<STObjectDealDamage>() is { } dealer) dealer.UpdateDamage(m_bodyDamage);
+        else Log.Error($"{FieldChecks.PathOf(gameObject)}: STBossScarecrow has no child \"body\" with an STObjectDealDamage; its touch hurts nobody.");
+    }
+
+    protected override void OnRemove()
+    {
+        base.OnRemove();
+        BossSummons.KillAll(m_tweens);
+        if (m_subscribed && skeletonAnimation?.AnimationState is { } state)
+        {
+            state.Complete -= OnAnimComplete;
+            state.Event -= OnAnimEvent;
+        }
+    }
+
+    protected override void Init()
+    {
+        m_baseScale = Vector2.One;
+        if (m_portal is { } portal && portal) m_portalScale = new Vector2(portal.transform.localScale.X, portal.transform.localScale.Y);
+        if (SkeletonObject is { } skeleton) m_skeletonScale = new Vector2(skeleton.transform.localScale.X, skeleton.transform.localScale.Y);
+        m_direction = 1;
+        // Invisible until the intro.
+        if (SkeletonObject is { } hidden) hidden.transform.localScale = Vector3.Zero;
+        if (m_portal is { } p && p) p.transform.localScale = Vector3.Zero;
+        // The minions come where the level placed the area, wherever the boss glides.
+        if (m_summonArea is { } area && area) area.transform.SetParent(transform.parent, true);
+        Ghosts(false);
+        if (skeletonAnimation?.AnimationState is { } state)
+        {
+            state.Complete += OnAnimComplete;
+            state.Event += OnAnimEvent;
+            m_subscribed = true;
+        }
+    }
+
+    // ---- intro ------------------------------------------------------------------------------------------
+
+    public override void OnAppear() => StartCoroutine(IVisible());
+
+    private IEnumerator IVisible()
+    {
+        m_virtualCamera?.SetActive(true);
+        yield return new WaitForSeconds(1f);
+        if (m_portal is { } portal && portal) m_tweens.Add(portal.transform.DOScale(new Vector3(m_portalScale, 0f), 0.5f).SetTarget(portal));
+        yield return new WaitForSeconds(1f);
+        yield return IDelayStart();
+    }
+
+    private IEnumerator IDelayStart()
+    {
+        if (SkeletonObject is { } skeleton) skeleton.transform.localScale = new Vector3(m_skeletonScale, 0f);
+        var idle = Play(ANIM_IDLE, false);
+        yield return WaitLength(idle);
+        Play(ANIM_IDLE, true);
+        if (m_portal is { } portal && portal)
+            m_tweens.Add(portal.transform.DOScale(Vector3.Zero, 0.5f).SetTarget(portal).OnComplete(() => { if (portal) portal.SetActive(false); }));
+        m_virtualCamera?.SetActive(false);
+        yield return new WaitForSeconds(2f);
+        GameController.BossReady();
+    }
+
+    protected override void StartBoss()
+    {
+        m_start = true;
+        StartCoroutine(ScheduleFirstSkill());
+    }
+
+    // ---- glide ------------------------------------------------------------------------------------------
+
+    private IEnumerator ScheduleFirstSkill()
+    {
+        m_firstSkillCounter = 0;
+        yield return null;
+        Move(ANIM_DASH);
+    }
+
+    public void Move(string animMove)
+    {
+        if (m_currentState == BodyState.Move) return;
+        m_currentState = BodyState.Move;
+        Play(animMove, true);
+        if (m_detectArea is { } area && area) area.gameObject.SetActive(true);
+        Ghosts(true, GlideGhostInterval);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isDead || !m_start || m_currentState != BodyState.Move) return;
+        float dx = transform.position.X - HeroPosition.X;
+        if (MathF.Abs(dx) > TurnDistance) LookAtPlayer();
+        if (myRigidbody is { } body && body) body.velocity = new Vector2(m_moveSpeed * (m_direction > 0 ? 1f : -1f), 0f);
+    }
+
+    public void LookAtPlayer()
+    {
+        m_direction = transform.position.X > HeroPosition.X ? -1 : 1;
+        transform.localScale = new Vector3(m_direction, 1f, 1f);
+    }
+
+    public void StopMove()
+    {
+        if (myRigidbody is { } body && body) body.velocity = Vector2.Zero;
+        m_currentState = BodyState.Idle;
+    }
+
+    private void Ghosts(bool on, float? interval = null)
+    {
+        if (m_skeletonGhost is { } ghost && ghost) ghost.SetGhosting(on, interval);
+    }
+
+    // ---- the cycle ----------------------------------------------------------------------------------------
+
+    /// <summary>Bound to the detection area: the hero is in reach. Ignored while swinging or before a summon.</summary>
+    public void ReachPlayer()
+    {
+        if (isDead || !m_start || m_currentState == BodyState.Attack) return;
+        FirstSkill();
+    }
+
+    public void FirstSkill()
+    {
+        StopMove();
+        m_currentState = BodyState.Attack;
+        m_firstSkillCounter++;
+        Play(ANIM_ATTACK, false);
+        if (m_skeletonGhost is { } ghost && ghost) ghost.spawnInterval = SwingGhostInterval;
+    }
+
+    private IEnumerator ScheduleSecondSkill()
+    {
+        StopMove();
+        LookAtPlayer();
+        Play(ANIM_IDLE, true);
+        m_currentState = BodyState.Attack;
+        yield return new WaitForSeconds(m_idleTime);
+        SecondSkill();
+    }
+
+    public void SecondSkill()
+    {
+        SoundManager.PlaySound(m_audioSummon, false, false);
+        Play(ANIM_SKILL_1, false);
+    }
+
+    private readonly Collider2D[] m_overlaps = new Collider2D[8];
+
+    public void HitPlayer()
+    {
+        if (m_attackArea is not { } area || !area) return;
+        int n = area.Overlap(m_playerLayer, m_overlaps);
+        for (int i = 0; i < n; i++)
+            if (m_overlaps[i] is { } c && c.CompareTag(STObjectMonster.PlayerTag))
+                STGameController.HitPlayer(new DamageDealerInfo { damage = m_scytheDamage, attacker = transform });
+    }
+
+    // ---- summons -----------------------------------------------------------------------------------------------
+
+    /// <summary>Minions at uniform x across the summon area, at the boss's height; their portals 1 above.</summary>
+    public void SpawnMonster()
+    {
+        if (m_boyPrefab is { } template && template)
+        {
+            float y = transform.position.Y;
+            for (int i = 0; i < m_maxMonsterSpawn; i++)
+            {
+                float x = SummonX();
+                var (monster, portal) = BossSummons.Summon(this, template, new Vector2(x, y), m_childPortal, new Vector2(x, y + 1f), m_tweens);
+                m_currentMonsters.Add(monster);
+                if (monster.GetComponent<STMonsterScarecrow>() is { } minion) minion.Boss = this;
+                if (portal is not null) m_portals.Add(portal);
+            }
+        }
+        StartCoroutine(IDelayDestroyPortal());
+    }
+
+    private float SummonX()
+    {
+        if (m_summonArea is not { } area || !area) return transform.position.X;
+        var b = area.bounds;
+        return RandomValue.Range(b.center.X - b.extents.X, b.center.X + b.extents.X);
+    }
+
+    private IEnumerator IDelayDestroyPortal()
+    {
+        yield return new WaitForSeconds(BossSummons.PortalLifetime);
+        BossSummons.DestroyAll(m_portals);
+    }
+
+    // ---- animation callbacks -------------------------------------------------------------------------------
+
+    private void OnAnimEvent(TrackEntry entry, AnimationEvent e)
+    {
+        if (isDead) return;
+        switch (entry.Animation.Name)
+        {
+            case ANIM_ATTACK:
+                Ghosts(true);
+                SoundManager.PlaySound(m_audioCut, false, false);
+                HitPlayer();
+                break;
+            case ANIM_SKILL_1:
+                SpawnMonster();
+                break;
+        }
+    }
+
+    private void OnAnimComplete(TrackEntry entry)
+    {
+        if (isDead) return;
+        switch (entry.Animation.Name)
+        {
+            case ANIM_ATTACK:
+                if (m_detectArea is { } area && area) area.gameObject.SetActive(false);
+                Ghosts(false);
+                if (m_firstSkillCounter == SwingsPerSummon) StartCoroutine(ScheduleSecondSkill());
+                else Move(ANIM_DASH);
+                break;
+            case ANIM_SKILL_1:
+                StartCoroutine(ScheduleFirstSkill());
+                break;
+        }
+    }
+
+    // ---- hit and death ----------------------------------------------------------------------------------------
+
+    public override void Dead()
+    {
+        base.Dead();
+        StopAllCoroutines();
+        // A kinematic body keeps its velocity: the dying boss must not slide on.
+        if (myRigidbody is { } body && body) body.velocity = Vector2.Zero;
+        Ghosts(false);
+        BossSummons.KillAll(m_tweens);
+        // What it summoned goes with it, without dying: no drops, no deaths reported.
+        BossSummons.DestroyAll(m_currentMonsters);
+        BossSummons.DestroyAll(m_portals);
+    }
+
+    public override void OnDeadFinish()
+    {
+        base.OnDeadFinish();
+        Destroy(gameObject);
+    }
+
+    public override void CheckFields(FieldReport report)
+    {
+        base.CheckFields(report);
+        if (hitAnimation.Length > 0) report.Error(nameof(hitAnimation), $"is \"{hitAnimation}\"; on track 0 it would replace the running skill, whose end drives the cycle");
+        if (m_moveSpeed <= 0f) report.Error(nameof(m_moveSpeed), $"is {m_moveSpeed}; the boss would never glide to the hero");
+        report.Required(m_detectArea, nameof(m_detectArea), "the boss never swings");
+        if (m_detectArea is { } detect && (detect.gameObject.GetComponent<Trigger2DHelper>() is not { } relay
+            || !relay.m_onTriggerEnter2D.Any(h => h is { method: nameof(ReachPlayer) })))
+            report.Error(nameof(m_detectArea), $"has no Trigger2DHelper passing its contacts to {nameof(ReachPlayer)}; the boss glides and never swings");
+        report.Required(m_attackArea, nameof(m_attackArea), "the scythe hits nothing");
+        report.Required(m_summonArea, nameof(m_summonArea), "the minions have nowhere to come");
+        report.Required(m_childPortal, nameof(m_childPortal), "the minions come without a portal and never show");
+        report.Required(m_boyPrefab, nameof(m_boyPrefab), "the boss summons nothing");
+        if (m_boyPrefab is { IsAlive: true } boy && boy.GetComponent<STObjectMonster>() is null)
+            report.Error(nameof(m_boyPrefab), $"'{boy.name}' carries no STObjectMonster; it could not be paused or started");
+        report.Required(m_skeletonGhost, nameof(m_skeletonGhost), "the glide leaves no after-images");
+        if (transform.Find("body")?.GetComponent<STObjectDealDamage>() is null)
+            report.Error("(body)", "the boss has no child \"body\" with an STObjectDealDamage; its touch hurts nobody");
+        RequireAnimations(report, Animations);
+    }
+}
