@@ -20,8 +20,8 @@ public static class Program
     /// <summary>With --with-flyers the flying kinds and the turrets join the mix, 40 each as well.</summary>
     private static readonly string[] FlyingKinds = ["dark-bat", "flame-dragon", "flame-skull", "plinky", "scout", "soul-creep", "soul-scarecrow"];
     private static readonly HashSet<string> Airborne = ["bone-fly", "dark-bat", "flame-dragon", "flame-skull", "soul-creep", "soul-scarecrow"];
-    // --ground: the ground kinds instead, 22 each (198 monsters).
-    private static readonly string[] GroundKinds = ["undead-wanderer", "thornspike", "rock-baldur", "staffens", "dirt-slime", "forest-worm", "rock-worm", "ground-boom", "sporespike"];
+    // --ground: the ground kinds instead, 22 each (286 monsters).
+    private static readonly string[] GroundKinds = ["undead-wanderer", "thornspike", "rock-baldur", "staffens", "dirt-slime", "forest-worm", "rock-worm", "ground-boom", "sporespike", "flame-golem", "flame-goby", "kagoru", "stonewarden-mole"];
     private static string[] Kinds = FirstKinds;
     private static int PerKind = 40;
 

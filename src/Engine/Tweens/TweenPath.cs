@@ -68,6 +68,14 @@ public sealed class TweenPath
         return 0.5f * (2f * b + (c - a) * t + (2f * a - 5f * b + 4f * c - d) * t2 + (3f * b - a - 3f * c + d) * t3);
     }
 
+    /// <summary>How far along the path's length (0..1) point <paramref name="index"/> lies.</summary>
+    public float FractionOfPoint(int index)
+    {
+        if (SegmentCount == 0 || Length <= 0) return index <= 0 ? 0f : 1f;
+        int sample = Math.Clamp(index, 0, SegmentCount) * _resolution;
+        return _cumulative[sample] / Length;
+    }
+
     /// <summary>The point at a fraction 0..1 of the path's length.</summary>
     public Vector3 PointAtFraction(float fraction)
     {
@@ -96,6 +104,10 @@ internal sealed class PathTweener : Tweener
     private readonly int _resolution;
     private readonly Action<float>? _orient;
     private TweenPath? _path;
+    private int _lastWaypoint = -1;
+
+    /// <summary>Called with a point's index (into the path, its start first) each time the mover reaches another point.</summary>
+    internal Action<int>? onWaypointChange;
 
     public PathTweener(Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration,
         PathType type, bool closed, int resolution, Action<float>? orient) : base(duration)
@@ -140,6 +152,7 @@ internal sealed class PathTweener : Tweener
         var p = _path.PointAtFraction(e);
         if (LoopType == LoopType.Incremental && loop > 0 && !_closed) p += (_path.Points[^1] - _path.Points[0]) * loop;
         _setter(p);
+        NoticeWaypoint(e, IsMirrored(loop));
         if (_orient is null) return;
         // Face the way of travel: a little further along the path (behind, on a yoyo's return).
         float step = 0.001f;
@@ -147,5 +160,32 @@ internal sealed class PathTweener : Tweener
         var back = _path.PointAtFraction(IsMirrored(loop) ? e + step : e - step);
         var d = ahead - back;
         if (d.X * d.X + d.Y * d.Y > 1e-12f) _orient(MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg);
+    }
+
+    /// <summary>
+    /// The point last reached: going forwards the last one at or before the mover, coming back (a yoyo's
+    /// return) the first one at or after it. A change is told once, with the newest point.
+    /// </summary>
+    private void NoticeWaypoint(float fraction, bool returning)
+    {
+        if (onWaypointChange is null || _path is null) return;
+        const float eps = 1e-4f;
+        int count = _path.Points.Count, reached;
+        if (!returning)
+        {
+            reached = 0;
+            for (int i = count - 1; i >= 0; i--)
+                if (_path.FractionOfPoint(i) <= fraction + eps) { reached = i; break; }
+        }
+        else
+        {
+            reached = count - 1;
+            for (int i = 0; i < count; i++)
+                if (_path.FractionOfPoint(i) >= fraction - eps) { reached = i; break; }
+        }
+        if (reached == _lastWaypoint) return;
+        _lastWaypoint = reached;
+        var callback = onWaypointChange;
+        Fire(() => callback(reached));
     }
 }

@@ -99,4 +99,15 @@ public static class TweenSettings
     /// <summary>When the tween is rewound or played backwards back to its start.</summary>
     public static T OnRewind<T>(this T t, Action a) where T : Tween { t.onRewind = a; return t; }
     public static T OnKill<T>(this T t, Action a) where T : Tween { t.onKill = a; return t; }
+
+    /// <summary>
+    /// On a path tween, called with the index of each point the mover reaches (0 at its start; on a yoyo's
+    /// return the indices count down). Other tweens have no points and ignore it.
+    /// </summary>
+    public static T OnWaypointChange<T>(this T t, Action<int> a) where T : Tween
+    {
+        if (t is PathTweener p) p.onWaypointChange = a;
+        else Log.Warning("OnWaypointChange is only for path tweens; ignored.");
+        return t;
+    }
 }

@@ -46,6 +46,25 @@ public class MotionTweenTests
     }
 
     [Fact]
+    public void A_yoyo_path_tells_each_point_it_reaches_once_counting_down_on_the_way_back()
+    {
+        var host = Host(0.05f);
+        var go = new GameObject("golem");
+        var reached = new List<int>();
+        // 2 + 2 + 4 units in 1 s: the points are passed at 0.25 s, 0.5 s and 1 s.
+        go.transform.DOPath(new[] { new Vector3(0, 0, 0), new Vector3(2, 0, 0), new Vector3(4, 0, 0), new Vector3(0, 0, 0) }, 1f)
+            .SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnWaypointChange(reached.Add);
+        host.Run(2);
+        Assert.Equal(new[] { 0 }, reached);
+        host.Run(4);
+        Assert.Equal(new[] { 0, 1 }, reached);
+        host.Run(15);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, reached);
+        host.Run(20);
+        Assert.Equal(new[] { 0, 1, 2, 3, 2, 1, 0 }, reached);
+    }
+
+    [Fact]
     public void A_path_with_yoyo_loops_runs_back_over_the_same_points()
     {
         var host = Host();

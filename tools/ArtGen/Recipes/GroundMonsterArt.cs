@@ -12,9 +12,9 @@ namespace Bladebound.ArtGen.Recipes;
 /// blob with a mound it hides in), the forest worm (a mossy green worm with a leafy collar) and its seed
 /// bullet, the rock worm (a grey segmented worm with a stone shell on its back) and its shell, and the
 /// ground boom (a round black bomb with a fuse and a red warning glow), and the sporespike (a violet
-/// puffball bristling with pale spikes on two stubby feet).
+/// puffball bristling with pale spikes on two stubby feet); the later kinds are drawn in GroundMonsterArt.Specials.cs.
 /// </summary>
-public static class GroundMonsterArt
+public static partial class GroundMonsterArt
 {
     public const string Address = "art/monsters-ground";
 
@@ -33,6 +33,10 @@ public static class GroundMonsterArt
         Worms(s);
         Boom(s);
         Spore(s);
+        Golem(s);
+        Goby(s);
+        Kagoru(s);
+        Mole(s);
         return s;
     }
 

@@ -9,7 +9,7 @@ namespace Bladebound.ArtGen.Recipes;
 /// Shots and stabs key the event "attack" at the moment they leave; a rise or a burrow keys "ready" at the
 /// moment the monster becomes hittable or untouchable.
 /// </summary>
-public static class GroundMonsterRigs
+public static partial class GroundMonsterRigs
 {
     private const string Art = GroundMonsterArt.Address;
 
@@ -24,6 +24,12 @@ public static class GroundMonsterRigs
         yield return ("monster-rock-worm.json", RockWorm());
         yield return ("monster-ground-boom.json", GroundBoom());
         yield return ("monster-sporespike.json", Sporespike());
+        yield return ("monster-flame-golem.json", FlameGolem());
+        yield return ("monster-flame-goby.json", FlameGoby());
+        yield return ("monster-kagoru.json", Kagoru());
+        yield return ("monster-kagoru-young.json", KagoruYoung());
+        yield return ("monster-stonewarden-mole.json", Mole());
+        yield return ("fx-mole-earth.json", MoleEarth());
     }
 
     private static JsonObject R(string sprite, float x, float y, float w, float h) => Region($"{Art}/{sprite}", x, y, w, h);

@@ -7,7 +7,8 @@ namespace Bladebound.SoundGen.Recipes;
 /// rustling scuttle, its thorn's thrust and its withering, the rock baldur's grinding roll, its crash into
 /// a wall and its crumbling, the staffens' robe, its cast and its fading wail, the dirt slime's sliding
 /// squelch, its bursting rise, its sinking and its splatter, the forest worm's spit, its pop up, its dive
-/// and its death, the rock worm's fling and its crumbling, and the ground boom's tick, fast tick and blast. Loops are long enough
+/// and its death, the rock worm's fling and its crumbling, the ground boom's tick, fast tick and blast, the flame golem's stomp, drop and crumble, the flame goby's
+/// patter, wall slap, landing and fizzle, the kagoru's hop, yelp and its young's jab and squeak, and the mole's dig, burst and grunt. Loops are long enough
 /// that their repeat is not heard.
 /// </summary>
 public static class GroundMonsterSounds
@@ -72,5 +73,24 @@ public static class GroundMonsterSounds
         new("boom-tick", 2.0, [.. Enumerable.Range(0, 4).Select(i => new Voice(Wave.Square, 1800, 1800, 0.02, Short, 0.3f, i * 0.5, Cutoff: 5000))], Loop: true),
         new("boom-tick-fast", 1.0, [.. Enumerable.Range(0, 8).Select(i => new Voice(Wave.Square, 2200, 2200, 0.02, Short, 0.3f, i * 0.125, Cutoff: 5000))], Loop: true),
         new("boom-blast", 1.2, [new(Wave.Sine, 70, 25, 0.8, new Envelope(0.002, 0.4, 0.2, 0.3), 0.9f), new(Wave.Noise, 1, 1, 0.9, new Envelope(0.002, 0.3, 0.3, 0.3), 0.8f, Cutoff: 2500, Seed: 721)]),
+        // The flame golem: a slow heavy stomp, the crack of a boulder breaking loose, a crumbling hiss.
+        new("golem-stomp", 2.0, Steps(2.0, 2, 55, 900, 731, 0.55f, scuffLength: 0.12), Loop: true),
+        new("golem-drop", 0.7, [new(Wave.Sine, 90, 40, 0.35, Thud, 0.8f), new(Wave.Noise, 1, 1, 0.4, Thud, 0.5f, 0.02, Cutoff: 2200, Seed: 741)]),
+        new("golem-death", 1.2, [new(Wave.Sine, 60, 28, 0.8, Thud, 0.8f), new(Wave.Noise, 1, 1, 1.0, Swell, 0.35f, 0.1, Cutoff: 3500, Seed: 751),
+            .. Enumerable.Range(0, 8).Select(i => new Voice(Wave.Noise, 1, 1, 0.05, Short, 0.3f, 0.15 + i * 0.1, Cutoff: 2000, Seed: 752 + i))]),
+        // The flame goby: a crackling patter, a slap on a wall, a sizzling landing, a fizzling end.
+        new("goby-run", 2.0, Steps(2.0, 8, 200, 5000, 761, 0.25f), Loop: true),
+        new("goby-wall", 0.5, [new(Wave.Sine, 220, 90, 0.2, Thud, 0.6f), new(Wave.Noise, 1, 1, 0.15, Short, 0.4f, Cutoff: 2500, Seed: 771)]),
+        new("goby-land", 0.7, [new(Wave.Sine, 110, 50, 0.25, Thud, 0.6f), new(Wave.Noise, 1, 1, 0.5, Swell, 0.3f, 0.05, Cutoff: 6000, Seed: 781)]),
+        new("goby-death", 0.9, [new(Wave.Saw, 500, 120, 0.6, new Envelope(0.01, 0.3, 0.3, 0.2), 0.3f, Cutoff: 1800), new(Wave.Noise, 1, 1, 0.7, Swell, 0.3f, 0.1, Cutoff: 7000, Seed: 791)]),
+        // The kagoru: a soft thump each hop, a yelp at death; the young's quick jab and squeak.
+        new("kagoru-hop", 0.4, [new(Wave.Sine, 130, 70, 0.15, Thud, 0.55f), new(Wave.Noise, 1, 1, 0.08, Short, 0.25f, 0.01, Cutoff: 1200, Seed: 801)]),
+        new("kagoru-death", 1.0, [new(Wave.Triangle, 700, 240, 0.7, new Envelope(0.01, 0.3, 0.3, 0.2), 0.35f, Vibrato: 0.05, VibratoHz: 8), new(Wave.Sine, 90, 40, 0.3, Thud, 0.5f, 0.5)]),
+        new("kagoru-punch", 0.3, [new(Wave.Noise, 1, 1, 0.06, Short, 0.5f, Cutoff: 3500, Seed: 811), new(Wave.Sine, 260, 120, 0.08, Short, 0.4f)]),
+        new("kagoru-young-death", 0.6, [new(Wave.Triangle, 1200, 500, 0.4, new Envelope(0.01, 0.2, 0.3, 0.1), 0.3f, Vibrato: 0.05, VibratoHz: 10)]),
+        // The stonewarden mole: a gritty dig, a bursting crack of earth, a last grunt under falling stones.
+        new("mole-dig", 0.8, [new(Wave.Noise, 1, 1, 0.6, Swell, 0.45f, Cutoff: 1300, Seed: 821), .. Enumerable.Range(0, 5).Select(i => new Voice(Wave.Noise, 1, 1, 0.04, Short, 0.25f, i * 0.1, Cutoff: 3000, Seed: 822 + i))]),
+        new("mole-burst", 0.8, [new(Wave.Sine, 75, 35, 0.4, Thud, 0.8f), new(Wave.Noise, 1, 1, 0.5, Thud, 0.6f, Cutoff: 1800, Seed: 831)]),
+        new("mole-death", 1.0, [new(Wave.Saw, 180, 60, 0.5, new Envelope(0.01, 0.3, 0.3, 0.2), 0.3f, Cutoff: 900), .. Enumerable.Range(0, 6).Select(i => new Voice(Wave.Noise, 1, 1, 0.05, Short, 0.3f, 0.2 + i * 0.09, Cutoff: 2200, Seed: 841 + i))]),
     ];
 }

@@ -26,6 +26,9 @@ public sealed class BadGroundContentTests : IDisposable
 
     private const string Common = "\"healthProgress\": { \"ref\": \"bar/hp-progress\", \"component\": \"SpriteRenderer\" }, \"m_bodyDamageDealer\": { \"ref\": \"body\", \"component\": \"STObjectDealDamage\" }";
 
+    /// <summary>A mole's tuning, all set (each case clears one).</summary>
+    private const string Mole = "\"m_trackTime\": 2, \"m_trackAccel\": 3, \"m_maxTrackSpeed\": 6";
+
     public static TheoryData<string, string, string, string> Cases => new()
     {
         { "a wanderer with a hit animation", $$"""{ "type": "STMonsterUndeadWanderer", "fields": { {{Common}}, "hitAnimation": "hit" } }""", "STMonsterUndeadWanderer.hitAnimation", "may not replace its animation" },
@@ -43,6 +46,15 @@ public sealed class BadGroundContentTests : IDisposable
         { "a boom without its bomb", $$"""{ "type": "STMonsterGroundBoom", "fields": { {{Common}}, "deadAnimation": "dead" } }""", "STMonsterGroundBoom.bomb", "is not set" },
         { "a boom that never finishes dying", $$"""{ "type": "STMonsterGroundBoom", "fields": { {{Common}} } }""", "STMonsterGroundBoom.deadAnimation", "released only when the death animation ends" },
         { "a sporespike whose blast is not on its dealer", $$"""{ "type": "STMonsterSporespike", "fields": { {{Common}}, "deadAnimation": "dead", "m_explodeCollider": { "ref": "range", "component": "CircleCollider2D" } } }""", "STMonsterSporespike.m_explodeCollider", "is not on the object of m_bodyDamageDealer" },
+        { "a kagoru mother with a hit animation", $$"""{ "type": "STMonsterKagoruParent", "fields": { {{Common}}, "hitAnimation": "hit" } }""", "STMonsterKagoruParent.hitAnimation", "may not replace its animation" },
+        { "a kagoru young with a hit animation", $$"""{ "type": "STMonsterKagoruChild", "fields": { {{Common}}, "hitAnimation": "hit" } }""", "STMonsterKagoruChild.hitAnimation", "may not replace its animation" },
+        { "a mole with a hit animation", $$"""{ "type": "STMonsterStonewardenMole", "fields": { {{Common}}, {{Mole}}, "hitAnimation": "hit" } }""", "STMonsterStonewardenMole.hitAnimation", "may not replace its animation" },
+        { "a mole that never tracks for long", $$"""{ "type": "STMonsterStonewardenMole", "fields": { {{Common}}, {{Mole}}, "m_trackTime": 0 } }""", "STMonsterStonewardenMole.m_trackTime", "must be set above 0" },
+        { "a mole that never speeds up", $$"""{ "type": "STMonsterStonewardenMole", "fields": { {{Common}}, {{Mole}}, "m_trackAccel": 0 } }""", "STMonsterStonewardenMole.m_trackAccel", "must be set above 0" },
+        { "a mole with no top speed", $$"""{ "type": "STMonsterStonewardenMole", "fields": { {{Common}}, {{Mole}}, "m_maxTrackSpeed": 0 } }""", "STMonsterStonewardenMole.m_maxTrackSpeed", "must be set above 0" },
+        { "a mole whose detached box reports to another object", $$"""{ "type": "STMonsterStonewardenMole", "fields": { {{Common}}, {{Mole}}, "m_activeRangeCollider": { "ref": "range", "component": "BoxCollider2D" } } }""", "STMonsterStonewardenMole.m_activeRangeCollider", "calls 'PlayerInRange' on the monster itself" },
+        { "a goby whose bullets cannot fall", $$"""{ "type": "STMonsterFlameGoby", "fields": { {{Common}}, "m_bullet": { "ref": "body" } } }""", "STMonsterFlameGoby.m_bullet", "has no dynamic Rigidbody2D" },
+        { "a golem dropping something that cannot roll", $$"""{ "type": "STMonsterFlameGolem", "fields": { {{Common}}, "m_bullet": { "ref": "body" } } }""", "STMonsterFlameGolem.m_bullet", "has no STEnemyPhysicBoulder" },
     };
 
     [Theory]

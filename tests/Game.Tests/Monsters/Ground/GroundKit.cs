@@ -38,7 +38,10 @@ internal static class GroundKit
     /// A rig with the named animations: "name:duration", with events as "@time=event" (several may follow:
     /// "attack:0.6@0.2=attack@0.4=attack"); an event without "=name" is named "attack".
     /// </summary>
-    public static SkeletonData Rig(params string[] animations)
+    public static SkeletonData Rig(params string[] animations) => RigWithSkins([], animations);
+
+    /// <summary>The same with empty skins of the given names (a kind that wears skins by name finds them).</summary>
+    public static SkeletonData RigWithSkins(string[] skins, params string[] animations)
     {
         var anims = new List<string>();
         var names = new HashSet<string> { "attack" };
@@ -59,8 +62,10 @@ internal static class GroundKit
             anims.Add($"\"{head[0]}\": {{ \"duration\": {duration}{ev} }}");
         }
         string eventData = string.Join(", ", names.Select(n => $"\"{n}\": {{}}"));
+        string skinJson = string.Join(", ", skins.Select(n => "{ \"name\": \"" + n + "\", \"attachments\": {} }"));
         return SkeletonJson.Read($$"""
             { "name": "ground-test", "bones": [ { "name": "root" } ], "slots": [],
+              "skins": [ {{skinJson}} ],
               "events": { {{eventData}} },
               "animations": { {{string.Join(", ", anims)}} } }
             """, "ground-test");

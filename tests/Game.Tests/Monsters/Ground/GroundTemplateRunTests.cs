@@ -24,6 +24,11 @@ public sealed class GroundTemplateRunTests : IDisposable
     [InlineData("monsters/rock-worm", 5f, 4f, 3)]
     [InlineData("monsters/ground-boom", 0.8f, 1f, 1)]
     [InlineData("monsters/sporespike", 3f, 3f, 3)]
+    [InlineData("monsters/flame-golem", 3f, 4f, 3)]
+    [InlineData("monsters/flame-goby", 2.5f, 4f, 3)]
+    [InlineData("monsters/kagoru", 3f, 4f, 3)]
+    [InlineData("monsters/kagoru-young", 1.5f, 4f, 1)]
+    [InlineData("monsters/stonewarden-mole", 4f, 6f, 3)]
     public void The_kind_senses_the_hero_hurts_him_and_dies_once_with_its_drops(string template, float heroX, float seconds, int dropCount)
     {
         w.Floor(-30, 30);
