@@ -40,10 +40,30 @@ public class BossModeTests
         return atEntrance;
     }
 
-    private static ShippedGame LaunchToMenu(int world = 0, int level = 0)
+    /// <summary>
+    /// Reseeds the random source when the boss level becomes playable, as a replay does. Loading takes a
+    /// number of frames that depends on the machine's load, and frames before play draw from the same source,
+    /// so without this the hero's critical strikes (and the boss's choices) would differ from run to run and
+    /// a close fight would be won or lost by the machine's load.
+    /// </summary>
+    private sealed class SeedAtPlay : IDisposable
+    {
+        private readonly Action _reseed;
+        public SeedAtPlay(int seed)
+        {
+            _reseed = () => RandomValue.InitState(seed);
+            GameController.readyPlayEvent += _reseed;
+        }
+        public void Dispose() => GameController.readyPlayEvent -= _reseed;
+    }
+
+    private const int FightSeed = 7;
+
+    private static ShippedGame LaunchToMenu(int world = 0, int level = 0, string? stats = null)
     {
         var game = new ShippedGame().Launch(seed: store =>
         {
+            if (stats is not null) store.SetString(UpgradeModel.KeyStatsLevel, stats);
             store.SetInt(ConfigLoader.KeyWorldLevel, world);
             store.SetInt(ConfigLoader.KeyMapLevel, level);
             store.SetInt(PopupDailyReward.KeyCount, 0);
@@ -53,11 +73,13 @@ public class BossModeTests
         return game;
     }
 
-    [Fact(Skip = "Intermittent in the full suite (about one run in two fails within its first 2 s, alone it passes); being looked into")]
+    [Fact]
     public void The_goldhorn_as_its_worlds_last_level_hits_with_level_scaled_contact_damage_and_joins_the_boss_collection_once_beaten()
     {
         // Reached in play: the boss is the progress level, first played, not a replay.
-        using var game = LaunchToMenu(world: 1, level: 9);
+        // The boss grows with the progress level and outlasts the plain hero the simple driver plays: the
+        // hero has upgraded his hit points, as a player this far in would have.
+        using var game = LaunchToMenu(world: 1, level: 9, stats: "Max HP-5");
         int percent = RemoteConfig.percentUpgradeMonsterDmg;
         bool appeared = false;
         Action onAppear = () => appeared = true;
@@ -69,6 +91,7 @@ public class BossModeTests
         {
             RemoteConfig.percentUpgradeMonsterDmg = 2;
             int views = game.ReadyViews.Count;
+            using var seeded = new SeedAtPlay(FightSeed);
             MainController.PlayGame(1, 9, PlayMode.Normal);
             game.RunUntil(() => game.ReadyViews.Count > views && game.Pad is { Stopped: false } && game.Hero is not null, "the boss level became playable");
             Assert.Equal("w2_BossGoldhorn", game.Levels!.m_levelName);
@@ -130,6 +153,7 @@ public class BossModeTests
             Assert.Equal(level, ConfigLoader.instance!.config!.bossLevels[bossIndex].levelPath);
             int before = CompletedBossLevels(game).Count;
             int views = game.ReadyViews.Count;
+            using var seeded = new SeedAtPlay(FightSeed);
             MainController.PlayGame(0, bossIndex, PlayMode.Boss);
             game.RunUntil(() => game.ReadyViews.Count > views && game.Pad is { Stopped: false } && game.Hero is not null, "the boss level became playable");
             Assert.Equal(level, game.Levels!.m_levelName);

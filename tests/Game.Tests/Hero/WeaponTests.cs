@@ -157,6 +157,37 @@ public class WeaponTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    /// <summary>
+    /// The hit-stop is a third of a second, twenty frames at 60 Hz, right on a frame boundary: it lasts as many
+    /// frames however long the game has been running (a float clock rounds the difference differently later on).
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(21.3f)]
+    [InlineData(3600f)]
+    public void A_critical_hit_stop_lasts_the_same_frames_however_long_the_game_has_run(float uptime)
+    {
+        using var w = new HeroWorld(1f / 60f);
+        w.Floor();
+        w.SpawnHero();
+        Target<MonsterEar>(0.9f);
+        w.Step();
+        if (uptime > 0f) w.Host.Step(uptime);
+        w.Step(30);
+        RandomValue.InitState(SeedFor(true));
+        var sword = w.Hero.m_weapon!;
+        sword.StartHit();
+        int frozen = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            w.Step();
+            if (Time.timeScale == 0f) frozen++;
+        }
+        Assert.Equal(19, frozen);
+        sword.canHit = false;
+        w.Step(2);
+    }
+
     [Fact]
     public void A_pause_that_opens_during_a_critical_hit_stop_stays_when_the_strike_ends()
     {

@@ -175,7 +175,9 @@ public class Weapon : Behaviour, IFieldCheck
     {
         var info = record ?? attackData;
         var hit = new List<Collider2D>();
-        float start = Time.realtimeSinceStartup;
+        // Measured in double: a float clock an hour in rounds to a quarter of a millisecond, and a third of a
+        // second is a whole number of frames, so the hit-stop's last frame would come and go with the uptime.
+        double start = Time.realtimeSinceStartupAsDouble;
         bool monster = false, feedbackSent = false, wallSent = false;
         var receiver = feedbackTo ?? info.attacker?.gameObject;
         if (area is null) Log.Error($"Weapon '{name}' ({skin}): its strike has no attack area; it hits nothing.");
@@ -227,7 +229,7 @@ public class Weapon : Behaviour, IFieldCheck
                 }
             }
             if (info.critical && hit.Count > 0 && monster)
-                HeroClock.Set(Time.realtimeSinceStartup - start < criticalTimeFreeze ? 0f : 1f);
+                HeroClock.Set(Time.realtimeSinceStartupAsDouble - start < criticalTimeFreeze ? 0f : 1f);
         }
     }
 
