@@ -17,6 +17,8 @@ public sealed record ExploreSettings
     public int SegmentsPerRun { get; init; } = 48;
     /// <summary>A run that reaches no new place in this many segments ends early.</summary>
     public int StallSegments { get; init; } = 16;
+    /// <summary>How long one run waits, in segments, for cut-scenes to give the controls back (a minute).</summary>
+    public int SceneSegments { get; init; } = 450;
     /// <summary>Frames the level may take from the win to its completion (the hero's walk out).</summary>
     public int FinishFrames { get; init; } = 64 * 20;
 }
@@ -120,7 +122,7 @@ public sealed class Explorer
         int prefix = plan.Segments.Count;
         var recording = new InputRecording(plan.Frames, _header);
         bool won = false, moved = false;
-        int sinceNew = 0, explored = 0, wonAt = -1;
+        int sinceNew = 0, explored = 0, wonAt = -1, inScene = 0;
         Vector2 last = default;
         Action<Vector2, Vector2> onFinish = (_, _) => won = true;
         GameController.finishEvent += onFinish;
@@ -139,6 +141,13 @@ public sealed class Explorer
                     return false;
                 }
                 if (hero is null || hero.IsDead) return true;
+                if (MainModel.inCutscene && plan.Segments.Count >= prefix)
+                {
+                    // A cut-scene has the controls: it is waited out, not taken for getting nowhere.
+                    if (++inScene > _settings.SceneSegments) return true;
+                    plan.Append(new Segment(Move.None, Tap.None));
+                    return false;
+                }
                 var at = LevelReplay.HeroPosition() ?? default;
                 _goals ??= FindGoals();
                 if (_goals.Count == 0) return true;

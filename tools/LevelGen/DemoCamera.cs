@@ -6,7 +6,7 @@ namespace Bladebound.LevelGen;
 /// The camera demo ("--level demo-camera"): a long run right through two overlapping offset zones (A,
 /// then B), flat ground for a low jump, a ledge 2 high and one 5 high, a drop with a jolt, a zoom zone, two background
 /// zones close enough that the second fades in over the first, rain (a zone's key has a spawner make the weather), a save point before a killing hazard,
-/// a choice board, a skip zone, a coin burst and the dragon egg of the level's quest, then a portal into a
+/// a cut-scene with a choice board, the same scene again to skip, a coin burst and the dragon egg of the level's quest, then a portal into a
 /// second area with its own camera border, where the goal is.
 /// </summary>
 public static class DemoCamera
@@ -55,8 +55,9 @@ public static class DemoCamera
             LevelParts.Placed("objects/triggers/save-point", "save-point", SavePointX, 0f),
             LevelParts.Zone("hazard", "Hit", HazardX, 0.35f, "art/icons/skull", 0.5f, LevelParts.Box(1.2f, 0.8f, 0f, 0f),
                 fields: new JsonObject { ["m_damage"] = 60 }, color: "#FF8A80FF"),
-            Board(),
-            Trigger("skip", "Skip", SkipZone.From, SkipZone.To, new JsonObject()),
+            // The nest's cut-scene with its choice board; the second plays the same timeline, seen by then, so it may be skipped.
+            LevelParts.Placed("objects/scenes/scene-nest", "scene-board", BoardX, 0f),
+            LevelParts.Placed("objects/scenes/scene-nest-again", "scene-skip", (SkipZone.From + SkipZone.To) / 2, 0f),
             Zone("coin-burst-zone", "objects/triggers/zone", CoinBurstX - 0.5f, CoinBurstX + 0.5f, Fields("ObjectTrigger", new JsonObject { ["m_key"] = BurstKey })),
             CoinBurst(),
             Egg(),
@@ -139,26 +140,6 @@ public static class DemoCamera
             LevelParts.Box(zone.To - zone.From, Height, 0f, Height / 2f - GroundRows),
             new JsonObject { ["type"] = "ObjectChangeCameraOffset", ["fields"] = new JsonObject { ["offset"] = new JsonArray(zone.OffsetX, zone.OffsetY) } }),
     };
-
-    private static JsonObject Board()
-    {
-        var board = Trigger("board", "Board", BoardX - 0.5f, BoardX + 0.5f, new JsonObject());
-        board["components"]!.AsArray().Add(new JsonObject
-        {
-            ["type"] = "CutSceneBoardTrigger",
-            ["fields"] = new JsonObject
-            {
-                ["mesage"] = "The dragon's nest is close. Rest by the fire before going on?",
-                ["textOk"] = "REST",
-                ["textCancel"] = "GO ON",
-                ["m_okAction"] = "Continue",
-                ["m_cancelAction"] = "Stop",
-                ["m_timeWaiting"] = 8,
-                ["m_hasToPause"] = true,
-            },
-        });
-        return board;
-    }
 
     /// <summary>The dragon egg of the level's quest.</summary>
     private static JsonObject Egg() => LevelParts.Placed("objects/dragon-egg", "dragon-egg", EggX, 0f);

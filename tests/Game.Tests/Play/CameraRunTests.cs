@@ -5,7 +5,8 @@ namespace Bladebound.Game.Tests.Play;
 /// <summary>
 /// The camera demo level played over the shipped content through the game's own input (fingers on the pad),
 /// as "--level demo-camera" plays it: offset zones, the follow height over a low jump and two ledges, a
-/// zoom, two background fades, rain, a death past a save point, the board, the skip, a coin burst, the
+/// zoom, two background fades, rain, a death past a save point, a cut-scene with its board, the same
+/// scene skipped, a coin burst, the
 /// dragon egg and the portal into the second area, whose border the camera takes.
 /// </summary>
 public class CameraRunTests
@@ -142,20 +143,42 @@ public class CameraRunTests
             GameController.buffHeartEvent -= buff;
         }
 
-        // Over the hazard to the board: answered OK.
+        // Over the hazard into the nest's cut-scene: the controls go, its board opens, OK lights the fire,
+        // and at the scene's end the controls come back and the scene is stored as seen.
         game.RunUntilPlaying("the hero could move again");
         right = game.Press("right");
         HoldUntil(game, () => hero.transform.position.X >= HazardX - 3f && hero.IsGrounded, "the hero ran up to the hazard");
         game.Tap("jump");
+        // The pad hides while a scene has the controls: the finger comes up where the button was.
+        var rightAt = ShippedGame.ScreenPointOf(game.PadButton("right"));
+        HoldUntil(game, () => MainModel.inCutscene, "the first scene began");
+        InputSystem.Current.Enqueue(InputEvent.TouchUp(right, rightAt));
         HoldUntil(game, () => EngineObject.FindObjectOfType<CutSceneUI>()!.BoardShown, "the board opened");
-        game.Lift(right, "right");
+        var firstScene = GameObject.Find("scene-board")!;
         game.TapOn(GameObject.Find("hud/cutscene/board/frame/buttons/ok")!);
-        game.Run(5);
+        game.Run(40);
         Assert.False(EngineObject.FindObjectOfType<CutSceneUI>()!.BoardShown);
+        Assert.True(firstScene.transform.Find("campfire")!.gameObject.activeSelf, "OK did not play the rest branch");
+        HoldUntil(game, () => !firstScene, "the first scene ended");
+        Assert.Equal(["scene-nest"], PlayerPrefController.GetAllPlayedCutscene());
+        game.RunUntilPlaying("the controls came back after the scene");
 
-        // The skip zone offers the hold-to-skip button; the coin burst pays 50 coins in three pieces.
+        // The same timeline again, seen by now: the hold-to-skip button shows; held, the scene jumps to its end.
         right = game.Press("right");
         HoldUntil(game, () => GameObject.Find("UI/curtain/fast-forward") is { activeSelf: true }, "the skip button showed");
+        InputSystem.Current.Enqueue(InputEvent.TouchUp(right, rightAt));
+        var secondScene = GameObject.Find("scene-skip")!.GetComponent<ObjectActions>()!;
+        HoldUntil(game, () => secondScene.m_playable!.state == TimelinePlayState.Playing, "the second scene played");
+        var skipAt = ShippedGame.ScreenPointOf(GameObject.Find("UI/curtain/fast-forward")!);
+        const int skipFinger = 90;
+        InputSystem.Current.Enqueue(InputEvent.TouchDown(skipFinger, skipAt));
+        HoldUntil(game, () => !secondScene || secondScene.m_playable!.time > 13f, "the held button skipped the scene");
+        InputSystem.Current.Enqueue(InputEvent.TouchUp(skipFinger, skipAt));
+        HoldUntil(game, () => !secondScene, "the skipped scene ended");
+        game.RunUntilPlaying("the controls came back after the skip");
+
+        // The coin burst pays 50 coins in three pieces.
+        right = game.Press("right");
         int coins = MainModel.gameInfo.levelCoin;
         HoldUntil(game, () => MainModel.gameInfo.levelCoin == coins + 50, "the coin burst paid");
 

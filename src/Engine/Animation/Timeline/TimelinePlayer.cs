@@ -49,6 +49,8 @@ public sealed class TimelinePlayer : Behaviour
     private float _step;
 
     public TimelineData? timeline => m_timeline;
+    /// <summary>The address the timeline is read from when the player wakes ("" when it is given in code).</summary>
+    public string timelineAddress => m_timelineAddress;
     public TimelinePlayState state { get; private set; } = TimelinePlayState.Stopped;
     public double duration => m_timeline?.Duration ?? 0;
     public bool UseUnscaledTime { get => m_unscaledTime; set => m_unscaledTime = value; }

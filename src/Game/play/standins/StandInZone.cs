@@ -6,8 +6,8 @@ namespace Bladebound.Game;
 public enum StandInZoneKind
 {
     Hit, Health,
-    // Shake and cut-scene objects of a level (the other half of the class); they come last.
-    Shake, Board, Skip,
+    // Shake objects of a level (the other half of the class); they come last.
+    Shake,
 }
 
 /// <summary>
