@@ -12,7 +12,10 @@ namespace Bladebound.Desktop;
 /// the pit), demo-platforms-cloud (a cloud off), demo-platforms-arrow (the arrow elevator running back) or
 /// demo-platforms-run. With "--level demo_weapons" (<see cref="WeaponsCourse"/>, whatever weapon is saved as the
 /// current one): weapons-strike (the first dummy struck), weapons-storm, weapons-cooldown (the skill button's
-/// ring refilling), weapons-pet-shooting, weapons-pet-panels or weapons-run.
+/// ring refilling), weapons-pet-shooting, weapons-pet-panels or weapons-run. With "--level demo_setpieces"
+/// (<see cref="SetPiecesCourse"/>): demo-setpieces-lamps (on the lamp seesaw), demo-setpieces-scale (the scale
+/// tipped under the hero), demo-setpieces-islands (riding an endless island), demo-setpieces-car (the cart at
+/// its stop) or demo-setpieces-run.
 /// </summary>
 public static class CourseShowcase
 {
@@ -36,6 +39,11 @@ public static class CourseShowcase
         ["demo-hazards-lasers"] = (go => go.AddComponent<HazardsCourse>(), HazardsCourse.HoldLasers),
         ["demo-hazards-chest"] = (go => go.AddComponent<HazardsCourse>(), HazardsCourse.HoldChest),
         ["demo-hazards-run"] = (go => go.AddComponent<HazardsCourse>(), ""),
+        ["demo-setpieces-lamps"] = (go => go.AddComponent<SetPiecesCourse>(), SetPiecesCourse.HoldLamps),
+        ["demo-setpieces-scale"] = (go => go.AddComponent<SetPiecesCourse>(), SetPiecesCourse.HoldScale),
+        ["demo-setpieces-islands"] = (go => go.AddComponent<SetPiecesCourse>(), SetPiecesCourse.HoldIslands),
+        ["demo-setpieces-car"] = (go => go.AddComponent<SetPiecesCourse>(), SetPiecesCourse.HoldCar),
+        ["demo-setpieces-run"] = (go => go.AddComponent<SetPiecesCourse>(), ""),
     };
 
     public static void InstallFromEnvironment()

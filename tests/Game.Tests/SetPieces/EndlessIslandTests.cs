@@ -82,6 +82,9 @@ public sealed class EndlessIslandTests : IDisposable
     {
         var path = Path([new(0, 0, 0), new(2, 0, 0), new(2, 2, 0)], 1, speed: 3f, loop: true, address: "objects/setpieces/endless-islands-loop");
         var island = Island(path, 0);
+        // Its rope closes the loop too: three pieces, the last from (2, 2) back down to the first node.
+        Assert.Equal(3, path.m_ropeContainer!.childCount);
+        Assert.Equal(-135f, path.m_ropeContainer.GetChild(2).rotation, 2);
         _w.Step();
         Assert.Equal(2, island.m_targetIndex);
         _w.StepUntil(() => island.m_targetIndex == 0, "the island headed from the last node to the first", 240);

@@ -114,16 +114,18 @@ public sealed class ObjectInfinityIsland : Behaviour, IFieldCheck
         UpdateRopes();
     }
 
-    /// <summary>One rope piece per segment: as long as the segment, turned along it, starting at its first node.</summary>
+    /// <summary>One rope piece per segment (a closed path's closing one included): as long as the segment, turned along it, starting at its first node.</summary>
     public void UpdateRopes()
     {
         if (m_ropeContainer is not { } container || !container || m_rope is not { } template || !template) return;
         for (int i = container.childCount - 1; i >= 0; i--) DestroyImmediate(container.GetChild(i).gameObject);
         var nodes = localNodes.Select(n => transform.TransformPoint(n)).ToArray();
-        for (int k = 0; k + 1 < nodes.Length; k++)
+        // A closed path's islands also ride from the last node back to the first, so that stretch has its rope too.
+        int segments = loop && nodes.Length > 2 ? nodes.Length : nodes.Length - 1;
+        for (int k = 0; k < segments; k++)
         {
             var a = nodes[k];
-            var ab = nodes[k + 1] - a;
+            var ab = nodes[(k + 1) % nodes.Length] - a;
             var piece = Instantiate(template, container, false);
             piece.SetActive(true);
             piece.name = "rope-" + k;

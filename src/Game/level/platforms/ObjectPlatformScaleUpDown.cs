@@ -116,7 +116,6 @@ public sealed class ObjectPlatformScaleUpDown : Behaviour, IFieldCheck
         var velocity = new Vector2(direction.X, direction.Y) * m_moveSpeed;
         float leg = 0f;
         _travel = Tween.To(() => leg, v => leg = v, 1f, m_moveTime).SetDelay(delay).SetEase(Ease.Linear).SetTarget(body)
-            .SetUpdate(UpdateType.Fixed)
             .OnUpdate(() => body.velocity = velocity)
             .OnComplete(() =>
             {
