@@ -112,7 +112,7 @@ public sealed class BossFightDriver
             var toGoal = goal.X > at.X ? Move.Right : Move.Left;
             return Go(toGoal, _stopped && _held == toGoal ? Tap.Jump : Tap.None);
         }
-        float dx = boss.transform.position.X - at.X;
+        float dx = TargetX(boss, at) - at.X;
         var toward = dx > 0 ? Move.Right : Move.Left;
         if (!boss.FightStarted) return Go(toward, Tap.None);
         if (Charging(boss, at) && MathF.Abs(dx) < ChargeSeen && hero.IsGrounded) return Go(toward, Tap.Jump);
@@ -135,6 +135,22 @@ public sealed class BossFightDriver
         _held = move;
         return new Segment(move, tap);
     }
+
+    /// <summary>
+    /// Where to fight: at the boss, or, while the stick cannot be struck (its collider off while its scouts live,
+    /// or flying out of a blow's reach), at the nearest of the monsters in play.
+    /// </summary>
+    private static float TargetX(STObjectBoss boss, Vector2 hero)
+    {
+        if (boss is not STBossStick stick || (stick.m_collider is { enabled: true } && stick.transform.position.Y - hero.Y < StickReach))
+            return boss.transform.position.X;
+        var monster = EngineObject.FindObjectsOfType<STObjectMonster>().Where(m => !m.isDead && m.gameObject.activeInHierarchy)
+            .OrderBy(m => MathF.Abs(m.transform.position.X - hero.X)).FirstOrDefault();
+        return monster is not null ? monster.transform.position.X : boss.transform.position.X;
+    }
+
+    /// <summary>How far above the hero's feet a flying boss can still be struck.</summary>
+    private const float StickReach = 1.2f;
 
     /// <summary>A boss running fast at the hero.</summary>
     private static bool Charging(STObjectBoss boss, Vector2 hero)

@@ -24,6 +24,7 @@ public class BossFightTests
     [InlineData("w4_BossBoneLord", "boss-bone-lord-dead")]
     [InlineData("w7_BossGiantGolem", "boss-giant-golem-dead")]
     [InlineData("w1_BossScarecrow", "boss-scarecrow-dead")]
+    [InlineData("w8_BossStick", "boss-stick-dead")]
     public void The_fight_is_won_through_both_phases_and_pays_three_points_then_the_key_that_opens_the_way_to_the_goal(string level, string key)
     {
         using var data = new TempFolder();

@@ -73,13 +73,16 @@ public class BossModeTests
         return game;
     }
 
-    [Fact]
-    public void The_goldhorn_as_its_worlds_last_level_hits_with_level_scaled_contact_damage_and_joins_the_boss_collection_once_beaten()
+    // World and level as the progress counts them (both from 0); the body's designer damage.
+    [Theory]
+    [InlineData(0, "w1_BossScarecrow", "BossScarecrow", 10)]
+    [InlineData(1, "w2_BossGoldhorn", "BossGoldhorn", 15)]
+    public void A_boss_as_its_worlds_last_level_hits_with_level_scaled_contact_damage_and_joins_the_boss_collection_once_beaten(int world, string levelName, string bossName, int bodyDamage)
     {
         // Reached in play: the boss is the progress level, first played, not a replay.
         // The boss grows with the progress level and outlasts the plain hero the simple driver plays: the
         // hero has upgraded his hit points, as a player this far in would have.
-        using var game = LaunchToMenu(world: 1, level: 9, stats: "Max HP-5");
+        using var game = LaunchToMenu(world: world, level: 9, stats: "Max HP-5");
         int percent = RemoteConfig.percentUpgradeMonsterDmg;
         bool appeared = false;
         Action onAppear = () => appeared = true;
@@ -92,24 +95,24 @@ public class BossModeTests
             RemoteConfig.percentUpgradeMonsterDmg = 2;
             int views = game.ReadyViews.Count;
             using var seeded = new SeedAtPlay(FightSeed);
-            MainController.PlayGame(1, 9, PlayMode.Normal);
+            MainController.PlayGame(world, 9, PlayMode.Normal);
             game.RunUntil(() => game.ReadyViews.Count > views && game.Pad is { Stopped: false } && game.Hero is not null, "the boss level became playable");
-            Assert.Equal("w2_BossGoldhorn", game.Levels!.m_levelName);
+            Assert.Equal(levelName, game.Levels!.m_levelName);
             Assert.Equal(PlayMode.Normal, MainModel.gameInfo.playMode);
-            Assert.DoesNotContain("BossGoldhorn", MainModel.bossCollection);
+            Assert.DoesNotContain(bossName, MainModel.bossCollection);
 
-            // The body's designer damage of 15 grows by 2 % per level of progress, truncated.
+            // The body's designer damage grows by 2 % per level of progress, truncated.
             int level = ConfigLoader.instance!.fakeMapLevel;
             Assert.True(level > 0, $"progress level {level}");
-            var boss = EngineObject.FindObjectOfType<STBossGoldhorn>()!;
+            var boss = EngineObject.FindObjectOfType<STObjectBoss>()!;
             var body = boss.transform.Find("body")!.GetComponent<STObjectDealDamage>()!;
-            int expected = 15 + (int)(0.02f * 15 * level);
-            Assert.True(expected > 15, $"no growth at level {level}");
+            int expected = bodyDamage + (int)(0.02f * bodyDamage * level);
+            Assert.True(expected > bodyDamage, $"no growth at level {level}");
             Assert.Equal(expected, body.m_damage);
             Assert.Equal(expected, body.m_infor!.damage);
 
-            string? atEntrance = Fight(game, () => MainModel.bossCollection.Contains("BossGoldhorn"), () => appeared);
-            Assert.Contains("BossGoldhorn", MainModel.bossCollection);
+            string? atEntrance = Fight(game, () => MainModel.bossCollection.Contains(bossName), () => appeared);
+            Assert.Contains(bossName, MainModel.bossCollection);
             Assert.Equal("music-boss-fight", atEntrance);
         }
         finally
@@ -139,6 +142,7 @@ public class BossModeTests
     [InlineData(2, "w3_BossJungleGuardian")]
     [InlineData(3, "w4_BossBoneLord")]
     [InlineData(6, "w7_BossGiantGolem")]
+    [InlineData(7, "w8_BossStick")]
     public void A_boss_played_in_Boss_mode_is_fought_to_its_win_under_the_boss_music_and_reports_its_boss_level(int bossIndex, string level)
     {
         using var game = LaunchToMenu();

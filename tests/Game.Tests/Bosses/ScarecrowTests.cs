@@ -111,6 +111,18 @@ public sealed class ScarecrowTests : IDisposable
         Assert.Equal(new Vector3(1f, 1f, 0f), boss.skeletonAnimation.transform.localScale);
         float fight = Time.time;
 
+        // Gliding it looks for the hero and leaves an after-image every 0.1 s; swinging, a dense trail.
+        w.StepUntil(() => BossWorld.Anim(boss) == "dash", "the glide", 60);
+        var ghost = boss.m_skeletonGhost!;
+        Assert.True(ghost.ghostingEnabled && boss.m_detectArea!.gameObject.activeSelf);
+        Assert.Equal(0.1f, ghost.spawnInterval);
+        w.StepUntil(() => BossWorld.Anim(boss) == "attack", "the swing", 200);
+        Assert.True(ghost.ghostingEnabled);
+        Assert.Equal(0.001f, ghost.spawnInterval);
+        w.StepUntil(() => BossWorld.Anim(boss) != "attack", "the swing's end", 100);
+        Assert.Equal("dash", BossWorld.Anim(boss));
+        Assert.Equal(0.1f, ghost.spawnInterval);
+
         w.StepUntil(() => Names(fight).Contains("skill_1"), "the summon", 900);
         Assert.Equal(["dash", "attack", "dash", "attack", "idle", "skill_1"], Names(fight));
         var secondSwing = started.Last(s => s.Name == "attack").Time;
@@ -195,6 +207,12 @@ public sealed class ScarecrowTests : IDisposable
         Assert.Equal((100, 88), w.BossHp.Last());
         w.Seconds(0.3f);
         Assert.All(portals, p => Assert.False(p));
+
+        // Every summon adds three more (the earlier ones stay), and its portals close as the first ones did.
+        w.StepUntil(() => Minions().Count == 6, "the second summon", 900);
+        w.Seconds(2.3f);
+        Assert.DoesNotContain(w.Level.GetComponentsInChildren<Transform>(true), t => t.parent == w.Level && t.gameObject.name.StartsWith("portal-template", StringComparison.Ordinal));
+        Assert.Empty(w.Errors);
     }
 
     [Fact]
