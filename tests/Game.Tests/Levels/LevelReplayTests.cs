@@ -42,31 +42,33 @@ public class LevelReplayTests
             Assert.True(first.Positions[f] == second.Positions[f], $"{level}: the runs part at frame {f}: {first.Positions[f]} and {second.Positions[f]}");
     }
 
-    /// <summary>The right arrow let go at frame 100 of a level the replay runs right through: the hero stops short.</summary>
+    /// <summary>The right arrow let go at frame 60 of a level whose replay starts by running right: the hero stops short.</summary>
     [Fact]
     public void A_replay_that_no_longer_fits_its_level_fails_at_the_first_frame_where_the_hero_leaves_its_track()
     {
         using var data = new TempFolder();
-        var recording = Shipped("w1_01");
+        var recording = Shipped("demo_home");
         var frames = recording.Frames.Select(f => f.ToArray()).ToList();
-        frames[100] = [InputEvent.Up(KeyCode.RightArrow)];
+        frames[60] = [InputEvent.Up(KeyCode.RightArrow)];
         var changed = new InputRecording(frames, recording.Header, recording.Track);
 
         var outcome = LevelReplayRun.Play(changed, Content(data));
 
         Assert.False(outcome.Completed);
-        Assert.Equal(112, outcome.Departure?.Frame);
+        Assert.Equal(64, outcome.Departure?.Frame);
         var why = ReplayPlay.WhereItWentWrong(outcome, changed);
-        Assert.Contains("left the recorded track at frame 112", why);
+        Assert.Contains("left the recorded track at frame 64", why);
     }
 
     [Fact]
     public void Without_a_track_a_failed_replay_names_the_last_frame_the_hero_got_anywhere()
     {
         using var data = new TempFolder();
-        var recording = Shipped("w1_01");
+        var recording = Shipped("demo_home");
         var frames = recording.Frames.Select(f => f.ToArray()).ToList();
-        frames[100] = [InputEvent.Up(KeyCode.RightArrow)];
+        // The right arrow let go at frame 60, and no key pressed after it: the hero stops on the flat start.
+        frames[60] = [InputEvent.Up(KeyCode.RightArrow)];
+        for (int f = 61; f < frames.Count; f++) frames[f] = [];
         var changed = new InputRecording(frames, recording.Header);
 
         var outcome = LevelReplayRun.Play(changed, Content(data));
@@ -74,7 +76,7 @@ public class LevelReplayTests
         Assert.False(outcome.Completed);
         Assert.Null(outcome.Departure);
         // The last step is taken in the frame before the key goes up.
-        Assert.Contains("the hero last got anywhere at frame 99, at (15.5, 3.02)", ReplayPlay.WhereItWentWrong(outcome, changed));
+        Assert.Contains("the hero last got anywhere at frame 59, at (10.48, 0.01)", ReplayPlay.WhereItWentWrong(outcome, changed));
     }
 
     private static readonly LevelEntry W1 = new("w1_01", "content/levels/w1/w1_01.level", true, 0);

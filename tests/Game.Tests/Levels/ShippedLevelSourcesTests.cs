@@ -58,8 +58,9 @@ public class ShippedLevelSourcesTests
             if (handle.Status != AsyncOperationStatus.Succeeded) { faults.Add($"{level.Path}: did not load: {handle.OperationException?.Message}"); continue; }
             var maps = handle.Result!.GetComponentsInChildren<Tilemap>();
             int cells = maps.Sum(m => m.TileCount), boxes = maps.Sum(m => m.Colliders.Count);
-            // The stand-in levels are a floor, two walls and a few platforms: a handful of boxes for hundreds of tiles.
-            if (boxes == 0 || boxes > 16) faults.Add($"{level.Path}: {boxes} colliders for {cells} tiles");
+            // Merged ground is a box for a run of cells: even a level of steps and pillars needs one box for many
+            // tiles, where one per tile would mean the merge did nothing.
+            if (boxes == 0 || boxes * 8 > cells) faults.Add($"{level.Path}: {boxes} colliders for {cells} tiles");
             Engine.Assets.ReleaseInstance(handle.Result);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
