@@ -140,6 +140,21 @@ public sealed class RotatorTests : IDisposable
         Assert.Equal(perSecond * (Time.fixedTime - t0), gear.m_angle - a0, 2);
     }
 
+    [Fact]
+    public void A_gear_with_no_turning_time_says_so_and_stands_still()
+    {
+        var go = _w.Make("gear", Vector2.Zero, "Ground");
+        go.SetActive(false);
+        go.AddComponent<Rigidbody2D>();
+        var gear = go.AddComponent<ObjectGear>();
+        gear.m_time = 0f;
+        go.SetActive(true);
+        _w.Seconds(0.5f);
+        Assert.Equal(0f, gear.m_rigid!.rotation);
+        Assert.False(float.IsNaN(gear.m_angle) || float.IsInfinity(gear.m_angle));
+        Assert.Contains(_w.Errors, e => e.Contains("gear: ObjectGear.m_time", StringComparison.Ordinal));
+    }
+
     private ObjectCircularMoveTrigger Circling(bool clockwise, float speed)
         => _w.Placed<ObjectCircularMoveTrigger>("objects/setpieces/circling", new Vector2(10f, 2f), t =>
         {
