@@ -84,6 +84,7 @@ public sealed class FlameGobyTests : IDisposable
         Assert.False(g.m_isAtkAvaliable);
         float landedX = g.transform.position.X;
         var bullets = g.LastVolley.ToList();
+        Assert.All(bullets, b => Assert.Same(w.Level, b.transform.parent));
         Assert.Equal(new[] { true, false }, bullets.Select(b => b.GetComponent<STEnemyBullet>()!.m_rotateClockwise).ToArray());
         // Aimed from the goby's origin to 3 either side at the shot point's height, but leaving from the shot
         // point: each lob passes its aim raised by the shot point's offset (kept).

@@ -109,7 +109,7 @@ public sealed class FlameGolemTests : IDisposable
         {
             Assert.Equal(new Vector2(-1, 0), b.m_direction);
             Assert.Equal(5f, b.m_speed);
-            Assert.Same(g.transform.root, b.transform.parent);
+            Assert.Same(w.Level, b.transform.parent);
         }
     }
 

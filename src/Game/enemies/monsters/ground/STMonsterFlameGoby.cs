@@ -151,7 +151,9 @@ public sealed class STMonsterFlameGoby : STGroundWalker
         float g = MathF.Abs(Physics2D.gravity.Y);
         for (int i = 0; i < 2; i++)
         {
-            var bullet = Instantiate(template, shot, 0f, transform.root);
+            // Under the running level rather than the root of the scene, where a bullet would outlive it.
+            var bullet = LevelRoot.Instantiate(template, shot, "A flame goby's bullet");
+            bullet.transform.rotation = 0f;
             bullet.SetActive(true);
             // Aimed from the monster's own origin though it leaves from the shot point (kept).
             var aim = new Vector2(origin.X + (i == 0 ? -m_bulletDistance : m_bulletDistance), shot.Y);

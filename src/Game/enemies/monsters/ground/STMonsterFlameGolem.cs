@@ -136,7 +136,9 @@ public sealed class STMonsterFlameGolem : STGroundWalker
     {
         if (m_bullet is not { } template || !template) return;
         var at = m_shotPoint is { } s && s ? s.position : transform.position;
-        var boulder = Instantiate(template, at, 0f, transform.root);
+        // Under the running level rather than the root of the scene, where a rolling boulder would outlive it.
+        var boulder = LevelRoot.Instantiate(template, at, "A flame golem's boulder");
+        boulder.transform.rotation = 0f;
         boulder.SetActive(true);
         var d = m_direction == 1 ? Vector2.UnitX : -Vector2.UnitX;
         if (boulder.GetComponent<Rigidbody2D>() is { } body) body.AddForce(d * body.mass, ForceMode2D.Impulse);
