@@ -13,7 +13,7 @@ public sealed record BossFightResult(List<InputEvent[]>? Frames, List<string> Lo
 /// a charge comes at the hero; once the boss is down it walks on through the opened door to the goal. It
 /// reads what a player sees: where the hero and the boss stand, which way the boss is going. The same level,
 /// seed and game give the same fight, so the input it played is the level's replay. The log names the fight's
-/// moments by frame: appearance, readiness, hits both ways, the second phase, points, keys, the win.
+/// moments by frame: appearance, readiness, hits both ways, the second phase, scenes, points, keys, the win.
 /// </summary>
 public static class BossFight
 {
@@ -50,6 +50,7 @@ public static class BossFight
         Action<string, bool, GameObject?> onTrigger = (key, state, _) => Note($"trigger {key} {state}");
         Action<Vector2, Vector2> onFinish = (_, _) => Note("finish");
         Action<QuitGameReason, bool> onQuit = (reason, _) => Note($"quit {reason}");
+        Action<bool, float, bool> onScene = (_, _, finish) => Note(finish ? "scene ends" : "scene begins");
         GameController.bossAppearEvent += onAppear;
         GameController.bossReadyEvent += onReady;
         GameController.updateBossHpEvent += onBossHp;
@@ -58,6 +59,7 @@ public static class BossFight
         GameController.triggerEvent += onTrigger;
         GameController.finishEvent += onFinish;
         GameController.quitEvent += onQuit;
+        CutSceneController.transitionEvent += onScene;
         var driver = new BossFightDriver();
         LevelRunOutcome outcome;
         try
@@ -83,6 +85,7 @@ public static class BossFight
             GameController.triggerEvent -= onTrigger;
             GameController.finishEvent -= onFinish;
             GameController.quitEvent -= onQuit;
+            CutSceneController.transitionEvent -= onScene;
         }
         if (outcome.Fault is { } fault) return new BossFightResult(null, log, fault, null);
         if (!outcome.Completed) return new BossFightResult(null, log, $"the fight did not complete the level in {plan.Frames.Count} frames (boss at {lastBossHp}, hero at {STGameModel.hp})", null);

@@ -19,13 +19,15 @@ public class BossFightTests
     private static int First(List<string> log, string what) => log.FindIndex(l => l.EndsWith(": " + what, StringComparison.Ordinal) || l.Contains(": " + what, StringComparison.Ordinal));
 
     [Theory]
-    [InlineData("w2_BossGoldhorn", "boss-goldhorn-dead")]
-    [InlineData("w3_BossJungleGuardian", "boss-jungle-guardian-dead")]
-    [InlineData("w4_BossBoneLord", "boss-bone-lord-dead")]
-    [InlineData("w7_BossGiantGolem", "boss-giant-golem-dead")]
-    [InlineData("w1_BossScarecrow", "boss-scarecrow-dead")]
-    [InlineData("w8_BossStick", "boss-stick-dead")]
-    public void The_fight_is_won_through_both_phases_and_pays_three_points_then_the_key_that_opens_the_way_to_the_goal(string level, string key)
+    [InlineData("w2_BossGoldhorn", "boss-goldhorn-dead", null)]
+    [InlineData("w3_BossJungleGuardian", "boss-jungle-guardian-dead", null)]
+    [InlineData("w4_BossBoneLord", "boss-bone-lord-dead", null)]
+    [InlineData("w7_BossGiantGolem", "boss-giant-golem-dead", null)]
+    [InlineData("w1_BossScarecrow", "boss-scarecrow-dead", null)]
+    [InlineData("w8_BossStick", "boss-stick-dead", null)]
+    // Kratos's second phase opens with the level's scene, whose end sets it going again.
+    [InlineData("w6_BossKratos", "boss-kratos-dead", "boss-kratos-phase-2")]
+    public void The_fight_is_won_through_both_phases_and_pays_three_points_then_the_key_that_opens_the_way_to_the_goal(string level, string key, string? sceneKey)
     {
         using var data = new TempFolder();
         var header = Program.HeaderFor(LevelList.Resolve(Repository, level), 23, dash: true);
@@ -43,6 +45,14 @@ public class BossFightTests
         ];
         Assert.All(order, i => Assert.True(i >= 0, $"{level}: a moment is missing from the fight:\n{string.Join("\n", log)}"));
         Assert.Equal(order.OrderBy(i => i), order);
+        if (sceneKey is not null)
+        {
+            int[] scene = [First(log, "boss phase 2"), First(log, $"trigger {sceneKey} True"), First(log, "scene begins"), First(log, "scene ends"), First(log, "point")];
+            Assert.All(scene, i => Assert.True(i >= 0, $"{level}: the scene is missing from the fight:\n{string.Join("\n", log)}"));
+            Assert.Equal(scene.OrderBy(i => i), scene);
+            // The boss fights on after the scene: it hits the hero again before it dies.
+            Assert.Contains(log.Skip(First(log, "scene ends")).TakeWhile(l => !l.EndsWith(": point", StringComparison.Ordinal)), l => l.Contains("boss hits hero", StringComparison.Ordinal));
+        }
         Assert.Contains(log, l => l.Contains("boss hits hero", StringComparison.Ordinal));
         Assert.Equal(3, log.Count(l => l.EndsWith(": point", StringComparison.Ordinal)));
         // The key comes in the frame of the third point.

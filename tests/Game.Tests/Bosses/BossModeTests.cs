@@ -137,13 +137,15 @@ public class BossModeTests
 
     // Indices as the configuration's boss list orders them.
     [Theory]
-    [InlineData(0, "w1_BossScarecrow")]
-    [InlineData(1, "w2_BossGoldhorn")]
-    [InlineData(2, "w3_BossJungleGuardian")]
-    [InlineData(3, "w4_BossBoneLord")]
-    [InlineData(6, "w7_BossGiantGolem")]
-    [InlineData(7, "w8_BossStick")]
-    public void A_boss_played_in_Boss_mode_is_fought_to_its_win_under_the_boss_music_and_reports_its_boss_level(int bossIndex, string level)
+    // The first and last worlds' arenas keep the camera's own spring backdrop.
+    [InlineData(0, "w1_BossScarecrow", null)]
+    [InlineData(1, "w2_BossGoldhorn", "backdrop-summer")]
+    [InlineData(2, "w3_BossJungleGuardian", "backdrop-autumn")]
+    [InlineData(3, "w4_BossBoneLord", "backdrop-winter")]
+    [InlineData(5, "w6_BossKratos", "backdrop-lava")]
+    [InlineData(6, "w7_BossGiantGolem", "backdrop-sky")]
+    [InlineData(7, "w8_BossStick", null)]
+    public void A_boss_played_in_Boss_mode_is_fought_to_its_win_under_the_boss_music_and_reports_its_boss_level(int bossIndex, string level, string? backdrop)
     {
         using var game = LaunchToMenu();
         var quits = new List<QuitGameReason>();
@@ -163,6 +165,9 @@ public class BossModeTests
             Assert.Equal(level, game.Levels!.m_levelName);
             Assert.Equal(PlayMode.Boss, MainModel.gameInfo.playMode);
             string? atStart = MusicPlaying();
+            // The arena shows its world's backdrop from the start.
+            game.Run(2);
+            if (backdrop is not null) Assert.Equal(backdrop, EngineObject.FindObjectOfType<STCameraMovement>()?.CurrentBackground?.name);
 
             string? atEntrance = Fight(game, () => quits.Contains(QuitGameReason.Win), () => appeared);
             Assert.Contains(QuitGameReason.Win, quits);

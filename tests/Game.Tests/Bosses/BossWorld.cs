@@ -51,7 +51,10 @@ internal sealed class BossWorld : IDisposable
     /// A rig with bones "root" and "9" and the named animations: "name:duration" with events after "@" as
     /// "time=event" joined by "+" ("skill1:1@0.2=attack+0.5=attack").
     /// </summary>
-    public static SkeletonData Rig(params string[] animations)
+    public static SkeletonData Rig(params string[] animations) => RigWithSkins([], animations);
+
+    /// <summary>The same rig with empty skins of the given names besides "default".</summary>
+    public static SkeletonData RigWithSkins(string[] skins, params string[] animations)
     {
         var anims = new List<string>();
         var eventNames = new HashSet<string> { "attack" };
@@ -73,8 +76,9 @@ internal sealed class BossWorld : IDisposable
             anims.Add($"\"{parts[0]}\": {{ \"duration\": {at[0]}{events} }}");
         }
         string declared = string.Join(", ", eventNames.Select(e => $"\"{e}\": {{}}"));
+        string skinList = skins.Length == 0 ? "" : ", \"skins\": [ " + string.Join(", ", skins.Prepend("default").Select(s => $"{{ \"name\": \"{s}\", \"attachments\": {{}} }}")) + " ]";
         return SkeletonJson.Read($$"""
-            { "name": "test-boss", "bones": [ { "name": "root" }, { "name": "9", "parent": "root" } ], "slots": [],
+            { "name": "test-boss", "bones": [ { "name": "root" }, { "name": "9", "parent": "root" } ], "slots": []{{skinList}},
               "events": { {{declared}} },
               "animations": { {{string.Join(", ", anims)}} } }
             """, "test-boss");

@@ -122,6 +122,12 @@ public static class HeroRig
             .Turn("leg-front", (0, 15)).Turn("shin-front", (0, -25)).Turn("leg-back", (0, -20)).Turn("shin-back", (0, -15))
             .Turn("arm-front", (0, 100), (0.3f, 112), (0.6f, 100)).Turn("arm-back", (0, -100), (0.3f, -112), (0.6f, -100))
             .Turn("cape", (0, -100), (0.3f, -118), (0.6f, -100)).Turn("head", (0, 8)).Json;
+        // The swordsman boss's falling loop after its air attack (the hero's own fall plays once).
+        a["fall_loop"] = new Anim(0.4f)
+            .Turn("leg-front", (0, 15), (0.2f, 22), (0.4f, 15)).Turn("shin-front", (0, -25))
+            .Turn("leg-back", (0, -20), (0.2f, -27), (0.4f, -20)).Turn("shin-back", (0, -15))
+            .Turn("arm-front", (0, 108), (0.2f, 118), (0.4f, 108)).Turn("arm-back", (0, -108), (0.2f, -118), (0.4f, -108))
+            .Turn("cape", (0, -108), (0.2f, -124), (0.4f, -108)).Turn("head", (0, 8)).Json;
         a["slide"] = new Anim(0.4f)
             .Move("hip", (0, 0, 0), (0.2f, -0.01f, 0), (0.4f, 0, 0))
             .Turn("torso", (0, 8)).Turn("head", (0, -6))

@@ -5,7 +5,7 @@ namespace Bladebound.SoundGen.Recipes;
 /// <summary>
 /// The bosses' sounds: one voice per boss (the goldhorn's low bellowing saw, the jungle guardian's hollow
 /// wooden drone, the bone lord's rasping whisper, the giant golem's grinding rumble), the bone lord's looping dig, and impacts the bosses share
-/// (a heavy slam, a foot fall, a hit, a fall at death).
+/// (a heavy slam, a foot fall, a hit, a fall at death); Kratos's shouts and the crack of its ground blasts.
 /// </summary>
 public static class BossSounds
 {
@@ -44,6 +44,14 @@ public static class BossSounds
         new(Wave.Noise, 1, 1, seconds, env, volume * 0.5f, Cutoff: 300, Seed: seed),
     ];
 
+    /// <summary>Kratos's voice: a man's short shout, a bright saw an octave over a soft triangle, with breath.</summary>
+    private static Voice[] Kratos(double from, double to, double seconds, Envelope env, float volume, int seed) =>
+    [
+        new(Wave.Saw, from, to, seconds, env, volume * 0.55f, Cutoff: 1500, Vibrato: 0.02, VibratoHz: 6),
+        new(Wave.Triangle, from / 2, to / 2, seconds, env, volume * 0.4f),
+        new(Wave.Noise, 1, 1, seconds, env, volume * 0.3f, Cutoff: 2000, Seed: seed),
+    ];
+
     public static readonly Effects.Effect[] All =
     [
         new("boss-goldhorn-roar", 1.6, Goldhorn(150, 80, 1.4, Roar, 0.55f, 401)),
@@ -79,5 +87,12 @@ public static class BossSounds
             new(Wave.Sine, 70, 45, 0.18, new Envelope(0.002, 0.1, 0.1, 0.06), 0.4f)]),
         new("boss-hit", 0.3, [new(Wave.Noise, 1, 1, 0.2, new Envelope(0.001, 0.08, 0.1, 0.08), 0.45f, Cutoff: 2400, Seed: 409),
             new(Wave.Triangle, 260, 140, 0.2, new Envelope(0.001, 0.1, 0.1, 0.06), 0.35f)]),
+        new("boss-kratos-voice-1", 0.35, Kratos(260, 190, 0.26, Grunt, 0.5f, 441)),
+        new("boss-kratos-voice-2", 0.35, Kratos(300, 210, 0.26, Grunt, 0.5f, 442)),
+        new("boss-kratos-voice-3", 0.5, Kratos(220, 150, 0.42, new Envelope(0.01, 0.15, 0.4, 0.15), 0.55f, 443)),
+        new("boss-kratos-voice-4", 0.35, Kratos(240, 230, 0.26, Grunt, 0.5f, 444)),
+        new("boss-kratos-voice-5", 0.35, Kratos(280, 180, 0.28, Grunt, 0.5f, 445)),
+        new("boss-kratos-trail", 0.4, [new(Wave.Noise, 1, 1, 0.3, new Envelope(0.002, 0.12, 0.2, 0.12), 0.45f, Cutoff: 1400, Seed: 446),
+            new(Wave.Sine, 180, 70, 0.3, new Envelope(0.002, 0.12, 0.2, 0.12), 0.35f)]),
     ];
 }
