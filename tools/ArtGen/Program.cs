@@ -81,5 +81,6 @@ public static class Program
         yield return LootArt.Build;
         yield return SetPieceArt.Build;
         yield return ScarecrowStickArt.Build;
+        yield return NpcArt.Build;
     }
 }

@@ -5,8 +5,8 @@ namespace Bladebound.Game.Tests.Meta;
 /// <summary>
 /// The stores, the wardrobe and the boss list played end to end over the shipped game, only through fingers
 /// on the buttons' screen positions, the pad and the game's keys, with the shops' demo level in place of the
-/// progress's level (as --level demo_shop). The merchant who opens the shop inside a level is not part of the
-/// game yet, so the shop is opened as he would open it; then a relaunch finds everything as saved.
+/// progress's level (as --level demo_shop), where the hero walks up to the merchant, who opens his shop; then a
+/// relaunch finds everything as saved.
 /// </summary>
 public class StoresScriptedRunTests
 {
@@ -105,8 +105,11 @@ public class StoresScriptedRunTests
             Assert.Equal("demo_shop", game.Levels!.m_levelName);
             int skills = SkillModel.GetSkillCount();
             STGameModel.m_hp = 20;
-            MainController.OpenPopup(PopupType.ShopIngame, true);
+            int walk = game.Press("right");
             home.WaitForPopup(PopupType.ShopIngame);
+            game.Lift(walk, "right");
+            var merchant = EngineObject.FindObjectOfType<ObjectNPCSaler>()!;
+            Assert.True(merchant.isActived, "the merchant did not greet the hero");
             home.Tap(Shop + "items/item-heal/buy");
             home.Tap(Shop + "items/item-weapon/buy");
             Assert.Equal(0, MainModel.totalCoin);
@@ -125,6 +128,8 @@ public class StoresScriptedRunTests
             home.Tap(Shop + "close");
             home.WaitUntilClosed(PopupType.ShopIngame);
             Assert.Empty(interstitials);
+            game.Run(2);
+            Assert.False(merchant, "the merchant stayed after his shop closed");
 
             // Right to the goal.
             game.Press("right");

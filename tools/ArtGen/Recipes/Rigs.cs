@@ -30,6 +30,7 @@ public static class Rigs
         foreach (var rig in HazardRigs.All()) yield return rig;
         foreach (var rig in SetPieceRigs.All()) yield return rig;
         foreach (var rig in ScarecrowStickRigs.All()) yield return rig;
+        foreach (var rig in NpcRigs.All()) yield return rig;
     }
 
     public static void WriteAll(string contentRoot, Action<string> report)
