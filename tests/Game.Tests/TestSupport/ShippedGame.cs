@@ -109,9 +109,18 @@ internal sealed class ShippedGame : IDisposable
     }
 
     /// <summary>Until the Game view is ready and its level is playable (the pad shown).</summary>
+    /// <summary>The random source's seed from the moment play begins (see <see cref="RunUntilPlaying"/>).</summary>
+    public int PlaySeed { get; set; } = 1;
+
+    /// <summary>
+    /// Frames until the level is playable, then the engine's random source is seeded with <see cref="PlaySeed"/>:
+    /// it starts from the clock, and how many frames the loading takes depends on the machine, so only a seed
+    /// set here makes every run of a test play the same.
+    /// </summary>
     public void RunUntilPlaying(string what = "the level became playable")
     {
         RunUntil(() => Pad is { Stopped: false } && Hero is not null && _ready.Count > 0 && _ready[^1] == SceneType.Game && Hud is { } hud && hud.ViewReady, what);
+        RandomValue.InitState(PlaySeed);
     }
 
     // ---- what is on screen ------------------------------------------------------------------------

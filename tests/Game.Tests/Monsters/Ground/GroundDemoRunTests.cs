@@ -28,8 +28,7 @@ public sealed class GroundDemoRunTests
             _shake = () => Shakes++;
             _hit = _ => HeroHits++;
             Game.Launch(Level);
-            // The engine's random source starts from the clock: seeded, each run plays the same.
-            RandomValue.InitState(23);
+            Game.PlaySeed = 23;
             Game.RunUntilPlaying();
             GameController.monsterDeadEvent += _dead;
             GameController.shakeCameraEvent += _shake;
