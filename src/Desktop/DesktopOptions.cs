@@ -15,6 +15,8 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
     public string? DataDir { get; init; }
     /// <summary>A level to play: a configured level path, or a name played as "level-" + name in place of the progress's levels.</summary>
     public string? Level { get; init; }
+    /// <summary>A boss fight to start in, in Boss mode: the index in the configuration's boss list.</summary>
+    public int? Boss { get; init; }
     /// <summary>Write the level's input to this file when the game ends (see <see cref="Bladebound.Game.LevelReplay"/>).</summary>
     public string? RecordPath { get; init; }
     /// <summary>Play the level's input from this recording instead of the keyboard and mouse.</summary>
@@ -26,7 +28,7 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
     public bool SteadyScreenshot => ScreenshotPath is not null && !FixedFrames;
 
     public const string Usage =
-        "Bladebound [--demo | --demo-ad | --demo-art] [--headless] [--size WxH] [--frames N | --quit-after-frames N] [--screenshot PATH.png] [--seed N] [--data-dir DIR] [--level NAME] [--record FILE | --replay FILE]";
+        "Bladebound [--demo | --demo-ad | --demo-art] [--headless] [--size WxH] [--frames N | --quit-after-frames N] [--screenshot PATH.png] [--seed N] [--data-dir DIR] [--level NAME | --boss N] [--record FILE | --replay FILE]";
 
     /// <summary>The seed of a recording made without --seed.</summary>
     public const int DefaultRecordSeed = 23;
@@ -34,7 +36,7 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
     /// <summary>Parses the arguments; a malformed value is reported, never guessed at.</summary>
     public static DesktopOptions Parse(string[] args)
     {
-        int? quit = null, seed = null; string? shot = null, dataDir = null, level = null, record = null, replayPath = null; int w = 1280, h = 720;
+        int? quit = null, seed = null, boss = null; string? shot = null, dataDir = null, level = null, record = null, replayPath = null; int w = 1280, h = 720;
         bool demo = false, demoAd = false, demoArt = false, headless = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -63,6 +65,10 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
                     // The name becomes part of an asset address: nothing but a plain name gets through.
                     if (!Bladebound.Game.CommandLineLevel.IsValidName(level)) throw new FormatException($"--level takes a level name of letters, digits, '_' and '-', not '{level}'.");
                     break;
+                case "--boss":
+                    boss = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var b) && b <= 1000
+                        ? b : throw new FormatException("--boss takes a boss's index in the boss list, a whole number from 0.");
+                    break;
                 case "--record": record = Path.GetFullPath(Next()); break;
                 case "--replay": replayPath = Path.GetFullPath(Next()); break;
                 default: throw new FormatException($"Unknown option '{arg}'.");
@@ -70,6 +76,7 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
         }
         if (shot is not null && quit is null) quit = 1;
         if (record is not null && replayPath is not null) throw new FormatException("--record and --replay cannot be used together.");
+        if (boss is not null && (level is not null || replayPath is not null)) throw new FormatException("--boss names its own level: it cannot be used with --level or --replay.");
         Bladebound.Engine.InputRecording? replay = null;
         if (replayPath is not null)
         {
@@ -85,7 +92,7 @@ public sealed record DesktopOptions(int? QuitAfterFrames, string? ScreenshotPath
         if (record is not null) seed ??= DefaultRecordSeed;
         return new DesktopOptions(quit, shot, w, h)
         {
-            Demo = demo, DemoAd = demoAd, DemoArt = demoArt, Headless = headless, Seed = seed, DataDir = dataDir, Level = level,
+            Demo = demo, DemoAd = demoAd, DemoArt = demoArt, Headless = headless, Seed = seed, DataDir = dataDir, Level = level, Boss = boss,
             RecordPath = record, Replay = replay, ReplayPath = replayPath,
         };
     }

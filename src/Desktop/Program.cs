@@ -80,6 +80,7 @@ public static class EngineBoot
         _ = AudioSystem.Current;
         RenderSystem.Ensure();
         Bladebound.Game.CommandLineLevel.Request(options.Level);
+        Bladebound.Game.CommandLineLevel.RequestBoss(options.Boss);
         if (options.DemoArt) DemoArtScene.Build(); else if (options.Demo || !GameBoot.TryStart()) DemoScene.Build();
         else Replay.ReplayHost.AfterStart(options);
         return engine;

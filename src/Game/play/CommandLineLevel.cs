@@ -16,6 +16,7 @@ public static partial class CommandLineLevel
     private static partial Regex NamePattern();
 
     private static string? _requested;
+    private static int? _boss;
     private static bool _applied;
 
     public static bool IsValidName(string name) => NamePattern().IsMatch(name);
@@ -24,6 +25,7 @@ public static partial class CommandLineLevel
     public static bool Request(string? name)
     {
         _applied = false;
+        _boss = null;
         LevelManager.s_replacementLevel = null;
         if (name is null) { _requested = null; return true; }
         if (!IsValidName(name)) return false;
@@ -33,13 +35,33 @@ public static partial class CommandLineLevel
 
     public static string? Requested => _requested;
 
+    /// <summary>A boss fight to start in, in Boss mode, by its index in the configuration's boss list (after <see cref="Request"/>).</summary>
+    public static void RequestBoss(int? index)
+    {
+        _applied = false;
+        _boss = index;
+    }
+
     /// <summary>Before the first level start of the run: decides between a configured level and a replacement.</summary>
     public static void ApplyBeforeFirstLevel()
     {
-        if (_applied || _requested is not { } name) return;
+        if (_applied || (_requested is null && _boss is null)) return;
         var loader = ConfigLoader.instance;
         if (loader?.config is null) return;
         _applied = true;
+        if (_boss is { } boss)
+        {
+            var bosses = loader.config.bossLevels;
+            if (boss < 0 || boss >= bosses.Count)
+            {
+                Log.Error($"Command line: --boss {boss.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not in the configuration's boss list (0 to {(bosses.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}); the progress's level is played.");
+                return;
+            }
+            Log.Info($"Command line: starting the boss fight '{bosses[boss].levelPath}' (boss {boss.ToString(System.Globalization.CultureInfo.InvariantCulture)}) in Boss mode.");
+            MainModel.InitGameInfo(boss, 0, PlayMode.Boss);
+            return;
+        }
+        if (_requested is not { } name) return;
         for (int w = 0; w < loader.worlds.Count; w++)
         {
             var levels = loader.worlds[w].levels;

@@ -11,6 +11,8 @@ public sealed record HeadlessGameStart(string PackedContent, string SourceConten
 {
     /// <summary>The command line's --level.</summary>
     public string? Level { get; init; }
+    /// <summary>The command line's --boss: the boss fight to start in, by its index in the boss list.</summary>
+    public int? Boss { get; init; }
     public float FrameTime { get; init; } = LevelReplay.FrameTime;
     /// <summary>The desktop window's size unless asked otherwise: what the camera sees can matter to a level.</summary>
     public int ScreenWidth { get; init; } = 1280;
@@ -81,6 +83,7 @@ public static class HeadlessGame
         if (!GameLayers.InstallFromLoader()) throw new InvalidOperationException($"The physics layers of {catalogue} could not be installed.");
         AnimationContent.Install();
         if (!CommandLineLevel.Request(start.Level)) throw new InvalidOperationException($"--level {start.Level}: not a level name (letters, digits, '_' and '-').");
+        CommandLineLevel.RequestBoss(start.Boss);
         Engine.Assets.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
         return (host, presenter);
     }

@@ -181,4 +181,22 @@ public class BossModeTests
             GameController.bossAppearEvent -= onAppear;
         }
     }
+
+    /// <summary>The command line's --boss starts the game in that boss's fight in Boss mode; an index off the list is logged and the progress's level plays.</summary>
+    [Theory]
+    [InlineData(5, "w6_BossKratos", PlayMode.Boss)]
+    [InlineData(40, "w1_01", PlayMode.Normal)]
+    public void The_command_lines_boss_option_starts_the_game_in_that_fight(int boss, string level, PlayMode mode)
+    {
+        using var capture = new LogCapture();
+        using var game = new ShippedGame().Launch(boss: boss, seed: store =>
+        {
+            store.SetInt(PopupDailyReward.KeyCount, 0);
+            store.SetString(PopupDailyReward.KeyTime, DateTime.Now.ToString(PopupDailyReward.DateFormat, System.Globalization.CultureInfo.InvariantCulture));
+        });
+        game.RunUntilPlaying();
+        Assert.Equal(level, game.Levels!.m_levelName);
+        Assert.Equal(mode, MainModel.gameInfo.playMode);
+        Assert.Equal(mode == PlayMode.Normal, capture.Errors.Any(e => e.Message.Contains("--boss 40", StringComparison.Ordinal)));
+    }
 }

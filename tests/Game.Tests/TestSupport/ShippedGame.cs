@@ -40,7 +40,7 @@ internal sealed class ShippedGame : IDisposable
     public List<string> Interstitials { get; } = new();
 
     /// <summary>Starts (or restarts, over what was saved) the game; <paramref name="level"/> is the command line's --level.</summary>
-    public ShippedGame Launch(string? level = null, Action<IPreferenceStore>? seed = null, Action<ServiceSettings>? services = null, IClock? clock = null)
+    public ShippedGame Launch(string? level = null, Action<IPreferenceStore>? seed = null, Action<ServiceSettings>? services = null, IClock? clock = null, int? boss = null)
     {
         Host?.Dispose();
         var store = new FilePreferenceStore(PrefsFile);
@@ -50,6 +50,7 @@ internal sealed class ShippedGame : IDisposable
         (Host, Presenter) = HeadlessGame.Launch(new HeadlessGameStart(content, RepositoryContent(), store)
         {
             Level = level,
+            Boss = boss,
             FrameTime = 1f / 60f,
             ScreenWidth = ScreenWidth,
             ScreenHeight = ScreenHeight,
