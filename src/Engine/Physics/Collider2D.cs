@@ -103,10 +103,10 @@ public abstract class Collider2D : Behaviour
     /// <summary>Describes the geometry in the collider's own space, offset included.</summary>
     internal abstract void EmitShapes(ShapeSink sink);
 
-    /// <summary>Geometry, trigger flag or offset changed: rebuild the solver shapes.</summary>
+    /// <summary>Geometry, trigger flag or offset changed: reshape the solver shapes (rebuilding them if need be).</summary>
     protected void GeometryChanged()
     {
-        if (World is { } w) w.RebuildCollider(this);
+        if (World is { } w) w.ReshapeCollider(this);
         else GeometryDirty = true;
     }
 

@@ -13,16 +13,24 @@ internal sealed class FixtureSink : ShapeSink
     private Body? _body;
     private Collider2D? _owner;
     private List<Fixture>? _out;
+    private List<Shape>? _shapes;
 
     public void Begin(Body body, Collider2D owner, List<Fixture> output, Matrix3x2 m)
     {
         _body = body; _owner = owner; _out = output; Matrix = m;
     }
 
-    public void End() { _body = null; _owner = null; _out = null; }
+    /// <summary>Makes the shapes only, into <paramref name="output"/>, with no fixture on any body.</summary>
+    public void BeginShapes(Collider2D owner, List<Shape> output, Matrix3x2 m)
+    {
+        _owner = owner; _shapes = output; Matrix = m;
+    }
+
+    public void End() { _body = null; _owner = null; _out = null; _shapes = null; }
 
     private void Add(Shape shape)
     {
+        if (_shapes is not null) { _shapes.Add(shape); return; }
         var f = _body!.CreateFixture(shape);
         f.Tag = _owner;
         _out!.Add(f);

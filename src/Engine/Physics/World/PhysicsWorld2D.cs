@@ -429,6 +429,14 @@ internal sealed partial class PhysicsWorld2D : IPhysicsSimulation
         Build(c);
     }
 
+    /// <summary>The collider's own geometry changed: its shapes take the new points in place where they can.</summary>
+    public void ReshapeCollider(Collider2D c)
+    {
+        if (c.World != this) return;
+        if (Solver.IsLocked) { c.GeometryDirty = true; return; }
+        if (!ReshapeInPlace(c)) Build(c);
+    }
+
     /// <summary>(Re)makes the collider's fixtures from its geometry, in its host body's space.</summary>
     private void Build(Collider2D c)
     {

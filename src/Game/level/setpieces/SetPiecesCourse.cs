@@ -88,7 +88,8 @@ public sealed class SetPiecesCourse : LevelCourse
         yield return Until(() => block.m_targetIndex == 1 && block.m_rigibody!.velocity.Y > 0.5f);
         yield return Until(() => block.m_rigibody!.velocity == Vector2.Zero && block.transform.position.Y > 7f);
         rodeBlock = Grounded && Y > 7.9f;
-        yield return RunTo(56f);
+        // Carried, he stops where the platform stops, a little below the ledge's top: he hops up onto it.
+        yield return JumpOver(X, 56f);
         yield return RunTo(59.6f);
         yield return Until(() => Grounded);
 
