@@ -15,7 +15,9 @@ namespace Bladebound.Desktop;
 /// ring refilling), weapons-pet-shooting, weapons-pet-panels or weapons-run. With "--level demo_setpieces"
 /// (<see cref="SetPiecesCourse"/>): demo-setpieces-lamps (on the lamp seesaw), demo-setpieces-scale (the scale
 /// tipped under the hero), demo-setpieces-islands (riding an endless island), demo-setpieces-car (the cart at
-/// its stop) or demo-setpieces-run.
+/// its stop) or demo-setpieces-run. With "--level demo_decor"
+/// (<see cref="DecorCourse"/>): demo-decor-hint, demo-decor-sticks, demo-decor-flight (the coin bubble's
+/// camera on its flight), demo-decor-potion (the wave growing) or demo-decor-run.
 /// </summary>
 public static class CourseShowcase
 {
@@ -44,6 +46,11 @@ public static class CourseShowcase
         ["demo-setpieces-islands"] = (go => go.AddComponent<SetPiecesCourse>(), SetPiecesCourse.HoldIslands),
         ["demo-setpieces-car"] = (go => go.AddComponent<SetPiecesCourse>(), SetPiecesCourse.HoldCar),
         ["demo-setpieces-run"] = (go => go.AddComponent<SetPiecesCourse>(), ""),
+        ["demo-decor-hint"] = (go => go.AddComponent<DecorCourse>(), DecorCourse.HoldHint),
+        ["demo-decor-sticks"] = (go => go.AddComponent<DecorCourse>(), DecorCourse.HoldSticks),
+        ["demo-decor-flight"] = (go => go.AddComponent<DecorCourse>(), DecorCourse.HoldFlight),
+        ["demo-decor-potion"] = (go => go.AddComponent<DecorCourse>(), DecorCourse.HoldPotion),
+        ["demo-decor-run"] = (go => go.AddComponent<DecorCourse>(), ""),
     };
 
     public static void InstallFromEnvironment()

@@ -42,6 +42,7 @@ public static class SetPieceArt
         new("cart", 230, 130, CartBody, PivotY: 0.3f),
         new("rail", 64, 20, c => { using var p = RoundRect(0, 4, 64, 10, 3); Shape(c, p, Iron, 2); using var t = Fill(Dark(Wood, 0.2f)); c.DrawRect(26, 0, 12, 20, t); }, PivotX: 0f),
         new("rail-stop", 36, 60, c => { using var p = RoundRect(4, 4, 28, 52, 6); Shape(c, p, Cart, 4, gloss: true); }, PivotY: 0f),
+        .. DecorArt.Pictures,
     ];
 
     public static SheetBuilder Build()
