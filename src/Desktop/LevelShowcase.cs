@@ -6,8 +6,8 @@ namespace Bladebound.Desktop;
 /// <summary>
 /// Plays the level into a state worth a picture, through the game's own input (fingers on the pad, keys),
 /// for the documentation's screenshots (run with --level demo_play): BLADEBOUND_SHOWCASE=level-hud (the
-/// hero past the stars, coins and both hazards), pause-panel (progress past the third level, Escape
-/// pressed), revive-panel (no heart left, the hero stands in the hit hazard until it dies) or
+/// hero past the stars, coins and both spike strips), pause-panel (progress past the third level, Escape
+/// pressed), revive-panel (no heart left, the hero walks into the spike strip until it dies) or
 /// tutorial-hand (the fight button's tutorial). Other modes are left to <see cref="Showcase"/>.
 /// </summary>
 public sealed class LevelShowcase : Behaviour
@@ -53,7 +53,12 @@ public sealed class LevelShowcase : Behaviour
                 break;
             case "revive-panel":
                 GameController.UpdateHeart(-MainModel.totalHeart);
-                yield return Run(30.3f, jump: false);
+                // Each hit knocks the hero back off the strip's near edge; he walks in again until he dies.
+                while (FindObjectOfType<STPlayerController>() is { IsDead: false } hero)
+                {
+                    if (hero.transform.position.X < 29f) yield return Run(29f, jump: false);
+                    yield return null;
+                }
                 break;
             case "pause-panel":
                 InputSystem.Current.Enqueue(InputEvent.Down(KeyCode.Escape));
@@ -74,7 +79,9 @@ public sealed class LevelShowcase : Behaviour
         int star = 0;
         while (FindObjectOfType<STPlayerController>() is { } hero && hero.transform.position.X < x)
         {
-            if (jump && star < StarXs.Length && hero.IsGrounded && hero.transform.position.X >= StarXs[star] - 2.2f)
+            // A star a jump has already passed gets no jump of its own: a late one would clear the spikes too.
+            if (jump && star < StarXs.Length && hero.transform.position.X >= StarXs[star]) star++;
+            else if (jump && star < StarXs.Length && hero.IsGrounded && hero.transform.position.X >= StarXs[star] - 2.2f)
             {
                 var at = PadPoint("jump");
                 InputSystem.Current.Enqueue(InputEvent.TouchDown(Finger + 1, at));

@@ -1,11 +1,12 @@
 using System.Text.Json.Nodes;
+using static Bladebound.LevelGen.LevelParts;
 
 namespace Bladebound.LevelGen;
 
 /// <summary>
 /// The camera demo ("--level demo-camera"): a long run right through two overlapping offset zones (A,
-/// then B), flat ground for a low jump, a ledge 2 high and one 5 high, a drop with a jolt, a zoom zone, two background
-/// zones close enough that the second fades in over the first, rain (a zone's key has a spawner make the weather), a save point before a killing hazard,
+/// then B), flat ground for a low jump, a ledge 2 high and one 5 high, a crusher jolting the camera as he drops, a zoom zone, two background
+/// zones close enough that the second fades in over the first, rain (a zone's key has a spawner make the weather), a save point before a spike strip,
 /// a cut-scene with a choice board, the same scene again to skip, a coin burst and the dragon egg of the level's quest, then a portal into a
 /// second area with its own camera border, where the goal is.
 /// </summary>
@@ -18,8 +19,12 @@ public static class DemoCamera
     /// <summary>A ledge a jump reaches, then past a gap one only a double jump from it reaches.</summary>
     public const int LowLedgeFrom = 33, LowLedgeTo = 38, LowLedgeTop = 2;
     public const int HighLedgeFrom = 41, HighLedgeTo = 51, HighLedgeTop = 5;
-    /// <summary>A landing jolt just past the high ledge's drop.</summary>
-    public const float ShakeX = 52.5f;
+    /// <summary>
+    /// A crusher over the high ledge, behind the hero by the time it falls: a zone near the ledge's end raises
+    /// its key, and its landing jolts the camera as he drops off.
+    /// </summary>
+    public const float JoltMaceX = 46f, JoltMaceY = 9.5f, JoltZoneX = 51f, JoltDropSeconds = 0.25f;
+    public const string JoltKey = "jolt";
     public static readonly (float From, float To) ZoomZone = (54f, 64f);
     public const float ZoomRatio = 1.3f, ZoomSeconds = 1f;
     public const float BackgroundX1 = 68f, BackgroundX2 = 74f, FadeSeconds = 1.5f;
@@ -43,7 +48,9 @@ public static class DemoCamera
             LevelParts.Hero(HeroX, 0.05f),
             OffsetZone("offset-a", ZoneA),
             OffsetZone("offset-b", ZoneB),
-            Trigger("shake", "Shake", ShakeX - 0.5f, ShakeX + 0.5f, new JsonObject { ["m_shake"] = "Vertical" }),
+            Overridden(LevelParts.Placed("objects/triggers/zone", "jolt-zone", JoltZoneX, HighLedgeTop), Fields("ObjectTrigger", new JsonObject { ["m_key"] = JoltKey })),
+            Overridden(LevelParts.Placed("objects/hazards/mace-key", "jolt-mace", JoltMaceX, JoltMaceY),
+                Fields("STObjectMace", new JsonObject { ["m_triggerKey"] = JoltKey, ["m_timeMove"] = JoltDropSeconds })),
             Zone("zoom", "objects/setpieces/zoom-zone", ZoomZone.From, ZoomZone.To,
                 Fields("ObjectZoomCamera", new JsonObject { ["m_ratio"] = ZoomRatio, ["m_time"] = ZoomSeconds })),
             Zone("background-1", "objects/setpieces/background-zone", BackgroundX1 - 0.5f, BackgroundX1 + 0.5f, Seasons("Spring", Season1)),
@@ -53,8 +60,7 @@ public static class DemoCamera
             Overridden(LevelParts.Placed("objects/setpieces/teleport", "portal", PortalX, 0f),
                 Fields("ObjectTeleportMask", new JsonObject { ["m_destination"] = new JsonArray(ArrivalX, 0.05f, 0f) })),
             LevelParts.Placed("objects/triggers/save-point", "save-point", SavePointX, 0f),
-            LevelParts.Zone("hazard", "Hit", HazardX, 0.35f, "art/icons/skull", 0.5f, LevelParts.Box(1.2f, 0.8f, 0f, 0f),
-                fields: new JsonObject { ["m_damage"] = 60 }, color: "#FF8A80FF"),
+            Spikes("hazard", HazardX),
             // The nest's cut-scene with its choice board; the second plays the same timeline, seen by then, so it may be skipped.
             LevelParts.Placed("objects/scenes/scene-nest", "scene-board", BoardX, 0f),
             LevelParts.Placed("objects/scenes/scene-nest-again", "scene-skip", (SkipZone.From + SkipZone.To) / 2, 0f),
@@ -100,16 +106,8 @@ public static class DemoCamera
             ["m_autoCollect"] = true,
         }));
 
-    private static JsonObject Fields(string component, JsonObject fields) => new() { ["component"] = component, ["fields"] = fields };
-
     private static JsonObject Seasons(string start, string end)
         => Fields("STObjectChangeBackground", new JsonObject { ["m_startSeason"] = start, ["m_endSeason"] = end, ["m_fadeTime"] = FadeSeconds });
-
-    private static JsonObject Overridden(JsonObject placed, params JsonObject[] overrides)
-    {
-        placed["overrides"] = new JsonArray(overrides.Select(o => (JsonNode)o).ToArray());
-        return placed;
-    }
 
     /// <summary>
     /// The rain starts when the hero reaches its zone: the zone's key has a spawner make the level's weather
@@ -117,20 +115,6 @@ public static class DemoCamera
     /// </summary>
     private static JsonObject RainSpawner() => Overridden(LevelParts.Placed("objects/setpieces/spawner", "rain-spawner", Width / 2f, 0f),
         Fields("ObjectSpawner", new JsonObject { ["m_key"] = RainKey, ["m_maxAmount"] = 1, ["m_objectToSpawn"] = new JsonObject { ["asset"] = "objects/setpieces/weather" } }));
-
-    /// <summary>An invisible trigger from x <paramref name="from"/> to <paramref name="to"/>, tall enough for any jump.</summary>
-    private static JsonObject Trigger(string name, string kind, float from, float to, JsonObject fields)
-    {
-        fields["m_kind"] = kind;
-        return new JsonObject
-        {
-            ["name"] = name,
-            ["transform"] = new JsonObject { ["position"] = new JsonArray((from + to) / 2, 0f) },
-            ["components"] = new JsonArray(
-                LevelParts.Box(to - from, Height, 0f, Height / 2f - GroundRows),
-                new JsonObject { ["type"] = "StandInZone", ["fields"] = fields }),
-        };
-    }
 
     private static JsonObject OffsetZone(string name, (float From, float To, float OffsetX, float OffsetY) zone) => new()
     {

@@ -4,8 +4,8 @@ namespace Bladebound.LevelGen;
 
 /// <summary>
 /// The level-play demo ("--level demo_play"): spring ground, the hero, three stars to jump for, a row of
-/// coins, a hit-point hazard and a three-point-health hazard, a heart past them (so a hero that dies in a
-/// hazard has not taken it), then the goal.
+/// coins, a spike strip that takes hit points and an older strip that takes one of the three health points,
+/// a heart past them (so a hero that dies on the spikes has not taken it), then the goal.
 /// </summary>
 public static class DemoPlay
 {
@@ -27,9 +27,9 @@ public static class DemoPlay
             children.Add(LevelParts.Placed("objects/pickups/star", $"star-{i}", StarXs[i], StarY));
         for (int i = 0; i < CoinXs.Length; i++)
             children.Add(LevelParts.Placed("objects/pickups/coin", $"coin-{i}", CoinXs[i], 0.6f));
-        children.Add(LevelParts.Zone("hazard-hit", "Hit", HitX, 0.6f, "art/icons/skull", 0.6f, LevelParts.Box(1.6f, 2.4f, 0f, 0.5f),
-            fields: new JsonObject { ["m_damage"] = 60 }, color: "#FF8A80FF"));
-        children.Add(LevelParts.Zone("hazard-health", "Health", HealthX, 0.6f, "art/icons/skull", 0.6f, LevelParts.Box(1.6f, 2.4f, 0f, 0.5f), color: "#80B8FFFF"));
+        children.Add(LevelParts.Spikes("hazard-hit", HitX));
+        // The older strip: one of the three health points per touch.
+        children.Add(LevelParts.Placed("objects/hazards/spikes-old", "hazard-health", HealthX, 0f));
         children.Add(LevelParts.Placed("objects/pickups/heart", "heart", HeartX, 0.7f));
         children.Add(LevelParts.Goal(GoalX));
         children.Add(LevelParts.CameraBorder(Width, -GroundRows, Height - GroundRows));

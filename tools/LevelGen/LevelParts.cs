@@ -81,37 +81,9 @@ public static class LevelParts
         ["transform"] = new JsonObject { ["position"] = new JsonArray(x, y) },
     };
 
-    /// <summary>A stand-in trigger zone with its picture.</summary>
-    public static JsonObject Zone(string name, string kind, float x, float y, string sprite, float scale, JsonObject collider, string? tag = null, JsonObject? fields = null, string color = "#FFFFFFFF")
-    {
-        var zoneFields = fields ?? new JsonObject();
-        zoneFields["m_kind"] = kind;
-        var node = new JsonObject
-        {
-            ["name"] = name,
-            ["transform"] = new JsonObject { ["position"] = new JsonArray(x, y) },
-            ["components"] = new JsonArray(
-                collider,
-                new JsonObject { ["type"] = "StandInZone", ["fields"] = zoneFields },
-                new JsonObject { ["type"] = "SpriteRenderer", ["fields"] = new JsonObject { ["m_sprite"] = sprite, ["m_sortingLayerName"] = "Default", ["m_sortingOrder"] = 5, ["color"] = color } }),
-            ["children"] = new JsonArray(),
-        };
-        if (tag is not null) node["tag"] = tag;
-        if (scale != 1f)
-        {
-            // The picture is scaled on a child, so the zone's own collider keeps world units.
-            var components = node["components"]!.AsArray();
-            var sr = components[2]!;
-            components.RemoveAt(2);
-            node["children"]!.AsArray().Add(new JsonObject
-            {
-                ["name"] = "picture",
-                ["transform"] = new JsonObject { ["scale"] = new JsonArray(scale, scale, 1) },
-                ["components"] = new JsonArray(sr),
-            });
-        }
-        return node;
-    }
+    /// <summary>A spike strip on the ground whose hit costs the hero 60 hit points, so a few walks into it kill him.</summary>
+    public static JsonObject Spikes(string name, float x)
+        => Overridden(Placed("objects/hazards/spikes", name, x, 0f), Fields("STObjectFlax", new JsonObject { ["m_playerDamage"] = 60 }));
 
     /// <summary>The fields one component of a placed template is given: <c>{ component, fields }</c>.</summary>
     public static JsonObject Fields(string component, JsonObject fields) => new() { ["component"] = component, ["fields"] = fields };

@@ -74,4 +74,40 @@ public sealed class BadHazardFieldsTests : IDisposable
         Assert.True(errors.Any(e => e.File == "content/objects/case.template.json" && e.TreePath == "case/thing" && e.Field == field
             && e.Message.Contains(message, StringComparison.Ordinal)), $"{because}: got {string.Join(" | ", errors)}");
     }
+
+    /// <summary>A template "rigged" whose root carries the component and whose child "view" shows <paramref name="rig"/>.</summary>
+    private void Rigged(string name, string component, string rig = "rigs/half") => _content.Write($"objects/{name}.template.json", $$"""
+        { "name": "{{name}}", "components": [ {{component}} ],
+          "children": [ { "name": "view", "components": [ { "type": "SkeletonRenderer", "fields": { "m_skeletonDataAddress": "{{rig}}" } } ] } ] }
+        """);
+
+    [Fact]
+    public void Rigs_that_lack_an_animation_or_a_bone_the_hazards_play_are_named_with_the_field_that_names_them()
+    {
+        _content.Write("rigs/half.json", """
+            { "name": "half", "bones": [ { "name": "root" }, { "name": "aim", "parent": "root" } ], "slots": [], "skins": [],
+              "animations": { "idle": { "duration": 1, "bones": {} }, "hurt": { "duration": 1, "bones": {} } } }
+            """);
+        const string view = """{ "ref": "view", "component": "SkeletonRenderer" }""";
+        Rigged("spring", $$"""{ "type": "STObjectSprings", "fields": { "m_animator": {{view}} } }""");
+        Rigged("spring-old", $$"""{ "type": "ObjectSpringsEffect", "fields": { "m_animator": {{view}} } }""");
+        Rigged("bubble", $$"""{ "type": "ObjectAds", "fields": { "m_background": {{view}} } }""");
+        Rigged("crate", $$"""{ "type": "STCrackingBox", "fields": { "skeletonAnimation": {{view}}, "hitAnimation": "hurt", "deadAnimation": "break" } }""");
+        Rigged("cannon", $$"""{ "type": "ObjectCanonBallRotate", "fields": { "m_skeleton": {{view}} } }""");
+        Rigged("chest", """{ "type": "ObjectChest" }""");
+
+        var errors = new HazardAnimationsRule().Check(new ContentCheckContext(_content.Path)).ToList();
+        void Named(string template, string field, string message) => Assert.True(
+            errors.Any(e => e.File == $"content/objects/{template}.template.json" && e.Field == field && e.Message.Contains(message, StringComparison.Ordinal)),
+            $"{template}: {field}: {message}: got {string.Join(" | ", errors)}");
+        Named("spring", "STObjectSprings.m_animator", "no animation \"touch\"");
+        Named("spring-old", "ObjectSpringsEffect.m_animator", "no animation \"activated\"");
+        Named("bubble", "ObjectAds.m_background", "no animation \"close-wings\"");
+        Named("crate", "STCrackingBox.skeletonAnimation", "no animation \"break\"");
+        Named("cannon", "ObjectCanonBallRotate.m_skeleton", "no bone \"ech_than\"");
+        Named("chest", "ObjectChest.m_animation", "names no SkeletonRenderer");
+        // What the rig has is not reported: "idle" and the crate's "hurt", the cannon's "aim".
+        Assert.DoesNotContain(errors, e => e.Message.Contains("\"idle\"", StringComparison.Ordinal) || e.Message.Contains("\"hurt\"", StringComparison.Ordinal)
+            || e.Message.Contains("\"aim\"", StringComparison.Ordinal));
+    }
 }

@@ -42,8 +42,14 @@ public sealed class HazardsCourseTests
             Until(() => course.stage == "lasers", "the mace");
             Assert.True(course.maceDamage > 0);
             Assert.Contains(hits, h => h.attacker is { } a && a.name == "hit");
+            int hitsBeforeLasers = hits.Count;
+            // The saw runs on its rail over the way (its path is in world points, set by the level).
+            var disc = GameObject.Find("saw/disc")!.transform.position;
+            Assert.InRange(disc.X, 60f, 64f);
+            Assert.Equal(5.3f, disc.Y, 2);
             Until(() => course.stage == "save", "the lasers");
             Assert.True(course.laserDamage > 0, "no laser took hit points");
+            Assert.Contains(hits.Skip(hitsBeforeLasers), h => h.attacker is { } a && a.name == "laser-sweep");
             Until(() => course.stage == "revived", "the lava and the revive", 90);
             Assert.Equal(68f, game.Hero!.transform.position.X, 0);
             Until(() => course.stage == "crate", "over the lava and the water to the chest", 90);

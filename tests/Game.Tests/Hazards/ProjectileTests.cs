@@ -133,4 +133,23 @@ public sealed class ProjectileTests : IDisposable
         ball.OnHitMonster(W.Block(20f, 0f, 21f, 1f).GetComponent<Collider2D>()!);
         Assert.Single(monster.Hits);
     }
+
+    [Theory]
+    [InlineData(3f, 1f)]    // ahead and above
+    [InlineData(-2f, 3f)]   // behind and high
+    [InlineData(2f, -1.5f)] // below the barrel
+    public void The_shipped_cannon_keeps_its_aim_on_the_target_and_its_barrel_faces_it(float dx, float dy)
+    {
+        var at = new Vector2(10f, 5f);
+        var cannon = W.Template<ObjectCanonBallRotate>("objects/hazards/cannon", at);
+        cannon.m_target!.position = new Vector3(at.X + dx, at.Y + dy, 0f);
+        W.Step(2);
+        var view = cannon.m_skeleton!;
+        var aim = view.GetBoneWorldPosition(cannon.m_aimBone!);
+        Assert.Equal(at.X + dx, aim.X, 3);
+        Assert.Equal(at.Y + dy, aim.Y, 3);
+        var pivot = view.GetBoneWorldPosition(cannon.m_rootBone!);
+        float towards = MathF.Atan2(at.Y + dy - pivot.Y, at.X + dx - pivot.X) * Mathf.Rad2Deg;
+        Assert.Equal(towards, view.Skeleton!.FindBone("barrel")!.WorldRotationX, 2);
+    }
 }

@@ -84,8 +84,11 @@ public class CameraRunTests
         HoldUntil(game, () => hero.IsGrounded && hero.transform.position.Y > groundY + 4.5f, "the hero stood on the high ledge");
         game.Run(2);
         Assert.InRange(cam.TargetY, groundY + 4.5f, groundY + 5.5f);
-        // Off its end, a jolt zone shakes the camera; the drop is followed at once.
-        HoldUntil(game, () => ImpulseManager.Current.ActiveCount > 0, "the jolt shook the camera");
+        // Near its end a zone drops the crusher behind him; its landing shakes the camera as he drops off the
+        // ledge, and the drop is followed at once.
+        var mace = GameObject.Find("jolt-mace")!.GetComponent<STObjectMace>()!;
+        HoldUntil(game, () => ImpulseManager.Current.ActiveCount > 0, "the crusher's landing shook the camera");
+        Assert.Equal(mace.m_endPos.Y, mace.m_body!.position.Y, 2);
         Assert.InRange(hero.transform.position.X, 51.5f, 53.5f);
         HoldUntil(game, () => hero.transform.position.X > 51.5f && hero.transform.position.Y < groundY + 3f, "the hero dropped off the high ledge");
         Assert.True(cam.TargetY <= hero.transform.position.Y + 0.01f, "a drop was not followed at once");
@@ -195,14 +198,18 @@ public class CameraRunTests
 
     private const float HazardX = 100f;
 
-    /// <summary>Walks into the hazard's near edge until the hit points run out; each hit knocks the hero back out, and it walks in again.</summary>
+    /// <summary>
+    /// Walks into the spike strip's near edge until the hit points run out: standing left of the near half's
+    /// middle, each hit knocks the hero back out to the left (or the strip's push lifts him out and he falls
+    /// in again), and it walks in again.
+    /// </summary>
     private static void DieInTheHazard(ShippedGame game)
     {
         int finger = -1;
         HoldUntil(game, () =>
         {
             if (game.Hero is null || game.Hero.IsDead) return true;
-            bool walk = game.Hero.transform.position.X < HazardX - 0.5f;
+            bool walk = game.Hero.transform.position.X < HazardX - 0.8f;
             if (walk && finger < 0) finger = game.Press("right");
             else if (!walk && finger >= 0)
             {

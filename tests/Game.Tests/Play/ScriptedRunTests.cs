@@ -46,12 +46,15 @@ public class ScriptedRunTests
         game.Run(60);
         Assert.Equal("25", game.HudText("level-coin/level-coin-text")!.text);
 
-        // Through the hit hazard: one hit lowers the bar; the heart past the hazards is taken.
-        game.RunUntil(() => game.Hero!.transform.position.X >= HitX + 2f, "the hero passed the hit hazard");
+        // Over the spike strip: one hit lowers the bar; the older strip takes one of the three health points;
+        // the heart past them is taken.
+        Assert.Equal(3, MainModel.gameInfo.health);
+        game.RunUntil(() => game.Hero!.transform.position.X >= HitX + 2f, "the hero passed the spike strip");
         game.Run(40);
         Assert.True(STGameModel.hp < STGameModel.maxHp, "the hit did not lower the hit points");
         Assert.True(game.Find<Image>("hud/live-stick-panel/hp-frame/hp-fill")!.fillAmount < 1f, "the bar did not go down");
         game.RunUntil(() => game.Hero!.transform.position.X >= PastHeartX, "the hero passed the heart");
+        Assert.Equal(2, MainModel.gameInfo.health);
         Assert.Equal(4, MainModel.totalHeart);
 
         // The goal: the next level starts at once (an early level), on the demo level again.
@@ -91,9 +94,9 @@ public class ScriptedRunTests
     }
 
     /// <summary>
-    /// Walks into the near edge of the hit hazard and stands in it; each hit knocks the hero back out
-    /// (away from the hazard, so never on to the heart beyond it), and it walks back in, until the hit
-    /// points run out.
+    /// Walks into the near edge of the spike strip and stands in it, left of its near half's middle; each hit
+    /// knocks the hero back out (away from the strip, so never on to the heart beyond it), and it walks back
+    /// in, until the hit points run out.
     /// </summary>
     private static void DieInTheHitZone(ShippedGame game)
     {

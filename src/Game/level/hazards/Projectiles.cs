@@ -148,7 +148,11 @@ public sealed class ObjectBulletCircular : Behaviour
     }
 }
 
-/// <summary>Keeps a cannon's "aim" bone on its target, in the skeleton's local space and scale.</summary>
+/// <summary>
+/// Keeps a cannon's "aim" bone on its target, in the skeleton's local space and scale, each time its
+/// animation poses the skeleton, and turns the barrel's bone ("ech_than") to face it: the rig carries no
+/// constraint that would make the barrel follow.
+/// </summary>
 public sealed class ObjectCanonBallRotate : Behaviour, IFieldCheck
 {
     public const string AimBone = "aim", RootBone = "ech_than";
@@ -159,19 +163,33 @@ public sealed class ObjectCanonBallRotate : Behaviour, IFieldCheck
     [NonSerialized] public Bone? m_aimBone;
     [NonSerialized] public Bone? m_rootBone;
 
-    protected override void Awake()
+    protected override void Awake() => FieldChecks.LogFaults(this);
+
+    /// <summary>The bones are looked up here: the figure, a child, builds its skeleton after this object wakes.</summary>
+    protected override void Start()
     {
-        FieldChecks.LogFaults(this);
         if (m_skeleton?.Skeleton is { } s)
         {
             m_aimBone = s.FindBone(AimBone);
             m_rootBone = s.FindBone(RootBone);
             if (m_aimBone is null) Log.Error($"{FieldChecks.PathOf(gameObject)}: ObjectCanonBallRotate.m_skeleton: the rig has no bone \"{AimBone}\"; the cannon never aims.");
+            else if (m_rootBone is null || m_rootBone.Parent != m_aimBone.Parent)
+            {
+                Log.Error($"{FieldChecks.PathOf(gameObject)}: ObjectCanonBallRotate.m_skeleton: the rig has no bone \"{RootBone}\" beside \"{AimBone}\"; the barrel never turns.");
+                m_rootBone = null;
+            }
         }
+        // The animation poses the skeleton every frame, from its setup pose: the aim goes on top of that pose.
+        if (m_aimBone is not null && m_skeleton is { } figure) figure.UpdateLocal += OnPosed;
         Aim();
     }
 
-    protected override void Update() => Aim();
+    protected override void OnDestroy()
+    {
+        if (m_skeleton is { } figure) figure.UpdateLocal -= OnPosed;
+    }
+
+    private void OnPosed(SkeletonRenderer _) => Aim();
 
     private void Aim()
     {
@@ -180,6 +198,9 @@ public sealed class ObjectCanonBallRotate : Behaviour, IFieldCheck
         var scale = s.transform.localScale;
         bone.X = local.X * scale.X;
         bone.Y = local.Y * scale.Y;
+        // Both bones hang from one parent, so their local positions share a space.
+        if (m_rootBone is { } barrel && (bone.X != barrel.X || bone.Y != barrel.Y))
+            barrel.Rotation = MathF.Atan2(bone.Y - barrel.Y, bone.X - barrel.X) * Mathf.Rad2Deg;
     }
 
     public void CheckFields(FieldReport report)

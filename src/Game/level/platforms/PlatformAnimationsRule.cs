@@ -8,6 +8,7 @@ namespace Bladebound.Game;
 /// (on its object or a child) has "idle", "hit", "off" and "on"; a crumbling platform's figure has the four
 /// animations its fields name; a save point's figure, when it has one, has "idle", "on" and "on_loop".
 /// A cloud or crumbling platform that never finds "off" or its break animation would stay away for ever.
+/// Its template-reading helpers serve the other rules that check rigs by name.
 /// </summary>
 public sealed class PlatformAnimationsRule : IContentRule
 {
@@ -53,7 +54,7 @@ public sealed class PlatformAnimationsRule : IContentRule
         return errors;
     }
 
-    private static void CheckFigure(ContentCheckContext content, Dictionary<string, SkeletonData?> rigs, List<ContentError> errors,
+    internal static void CheckFigure(ContentCheckContext content, Dictionary<string, SkeletonData?> rigs, List<ContentError> errors,
         string file, string path, string field, string? address, string[] animations)
     {
         if (address is null)
@@ -77,14 +78,14 @@ public sealed class PlatformAnimationsRule : IContentRule
     }
 
     /// <summary>The rig of the SkeletonRenderer a reference field points at ({"ref": path}).</summary>
-    private static string? Referenced(Dictionary<string, JsonElement> nodes, JsonElement fields, string field)
+    internal static string? Referenced(Dictionary<string, JsonElement> nodes, JsonElement fields, string field)
     {
         if (fields.ValueKind != JsonValueKind.Object || !fields.TryGetProperty(field, out var r) || r.ValueKind != JsonValueKind.Object) return null;
         if (!r.TryGetProperty("ref", out var p) || p.GetString() is not { } path) return null;
         return nodes.TryGetValue(path, out var node) ? RigOf(node) : null;
     }
 
-    private static string? RigOf(JsonElement node)
+    internal static string? RigOf(JsonElement node)
     {
         foreach (var comp in Components(node))
             if (comp.TryGetProperty("type", out var t) && t.GetString() == nameof(SkeletonRenderer)
@@ -94,7 +95,7 @@ public sealed class PlatformAnimationsRule : IContentRule
     }
 
     /// <summary>Every node by its path from the file's root ("" the root, "view", "a/b"), as references name them.</summary>
-    private static void Index(JsonElement node, string path, Dictionary<string, JsonElement> nodes, bool isRoot)
+    internal static void Index(JsonElement node, string path, Dictionary<string, JsonElement> nodes, bool isRoot)
     {
         if (node.ValueKind != JsonValueKind.Object) return;
         nodes.TryAdd(path, node);
@@ -106,10 +107,10 @@ public sealed class PlatformAnimationsRule : IContentRule
         }
     }
 
-    private static IEnumerable<JsonElement> Components(JsonElement node)
+    internal static IEnumerable<JsonElement> Components(JsonElement node)
         => node.TryGetProperty("components", out var v) && v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Where(x => x.ValueKind == JsonValueKind.Object) : [];
 
-    private static SkeletonData? LoadRig(ContentCheckContext content, string address)
+    internal static SkeletonData? LoadRig(ContentCheckContext content, string address)
     {
         var path = Path.Combine(content.ContentDir, address + ".json");
         if (!File.Exists(path)) return null;
@@ -117,7 +118,7 @@ public sealed class PlatformAnimationsRule : IContentRule
         catch (Exception e) when (e is SkeletonDataException or FormatException or JsonException) { return null; } // reported by the pictures rule
     }
 
-    private static JsonElement? Read(string path)
+    internal static JsonElement? Read(string path)
     {
         if (!File.Exists(path)) return null;
         try
