@@ -9,7 +9,7 @@ namespace Bladebound.Game;
 /// for <see cref="m_idleTime"/> and summons <see cref="m_maxMonsterSpawn"/> minions through small portals,
 /// each bound to it so that what they take it takes too; then it glides again. Its art faces +x.
 /// </summary>
-public sealed class STBossScarecrow : STObjectBoss
+public sealed class STBossScarecrow : PortalIntroBoss
 {
     public enum BodyState { Idle = 0, Move = 1, Attack = 2 }
 
@@ -27,8 +27,6 @@ public sealed class STBossScarecrow : STObjectBoss
     public int m_maxMonsterSpawn = 3;
     public float m_idleTime = 2f;
     public GameObject? m_childPortal;
-    public GameObject? m_portal;
-    public GameObject? m_virtualCamera;
     public Collider2D? m_detectArea;
     public Collider2D? m_attackArea;
     public BoxCollider2D? m_summonArea;
@@ -38,8 +36,6 @@ public sealed class STBossScarecrow : STObjectBoss
     public AudioClip? m_audioCut, m_audioSummon;
 
     [NonSerialized] public Vector2 m_baseScale = Vector2.One;
-    [NonSerialized] public Vector2 m_portalScale;
-    [NonSerialized] public Vector2 m_skeletonScale;
     [NonSerialized] public int m_direction = 1;
     [NonSerialized] public List<GameObject?> m_portals = new();
     [NonSerialized] public List<GameObject?> m_currentMonsters = new();
@@ -47,10 +43,7 @@ public sealed class STBossScarecrow : STObjectBoss
     [NonSerialized] public GameObject? m_body;
     [NonSerialized] public bool m_start;
     [NonSerialized] public BodyState m_currentState = BodyState.Idle;
-    [NonSerialized] private readonly List<Tween> m_tweens = new();
     [NonSerialized] private bool m_subscribed;
-
-    private GameObject? SkeletonObject => skeletonAnimation is { } s && s ? s.gameObject : null;
 
     // ---- creation, destruction -----------------------------------------------------------------------
 
@@ -78,12 +71,9 @@ public sealed class STBossScarecrow : STObjectBoss
     protected override void Init()
     {
         m_baseScale = Vector2.One;
-        if (m_portal is { } portal && portal) m_portalScale = new Vector2(portal.transform.localScale.X, portal.transform.localScale.Y);
-        if (SkeletonObject is { } skeleton) m_skeletonScale = new Vector2(skeleton.transform.localScale.X, skeleton.transform.localScale.Y);
         m_direction = 1;
         // Invisible until the intro.
-        if (SkeletonObject is { } hidden) hidden.transform.localScale = Vector3.Zero;
-        if (m_portal is { } p && p) p.transform.localScale = Vector3.Zero;
+        HideForIntro();
         // The minions come where the level placed the area, wherever the boss glides.
         if (m_summonArea is { } area && area) area.transform.SetParent(transform.parent, true);
         Ghosts(false);
@@ -96,30 +86,6 @@ public sealed class STBossScarecrow : STObjectBoss
     }
 
     // ---- intro ------------------------------------------------------------------------------------------
-
-    public override void OnAppear() => StartCoroutine(IVisible());
-
-    private IEnumerator IVisible()
-    {
-        m_virtualCamera?.SetActive(true);
-        yield return new WaitForSeconds(1f);
-        if (m_portal is { } portal && portal) m_tweens.Add(portal.transform.DOScale(new Vector3(m_portalScale, 0f), 0.5f).SetTarget(portal));
-        yield return new WaitForSeconds(1f);
-        yield return IDelayStart();
-    }
-
-    private IEnumerator IDelayStart()
-    {
-        if (SkeletonObject is { } skeleton) skeleton.transform.localScale = new Vector3(m_skeletonScale, 0f);
-        var idle = Play(ANIM_IDLE, false);
-        yield return WaitLength(idle);
-        Play(ANIM_IDLE, true);
-        if (m_portal is { } portal && portal)
-            m_tweens.Add(portal.transform.DOScale(Vector3.Zero, 0.5f).SetTarget(portal).OnComplete(() => { if (portal) portal.SetActive(false); }));
-        m_virtualCamera?.SetActive(false);
-        yield return new WaitForSeconds(2f);
-        GameController.BossReady();
-    }
 
     protected override void StartBoss()
     {

@@ -12,7 +12,7 @@ namespace Bladebound.Game;
 /// across the arena at 2.5 times its speed in a lane picked by the hero's height and reappears at the right
 /// point. The phase is read only where the cycle decides. Its art faces −x at a positive scale.
 /// </summary>
-public sealed class STBossStick : STObjectBoss
+public sealed class STBossStick : PortalIntroBoss
 {
     public const string ANIM_IDLE = "idle", ANIM_IDLE2 = "idle2", ANIM_ATTACK1 = "attack1", ANIM_ATTACK2 = "attack2",
         ANIM_ATTACK3 = "attack3", ANIM_RUN = "run", ANIM_DEAD = "dead";
@@ -35,8 +35,6 @@ public sealed class STBossStick : STObjectBoss
     public int m_monsterScoutAmount = 3;
     public int m_monsterPlinkyAmount = 6;
     public float m_firstSkillDuration = 3f;
-    public GameObject? m_portal;
-    public GameObject? m_virtualCamera;
     public Transform? m_shotPoint;
     public GameObject? m_smallBullet, m_bigBullet;
     public STObjectDealDamage? m_waveEffect;
@@ -47,7 +45,7 @@ public sealed class STBossStick : STObjectBoss
     public Vector2[] monsterSpawnPostitions = [];
     public Vector2 leftPos, rightPos, topPos, bottomPos, upperPos, lowerPos;
 
-    [NonSerialized] public Vector2 m_baseScale, m_portalScale, m_skeletonScale;
+    [NonSerialized] public Vector2 m_baseScale;
     [NonSerialized] public int m_direction = 1;
     [NonSerialized] public bool m_start;
     [NonSerialized] public Vector2? m_destination;
@@ -61,7 +59,6 @@ public sealed class STBossStick : STObjectBoss
     [NonSerialized] public Tween? m_fadeTween;
     [NonSerialized] public GameObject? m_body;
     [NonSerialized] public CircleCollider2D? m_collider;
-    [NonSerialized] private readonly List<Tween> m_tweens = new();
     [NonSerialized] private bool m_subscribed;
 
     /// <summary>The second phase: hit points at or below 40 % of the maximum.</summary>
@@ -69,8 +66,6 @@ public sealed class STBossStick : STObjectBoss
 
     /// <summary>The skeleton's alpha (the fades work on it).</summary>
     public float Alpha => skeletonAnimation?.Skeleton is { } s ? s.Color.a : 1f;
-
-    private GameObject? SkeletonObject => skeletonAnimation is { } s && s ? s.gameObject : null;
 
     // ---- creation, destruction -----------------------------------------------------------------------
 
@@ -105,11 +100,8 @@ public sealed class STBossStick : STObjectBoss
     protected override void Init()
     {
         m_baseScale = new Vector2(transform.localScale.X, transform.localScale.Y);
-        if (m_portal is { } portal && portal) m_portalScale = new Vector2(portal.transform.localScale.X, portal.transform.localScale.Y);
-        if (SkeletonObject is { } skeleton) m_skeletonScale = new Vector2(skeleton.transform.localScale.X, skeleton.transform.localScale.Y);
         // Invisible until the intro.
-        if (SkeletonObject is { } hidden) hidden.transform.localScale = Vector3.Zero;
-        if (m_portal is { } p && p) p.transform.localScale = Vector3.Zero;
+        HideForIntro();
         if (skeletonAnimation?.AnimationState is { } state)
         {
             state.Complete += OnAnimComplete;
@@ -120,30 +112,6 @@ public sealed class STBossStick : STObjectBoss
     }
 
     // ---- intro ------------------------------------------------------------------------------------------
-
-    public override void OnAppear() => StartCoroutine(IVisible());
-
-    private IEnumerator IVisible()
-    {
-        m_virtualCamera?.SetActive(true);
-        yield return new WaitForSeconds(1f);
-        if (m_portal is { } portal && portal) m_tweens.Add(portal.transform.DOScale(new Vector3(m_portalScale, 0f), 0.5f).SetTarget(portal));
-        yield return new WaitForSeconds(1f);
-        yield return IDelayStart();
-    }
-
-    private IEnumerator IDelayStart()
-    {
-        if (SkeletonObject is { } skeleton) skeleton.transform.localScale = new Vector3(m_skeletonScale, 0f);
-        var idle = Play(ANIM_IDLE, false);
-        yield return WaitLength(idle);
-        Play(ANIM_IDLE, true);
-        if (m_portal is { } portal && portal)
-            m_tweens.Add(portal.transform.DOScale(Vector3.Zero, 0.5f).SetTarget(portal).OnComplete(() => { if (portal) portal.SetActive(false); }));
-        m_virtualCamera?.SetActive(false);
-        yield return new WaitForSeconds(2f);
-        GameController.BossReady();
-    }
 
     protected override void StartBoss()
     {
