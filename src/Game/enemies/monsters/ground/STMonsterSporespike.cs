@@ -8,23 +8,18 @@ namespace Bladebound.Game;
 /// any monster damage), its blast circle comes on and the whole monster swells to three times its size in
 /// half a second, after which its crate breaker comes on; "end" turns the blast off.
 /// </summary>
-public sealed class STMonsterSporespike : STGroundWalker
+public sealed class STMonsterSporespike : STPacingWalker
 {
-    public const string ANIM_WALK = "walk", EVENT_EXPLODE = "explode", EVENT_END = "end";
+    public const string EVENT_EXPLODE = "explode", EVENT_END = "end";
 
-    public float m_moveSpeed = 5f;
     public int m_explodeDamage = 30;
     public float m_explodeRadius = 3f;
     public float m_explodeTime = 0.5f;
     public CircleCollider2D? m_explodeCollider;
     public CircleCollider2D? m_boxHitter;
     public AudioClip? m_audioExplode;
-    public AudioClip? m_audioWalk;
     [NonSerialized] public float m_currentExplodeRadius = 1f;
     [NonSerialized] private Tween? m_swell;
-
-    protected override float LedgeMargin => 0.2f;
-    protected override bool AllowsHitAnimation => false;
 
     /// <summary>The body and its contact damage stay on through the burst.</summary>
     protected override bool BodyOffAtDeath => false;
@@ -41,38 +36,9 @@ public sealed class STMonsterSporespike : STGroundWalker
         base.OnRemove();
     }
 
-    protected override void Start()
-    {
-        if (MathF.Abs(m_moveSpeed) > 1e-5f && myRigidbody is { } body && body.simulated && !IsMisconfigured) PlaySoundMove(m_audioWalk);
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (!CanAct || myRigidbody is not { } body) return;
-        if (!Grounded()) return;
-        if (m_probes!.Wall(m_direction) || m_probes.Ledge(m_direction)) UpdateDirection(-m_direction);
-        body.velocity = new Vector2(m_moveSpeed * m_direction, body.velocity.Y);
-    }
-
-    public override void UpdateDirection(int dir)
-    {
-        if (myRigidbody is not { } body || !body.simulated) return;
-        base.UpdateDirection(dir);
-    }
-
-    public override void OnResumeAfterHit() { }
-
-    public override void PauseBehaviour()
-    {
-        if (myRigidbody is { } body && body) body.simulated = false;
-        startBehaviour = false;
-        Play(ANIM_WALK, true);
-    }
-
     public override void Dead()
     {
         base.Dead();
-        StopAllCoroutines();
         SetVelocity(Vector2.Zero);
     }
 
