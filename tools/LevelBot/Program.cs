@@ -34,7 +34,8 @@ public static class Program
         int jobs = Int(args, "--jobs", Math.Max(1, Environment.ProcessorCount - 1));
         if (ToolArgs.Option(args, "--play") is { } play) return Inner(root, play, (level, content) =>
         {
-            var verdict = ReplayPlay.Judge(level, root, content);
+            int? seed = ToolArgs.Option(args, "--seed") is null ? null : Int(args, "--seed", DefaultSeed);
+            var verdict = ReplayPlay.Judge(level, root, content, seed);
             Console.WriteLine(verdict.ToLine());
             return verdict.Passed ? 0 : 1;
         });
@@ -116,8 +117,33 @@ public static class Program
     {
         var clock = Stopwatch.StartNew();
         bool dash = DashIn(level, LevelList.All(root));
-        var header = HeaderFor(level, seed, dash);
         Console.WriteLine($"LevelBot: {level.Name} ({level.File}), {(dash ? "with" : "without")} the dash");
+        if (Record(level, root, content, settings with { Dash = dash }, HeaderFor(level, seed, dash), level.Replay, clock) is not { } recording) return 1;
+
+        // A level the check also plays under a second seed: the same input is tried under it, and only when it
+        // does not finish there is a second replay recorded under that seed.
+        var errors = new List<string>();
+        if (SecondSeed.Load(root, errors) is not { } second || !second.Lists(level.Name) || second.Seed == seed) return 0;
+        var secondFile = Path.Combine(root, SecondSeed.ReplayOf(level.Name));
+        var other = new InputRecording(recording.Frames, new Dictionary<string, string>(recording.Header) { [LevelReplay.KeySeed] = second.Seed.ToString(CultureInfo.InvariantCulture) });
+        var again = LevelReplayRun.Play(other, content);
+        if (again.Completed)
+        {
+            Console.WriteLine($"LevelBot: {level.Name}: the replay finishes the level under the second seed {second.Seed} too");
+            if (File.Exists(secondFile))
+            {
+                File.Delete(secondFile);
+                Console.WriteLine($"LevelBot: {level.Name}: {SecondSeed.ReplayOf(level.Name)} is no longer needed and was removed");
+            }
+            return 0;
+        }
+        Console.WriteLine($"LevelBot: {level.Name}: under the second seed {second.Seed} the replay does not finish the level ({ReplayPlay.WhereItWentWrong(again, other)}); recording one under that seed");
+        return Record(level, root, content, settings with { Dash = dash }, HeaderFor(level, second.Seed, dash), SecondSeed.ReplayOf(level.Name), clock) is null ? 1 : 0;
+    }
+
+    /// <summary>Finds the input that completes the level under the header's seed and writes it, with its track, to <paramref name="replay"/>.</summary>
+    private static InputRecording? Record(LevelEntry level, string root, HeadlessContent content, ExploreSettings settings, Dictionary<string, string> header, string replay, Stopwatch clock)
+    {
         List<InputEvent[]> frames;
         string how;
         if (BossFight.Applies(level, root))
@@ -128,19 +154,19 @@ public static class Program
             if (fight.Frames is not { } fought)
             {
                 Console.Error.WriteLine($"LevelBot: {level.Name}: {fight.Failure}; no replay written");
-                return 1;
+                return null;
             }
             frames = fought;
             how = "fought";
         }
         else
         {
-            var explorer = new Explorer(content, header, settings with { Dash = dash }, line => Console.WriteLine($"LevelBot: {level.Name}: {line}"));
+            var explorer = new Explorer(content, header, settings, line => Console.WriteLine($"LevelBot: {level.Name}: {line}"));
             var found = explorer.Run();
             if (found.Frames is not { } searched)
             {
                 Console.Error.WriteLine($"LevelBot: {level.Name}: {found.Failure}; no replay written");
-                return 1;
+                return null;
             }
             frames = searched;
             how = $"found in {found.Runs} run(s)";
@@ -150,17 +176,17 @@ public static class Program
         if (!clean.Completed)
         {
             Console.Error.WriteLine($"LevelBot: {level.Name}: the input found does not complete the level when played again ({ReplayPlay.WhereItWentWrong(clean, new InputRecording(frames, header))}); the simulation is not deterministic here; no replay written");
-            return 1;
+            return null;
         }
         var track = new List<TrackPoint>();
         for (int f = 0; f < clean.Positions.Count; f += LevelReplay.TrackEvery)
             if (clean.Positions[f] is { } at) track.Add(new TrackPoint(f, at));
         var recording = new InputRecording(frames, header, track);
-        var file = Path.Combine(root, level.Replay);
+        var file = Path.Combine(root, replay);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, recording.ToText());
-        Console.WriteLine($"LevelBot: {level.Name}: {level.Replay} written: {frames.Count} frames, complete at frame {clean.CompleteFrame}, {how}, {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
-        return 0;
+        Console.WriteLine($"LevelBot: {level.Name}: {replay} written: {frames.Count} frames, seed {header[LevelReplay.KeySeed]}, complete at frame {clean.CompleteFrame}, {how}, {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
+        return recording;
     }
 
     /// <summary>The bot on many levels, each in a process of its own, several at once.</summary>

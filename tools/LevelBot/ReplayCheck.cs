@@ -28,11 +28,24 @@ public static class ReplayCheck
             }
             levels = levels.Where(l => only.Any(n => LevelList.NameOf(n) == l.Name)).ToList();
         }
+        var listErrors = new List<string>();
+        var secondSeed = SecondSeed.Load(root, listErrors);
+        // The second seed's plays are jobs beside the first ones: (level, seed), the seed null for the replay's own.
+        var jobsToRun = levels.Select(l => (Level: l, Seed: (int?)null)).ToList();
+        if (secondSeed is not null)
+            jobsToRun.AddRange(levels.Where(l => secondSeed.Lists(l.Name)).Select(l => (Level: l, Seed: (int?)secondSeed.Seed)));
         var clock = Stopwatch.StartNew();
-        var verdicts = new ReplayVerdict?[levels.Count];
-        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
+        var verdicts = new ReplayVerdict?[jobsToRun.Count];
+        Parallel.For(0, jobsToRun.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
         {
-            var level = levels[i];
+            var (level, seed) = jobsToRun[i];
+            if (seed is { } other)
+            {
+                verdicts[i] = File.Exists(Path.Combine(root, level.Replay))
+                    ? Child(root, "--play", level, other)
+                    : new ReplayVerdict(level.Name, false, $"has no replay ({level.Replay})", 0);
+                return;
+            }
             if (File.Exists(Path.Combine(root, level.Replay)))
             {
                 verdicts[i] = Child(root, "--play", level);
@@ -51,31 +64,39 @@ public static class ReplayCheck
         });
 
         int passed = 0, failed = 0, skipped = 0;
-        for (int i = 0; i < levels.Count; i++)
+        foreach (var error in listErrors)
         {
-            var level = levels[i];
+            failed++;
+            output.WriteLine($"  FAIL second seed: {error}");
+        }
+        for (int i = 0; i < jobsToRun.Count; i++)
+        {
+            var (level, seed) = jobsToRun[i];
+            var name = seed is { } s ? $"{level.Name} (second seed {s.ToString(CultureInfo.InvariantCulture)})" : level.Name;
             if (verdicts[i] is not { } v)
             {
                 skipped++;
-                output.WriteLine($"  --   {level.Name}: a demo level with no goal, not checked");
+                output.WriteLine($"  --   {name}: a demo level with no goal, not checked");
                 continue;
             }
             if (v.Passed)
             {
                 passed++;
-                output.WriteLine($"  ok   {level.Name}: {v.Message}" + (v.Note is { } note ? $" (note: {note})" : ""));
+                output.WriteLine($"  ok   {name}: {v.Message}" + (v.Note is { } note ? $" (note: {note})" : ""));
                 continue;
             }
             failed++;
-            output.WriteLine($"  FAIL {level.Name}: {v.Message}");
-            output.WriteLine($"       make its replay again: {level.BotCommand}");
+            output.WriteLine($"  FAIL {name}: {v.Message}");
+            output.WriteLine(seed is null
+                ? $"       make its replay again: {level.BotCommand}"
+                : $"       make its replays again (the bot records one under the second seed when the first does not finish under it): {level.BotCommand}");
         }
         output.WriteLine($"LevelBot: {passed} replay(s) finish their level, {failed} do not, {skipped} demo level(s) without a goal ({clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {jobs} at once)");
         return failed == 0 ? 0 : 1;
     }
 
     /// <summary>Runs this tool on one level in a process of its own and reads its verdict.</summary>
-    private static ReplayVerdict Child(string root, string mode, LevelEntry level)
+    private static ReplayVerdict Child(string root, string mode, LevelEntry level, int? seed = null)
     {
         var psi = new ProcessStartInfo(Program.DotnetHost())
         {
@@ -88,6 +109,11 @@ public static class ReplayCheck
         psi.ArgumentList.Add(level.Name);
         psi.ArgumentList.Add("--root");
         psi.ArgumentList.Add(root);
+        if (seed is { } other)
+        {
+            psi.ArgumentList.Add("--seed");
+            psi.ArgumentList.Add(other.ToString(CultureInfo.InvariantCulture));
+        }
         using var process = Process.Start(psi) ?? throw new InvalidOperationException($"{psi.FileName} could not be started.");
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();

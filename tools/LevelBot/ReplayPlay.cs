@@ -24,14 +24,27 @@ public sealed record ReplayVerdict(string Level, bool Passed, string Message, in
 /// </summary>
 public static class ReplayPlay
 {
-    public static ReplayVerdict Judge(LevelEntry level, string root, HeadlessContent content)
+    /// <param name="seed">Plays the level under this random seed instead of the one its replay was recorded with
+    /// (null: its own): the replay recorded under that seed when the level keeps one (<see cref="SecondSeed.ReplayOf"/>),
+    /// else the level's replay with its seed changed. The hero may then leave the recorded track; the level must
+    /// still be completed.</param>
+    public static ReplayVerdict Judge(LevelEntry level, string root, HeadlessContent content, int? seed = null)
     {
-        var file = Path.Combine(root, level.Replay);
+        var replay = level.Replay;
+        bool ownReplay = seed is not null && File.Exists(Path.Combine(root, SecondSeed.ReplayOf(level.Name)));
+        if (ownReplay) replay = SecondSeed.ReplayOf(level.Name);
+        var file = Path.Combine(root, replay);
         InputRecording recording;
         try
         {
-            recording = InputRecording.Parse(File.ReadAllText(file), level.Replay);
-            LevelReplay.Validate(recording, level.Replay, level.Name);
+            recording = InputRecording.Parse(File.ReadAllText(file), replay);
+            LevelReplay.Validate(recording, replay, level.Name);
+            if (seed is { } other)
+            {
+                if (!ownReplay) recording.Header[LevelReplay.KeySeed] = other.ToString(CultureInfo.InvariantCulture);
+                else if (LevelReplay.SeedOf(recording, replay) != other)
+                    throw new FormatException($"{replay} was recorded under seed {LevelReplay.SeedOf(recording, replay).ToString(CultureInfo.InvariantCulture)}, not the second seed {other.ToString(CultureInfo.InvariantCulture)}");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {

@@ -141,4 +141,36 @@ public sealed class RelayTests : IDisposable
         Assert.Contains(_w.Errors, e => e.Contains("'OnNobody' has no receiver on 'first'", StringComparison.Ordinal));
         Assert.Contains(_w.Errors, e => e.Contains("level/area: Trigger2DHelper: a handler of 'OnFirst' has no target", StringComparison.Ordinal));
     }
+
+    public static TheoryData<string> Goings => new() { "destroyed", "switched off" };
+
+    /// <summary>
+    /// A monster's sensing child relays to the monster; the monster dying (or switched off) ends the child's
+    /// contacts, and those exits reach a target that is going with it: nothing is delivered, nothing logged.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Goings))]
+    public void Exits_of_a_relay_going_with_its_target_reach_nobody_and_log_nothing(string how)
+    {
+        var owner = Receiver("monster");
+        // The monster's body carries its children's colliders: switching it off ends their contacts first.
+        owner.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var sensor = _w.Make("sensor", new Vector2(0f, 0f), parent: owner.transform);
+        ObjectWorld.TriggerBox(sensor, 2f, 2f);
+        var relay = sensor.AddComponent<Trigger2DHelper>();
+        relay.m_onTriggerEnter2D.Add(Handler(owner, "OnFirst"));
+        relay.m_onTriggerExit2D.Add(Handler(owner, "OnSecond"));
+        var (body, _) = Visitor("Player");
+        _w.Step(2);
+        ObjectWorld.Put(body, Vector2.Zero);
+        _w.Step(3);
+        Assert.Equal(["OnFirst"], _seen.Select(s => s.Message));
+
+        if (how == "destroyed") EngineObject.Destroy(owner);
+        else owner.SetActive(false);
+        _w.Step(3);
+
+        Assert.Equal(["OnFirst"], _seen.Select(s => s.Message));
+        Assert.Empty(_w.Errors);
+    }
 }

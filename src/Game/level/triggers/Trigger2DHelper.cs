@@ -9,7 +9,7 @@ namespace Bladebound.Game;
 /// list's handlers receive the contact in list order: the other collider for the trigger lists, the
 /// collision record for the collision lists, wrapped in a new <see cref="CollisionData"/> when the handler
 /// names a sender. A message nobody answers is logged, and the content check refuses a handler whose target
-/// is missing or lacks the method.
+/// is missing or lacks the method; a target switched off or being destroyed receives nothing.
 /// </summary>
 public sealed class Trigger2DHelper : Behaviour, IFieldCheck
 {
@@ -65,6 +65,9 @@ public sealed class Trigger2DHelper : Behaviour, IFieldCheck
             Log.Error($"{FieldChecks.PathOf(gameObject)}: Trigger2DHelper: a handler of '{handler.method}' has no target; the contact reaches nobody.");
             return;
         }
+        // A target switched off or being destroyed hears nothing, as any message to an inactive object: it is
+        // how a monster's own sensing child reports the contacts it loses as the monster dies or goes.
+        if (!target.activeInHierarchy) return;
         target.SendMessage(handler.method, argument, SendMessageOptions.RequireReceiver);
     }
 
