@@ -13,7 +13,7 @@ namespace Bladebound.Desktop;
 /// popup-unlock-skin, popup-upgrade-stats, popup-watch-ads, popup-update (on the home view); home-level-complete and
 /// hud-idle-chest play a level first (run with --level demo_home), home-level-failed dies in one (--level demo_play).
 /// </summary>
-public sealed class HomeShowcase : Behaviour
+public sealed class HomeShowcase : ShowcaseDriver
 {
     public static readonly string[] Modes =
     [
@@ -22,34 +22,15 @@ public sealed class HomeShowcase : Behaviour
     ];
 
     private static readonly string[] LevelModes = ["home-level-complete", "home-level-failed", "hud-idle-chest"];
-    private const int Finger = 11;
-
-    public string Mode = "";
+    protected override string Title => "Home showcase";
+    protected override int Finger => 11;
+    protected override bool InLevel => LevelModes.Contains(Mode);
 
     public static void InstallFromEnvironment()
     {
-        var mode = Environment.GetEnvironmentVariable(Showcase.Variable);
-        if (mode is null || !Modes.Contains(mode)) return;
-        var go = new GameObject("home-showcase");
-        DontDestroyOnLoad(go);
-        go.AddComponent<HomeShowcase>().Mode = mode;
+        var driver = Install<HomeShowcase>(Modes, "home-showcase");
         // The store reports a newer version before the loading screen asks it.
-        if (mode == "popup-update" && EngineContext.Current.GetService<LocalServices>() is { } services) services.Settings.Update.UpdateAvailable = true;
-    }
-
-    private bool InLevel => LevelModes.Contains(Mode);
-
-    protected override void Start()
-    {
-        Seed();
-        MainController.readySceneEvent += OnReady;
-    }
-
-    protected override void OnDestroy() => MainController.readySceneEvent -= OnReady;
-
-    protected override void Update()
-    {
-        if (!InLevel && MainModel.currentSceneType != SceneType.Home) RemoteConfig.forcePlayBegin = false;
+        if (driver?.Mode == "popup-update" && EngineContext.Current.GetService<LocalServices>() is { } services) services.Settings.Update.UpdateAvailable = true;
     }
 
     private static void ClaimedToday(int count)
@@ -67,8 +48,7 @@ public sealed class HomeShowcase : Behaviour
         SavedValues.SetString(MainModel.KeyKeepSkinStart, SavedCountdown.Write(SavedCountdown.Now - 5400));
     }
 
-    /// <summary>The saved data of a player in the mode's state; the loading screen reads it after this.</summary>
-    private void Seed()
+    protected override void Seed()
     {
         switch (Mode)
         {
@@ -113,7 +93,7 @@ public sealed class HomeShowcase : Behaviour
         SavedValues.Save();
     }
 
-    private void OnReady(SceneType type)
+    protected override void OnReady(SceneType type)
     {
         Log.Info($"Home showcase '{Mode}': {type} ready.");
         MainController.readySceneEvent -= OnReady;
@@ -221,59 +201,5 @@ public sealed class HomeShowcase : Behaviour
                 || FindObjectOfType<STPlayerController>() is not { } h
                 || (right ? h.transform.position.X >= x + 0.5f : h.transform.position.X <= x - 0.5f));
         }
-    }
-
-    private static System.Collections.IEnumerator Until(Func<bool> condition)
-    {
-        for (int i = 0; i < 3600 && !condition(); i++) yield return null;
-    }
-
-    private static System.Collections.IEnumerator Frames(int n)
-    {
-        for (int i = 0; i < n; i++) yield return null;
-    }
-
-    /// <summary>Holds a pad button until the condition holds; a rewarded ad lets go of held input, so it presses again after one.</summary>
-    private System.Collections.IEnumerator Hold(string padButton, Func<bool> until)
-    {
-        var at = ScreenPoint("hud/pad/" + padButton);
-        if (at is null) yield break;
-        InputSystem.Current.Enqueue(InputEvent.TouchDown(Finger, at.Value));
-        bool adShowing = false;
-        while (!until())
-        {
-            bool showing = AdsManager.api is { IsShowingFullScreen: true };
-            if (adShowing && !showing)
-            {
-                InputSystem.Current.Enqueue(InputEvent.TouchUp(Finger, at.Value));
-                yield return null;
-                InputSystem.Current.Enqueue(InputEvent.TouchDown(Finger, at.Value));
-            }
-            adShowing = showing;
-            yield return null;
-        }
-        InputSystem.Current.Enqueue(InputEvent.TouchUp(Finger, at.Value));
-    }
-
-    private System.Collections.IEnumerator Tap(string path)
-    {
-        for (int i = 0; i < 300 && ScreenPoint(path) is null; i++) yield return null;
-        if (ScreenPoint(path) is not { } at)
-        {
-            Log.Error($"Home showcase '{Mode}': nothing to press at '{path}'.");
-            yield break;
-        }
-        InputSystem.Current.Enqueue(InputEvent.TouchDown(Finger + 1, at));
-        yield return null;
-        InputSystem.Current.Enqueue(InputEvent.TouchUp(Finger + 1, at));
-        yield return null;
-    }
-
-    private static Vector2? ScreenPoint(string path)
-    {
-        var go = GameObject.Find(path);
-        if (go is null || !go.activeInHierarchy || go.GetComponentInParent<Canvas>()?.rootCanvas is not { } canvas) return null;
-        var centre = ((RectTransform)go.transform).WorldRect().center;
-        return canvas.WorldToScreen(new Vector3(centre, 0f));
     }
 }

@@ -12,39 +12,17 @@ namespace Bladebound.Desktop;
 /// BLADEBOUND_SHOWCASE: popup-heart-store, popup-skin-selection, popup-boss-collection, home-mode-introduction
 /// and home-pet-panels (on the home view); popup-shop-ingame opens the shop in a level (run with --level demo_shop).
 /// </summary>
-public sealed class ShopShowcase : Behaviour
+public sealed class ShopShowcase : ShowcaseDriver
 {
     public static readonly string[] Modes = ["popup-heart-store", "popup-skin-selection", "popup-boss-collection", "home-mode-introduction", "popup-shop-ingame", "home-pet-panels"];
 
-    private const int Finger = 21;
+    protected override string Title => "Shop showcase";
+    protected override int Finger => 21;
+    protected override bool InLevel => Mode == "popup-shop-ingame";
 
-    public string Mode = "";
+    public static void InstallFromEnvironment() => Install<ShopShowcase>(Modes, "shop-showcase");
 
-    public static void InstallFromEnvironment()
-    {
-        var mode = Environment.GetEnvironmentVariable(Showcase.Variable);
-        if (mode is null || !Modes.Contains(mode)) return;
-        var go = new GameObject("shop-showcase");
-        DontDestroyOnLoad(go);
-        go.AddComponent<ShopShowcase>().Mode = mode;
-    }
-
-    private bool InLevel => Mode == "popup-shop-ingame";
-
-    protected override void Start()
-    {
-        Seed();
-        MainController.readySceneEvent += OnReady;
-    }
-
-    protected override void OnDestroy() => MainController.readySceneEvent -= OnReady;
-
-    protected override void Update()
-    {
-        if (!InLevel && MainModel.currentSceneType != SceneType.Home) RemoteConfig.forcePlayBegin = false;
-    }
-
-    private void Seed()
+    protected override void Seed()
     {
         // The day's reward is taken, so it does not open over the picture.
         SavedValues.SetInt(PopupDailyReward.KeyCount, 1);
@@ -83,7 +61,7 @@ public sealed class ShopShowcase : Behaviour
         SavedValues.Save();
     }
 
-    private void OnReady(SceneType type)
+    protected override void OnReady(SceneType type)
     {
         Log.Info($"Shop showcase '{Mode}': {type} ready.");
         if (type == SceneType.Home && !InLevel)
@@ -151,37 +129,5 @@ public sealed class ShopShowcase : Behaviour
         yield return new WaitForSeconds(1.3f);
         Log.Info($"Shop showcase '{Mode}': done at frame {Time.frameCount}.");
         Application.Quit();
-    }
-
-    private static System.Collections.IEnumerator Until(Func<bool> condition)
-    {
-        for (int i = 0; i < 3600 && !condition(); i++) yield return null;
-    }
-
-    private static System.Collections.IEnumerator Frames(int n)
-    {
-        for (int i = 0; i < n; i++) yield return null;
-    }
-
-    private System.Collections.IEnumerator Tap(string path)
-    {
-        for (int i = 0; i < 300 && ScreenPoint(path) is null; i++) yield return null;
-        if (ScreenPoint(path) is not { } at)
-        {
-            Log.Error($"Shop showcase '{Mode}': nothing to press at '{path}'.");
-            yield break;
-        }
-        InputSystem.Current.Enqueue(InputEvent.TouchDown(Finger, at));
-        yield return null;
-        InputSystem.Current.Enqueue(InputEvent.TouchUp(Finger, at));
-        yield return null;
-    }
-
-    private static Vector2? ScreenPoint(string path)
-    {
-        var go = GameObject.Find(path);
-        if (go is null || !go.activeInHierarchy || go.GetComponentInParent<Canvas>()?.rootCanvas is not { } canvas) return null;
-        var centre = ((RectTransform)go.transform).WorldRect().center;
-        return canvas.WorldToScreen(new Vector3(centre, 0f));
     }
 }
