@@ -82,5 +82,6 @@ public static class Program
         yield return SetPieceArt.Build;
         yield return ScarecrowStickArt.Build;
         yield return NpcArt.Build;
+        yield return SoulKeeperArt.Build;
     }
 }

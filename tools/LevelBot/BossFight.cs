@@ -119,6 +119,14 @@ public sealed class BossFightDriver
         var toward = dx > 0 ? Move.Right : Move.Left;
         if (!boss.FightStarted) return Go(toward, Tap.None);
         if (Charging(boss, at) && MathF.Abs(dx) < ChargeSeen && hero.IsGrounded) return Go(toward, Tap.Jump);
+        // A summon hovering out of a blow's reach is struck from a jump under it.
+        if (boss is STBossSoulKeeper keeper && KeeperSummon(keeper, at) is { } above && above.Y - at.Y > KeeperReach && above.Y - at.Y < KeeperJumpReach && MathF.Abs(dx) < 2f)
+        {
+            // Up, up again while it is still above a blow's reach, then strike.
+            if (hero.IsGrounded) { _doubled = false; return Go(toward, Tap.Jump); }
+            if (!_doubled && above.Y - at.Y > KeeperReach) { _doubled = true; return new Segment(Move.None, Tap.Jump); }
+            return new Segment(Move.None, Tap.Fight);
+        }
         // Far off it walks (a strike stops the walk); near, it closes in striking.
         if (MathF.Abs(dx) > StrikeGap + 1.5f) return Go(toward, Tap.None);
         if (MathF.Abs(dx) > StrikeGap) return Go(toward, Tap.Fight);
@@ -128,6 +136,7 @@ public sealed class BossFightDriver
     }
 
     private Move _held = Move.None;
+    private bool _doubled;
     private bool _stopped;
 
     private Segment Go(Move move, Tap tap)
@@ -145,12 +154,42 @@ public sealed class BossFightDriver
     /// </summary>
     private static float TargetX(STObjectBoss boss, Vector2 hero)
     {
+        if (boss is STBossSoulKeeper keeper) return KeeperTargetX(keeper, hero);
         if (boss is not STBossStick stick || (stick.m_collider is { enabled: true } && stick.transform.position.Y - hero.Y < StickReach))
             return boss.transform.position.X;
         var monster = EngineObject.FindObjectsOfType<STObjectMonster>().Where(m => !m.isDead && m.gameObject.activeInHierarchy)
             .OrderBy(m => MathF.Abs(m.transform.position.X - hero.X)).FirstOrDefault();
         return monster is not null ? monster.transform.position.X : boss.transform.position.X;
     }
+
+    /// <summary>
+    /// The soul keeper is struck only without its shield: while it or its summons stand, the nearest summon in
+    /// play, else a step short of the shield, whose touch hurts.
+    /// </summary>
+    private static float KeeperTargetX(STBossSoulKeeper keeper, Vector2 hero)
+    {
+        var summon = KeeperSummon(keeper, hero);
+        // Followed no nearer the walls than the boss's hall, or a flyer over the hero hangs against one.
+        float x = keeper.transform.position.X;
+        if (summon is { } at) return Math.Clamp(at.X, x - KeeperHall, x + KeeperHall / 2f);
+        return keeper.m_immortal ? keeper.transform.position.X - KeeperShieldBerth : keeper.transform.position.X;
+    }
+
+    /// <summary>The soul keeper's summon in play nearest the hero, where it stands.</summary>
+    private static Vector2? KeeperSummon(STBossSoulKeeper keeper, Vector2 hero) => keeper.m_currentMonsters
+        .Select(m => m is { } g && g ? g.GetComponent<STObjectMonster>() : null)
+        .Where(m => m is not null && !m.isDead && m.gameObject.activeInHierarchy)
+        .Select(m => (Vector2?)new Vector2(m!.transform.position.X, m.transform.position.Y))
+        .OrderBy(p => MathF.Abs(p!.Value.X - hero.X)).FirstOrDefault();
+
+    /// <summary>How far above the hero's feet a summon can still be struck standing, and from a jump.</summary>
+    private const float KeeperReach = 1.8f, KeeperJumpReach = 5f;
+
+    /// <summary>How far to its left the hero follows the soul keeper's summons (half as far to its right).</summary>
+    private const float KeeperHall = 20f;
+
+    /// <summary>How far from the soul keeper the hero waits while its shield is up.</summary>
+    private const float KeeperShieldBerth = 5f;
 
     /// <summary>How far above the hero's feet a flying boss can still be struck.</summary>
     private const float StickReach = 1.2f;

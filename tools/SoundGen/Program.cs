@@ -22,7 +22,7 @@ public static class Program
         string dir = Path.Combine(root, "content", "audio");
         var manifest = new List<object>();
 
-        foreach (var e in Effects.All.Concat(HeroSounds.All).Concat(LevelObjectSounds.All).Concat(HomeSounds.All).Concat(PlatformSounds.All).Concat(CombatSounds.All).Concat(MonsterSounds.All).Concat(BossSounds.All).Concat(GroundMonsterSounds.All).Concat(MonsterAirSounds.All).Concat(HazardSounds.All).Concat(ScarecrowStickSounds.All).Concat(NpcSounds.All).Concat(DecorSounds.All))
+        foreach (var e in Effects.All.Concat(HeroSounds.All).Concat(LevelObjectSounds.All).Concat(HomeSounds.All).Concat(PlatformSounds.All).Concat(CombatSounds.All).Concat(MonsterSounds.All).Concat(BossSounds.All).Concat(GroundMonsterSounds.All).Concat(MonsterAirSounds.All).Concat(HazardSounds.All).Concat(ScarecrowStickSounds.All).Concat(NpcSounds.All).Concat(DecorSounds.All).Concat(SoulKeeperSounds.All))
         {
             var track = Track.ForSeconds(SampleRate, e.Seconds, e.Loop);
             foreach (var v in e.Voices) v.RenderInto(track);

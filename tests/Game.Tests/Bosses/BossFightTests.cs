@@ -25,6 +25,7 @@ public class BossFightTests
     [InlineData("w7_BossGiantGolem", "boss-giant-golem-dead", null)]
     [InlineData("w1_BossScarecrow", "boss-scarecrow-dead", null)]
     [InlineData("w8_BossStick", "boss-stick-dead", null)]
+    [InlineData("w5_BossSoulKeeper", "boss-soul-keeper-dead", null)]
     // Kratos's second phase opens with the level's scene, whose end sets it going again.
     [InlineData("w6_BossKratos", "boss-kratos-dead", "boss-kratos-phase-2")]
     public void The_fight_is_won_through_both_phases_and_pays_three_points_then_the_key_that_opens_the_way_to_the_goal(string level, string key, string? sceneKey)

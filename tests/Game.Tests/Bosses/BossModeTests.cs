@@ -77,6 +77,7 @@ public class BossModeTests
     [Theory]
     [InlineData(0, "w1_BossScarecrow", "BossScarecrow", 10)]
     [InlineData(1, "w2_BossGoldhorn", "BossGoldhorn", 15)]
+    [InlineData(4, "w5_BossSoulKeeper", "BossSoulKeeper", 10)]
     public void A_boss_as_its_worlds_last_level_hits_with_level_scaled_contact_damage_and_joins_the_boss_collection_once_beaten(int world, string levelName, string bossName, int bodyDamage)
     {
         // Reached in play: the boss is the progress level, first played, not a replay.
@@ -142,6 +143,7 @@ public class BossModeTests
     [InlineData(1, "w2_BossGoldhorn", "backdrop-summer")]
     [InlineData(2, "w3_BossJungleGuardian", "backdrop-autumn")]
     [InlineData(3, "w4_BossBoneLord", "backdrop-winter")]
+    [InlineData(4, "w5_BossSoulKeeper", "backdrop-castle")]
     [InlineData(5, "w6_BossKratos", "backdrop-lava")]
     [InlineData(6, "w7_BossGiantGolem", "backdrop-sky")]
     [InlineData(7, "w8_BossStick", null)]

@@ -31,6 +31,7 @@ public static class Rigs
         foreach (var rig in SetPieceRigs.All()) yield return rig;
         foreach (var rig in ScarecrowStickRigs.All()) yield return rig;
         foreach (var rig in NpcRigs.All()) yield return rig;
+        foreach (var rig in SoulKeeperRigs.All()) yield return rig;
     }
 
     public static void WriteAll(string contentRoot, Action<string> report)

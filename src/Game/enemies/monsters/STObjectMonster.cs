@@ -95,8 +95,11 @@ public partial class STObjectMonster : STObjectInteractive, IFieldCheck
     {
         if (myRigidbody is { } body && body) body.simulated = false;
         startBehaviour = false;
-        if (skeletonAnimation?.AnimationState is { } state) state.SetAnimation(0, "idle", true);
+        if (skeletonAnimation?.AnimationState is { } state) state.SetAnimation(0, PauseAnimation, true);
     }
+
+    /// <summary>The looped rest a paused monster holds; a kind whose rig names its rest otherwise says so.</summary>
+    protected virtual string PauseAnimation => "idle";
 
     public virtual void DropItem()
     {

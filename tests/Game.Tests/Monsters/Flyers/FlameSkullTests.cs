@@ -37,6 +37,21 @@ public sealed class FlameSkullTests : IDisposable
     private static bool Touchable(STMonsterFlameSkull s) => s.Interactable && s.m_bodyDamageDealer!.gameObject.activeSelf;
 
     [Fact]
+    public void Paused_by_a_summoner_it_rests_hidden_in_its_own_idle_and_started_it_still_appears_to_the_hero()
+    {
+        var s = Skull(new Vector2(0, 4));
+        w.Step();
+        s.PauseBehaviour();
+        w.Step();
+        Assert.Equal("idle_visible", w.Anim(s));
+        s.StartBehaviour();
+        FlyerParts.Hero(w, hero, new Vector2(-6, 0));
+        w.Step(2);
+        Assert.Equal("appear", w.Anim(s));
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
     public void It_shows_from_the_end_of_appear_to_the_end_of_disappear_and_comes_back_two_seconds_later()
     {
         var s = Skull(new Vector2(0, 4));

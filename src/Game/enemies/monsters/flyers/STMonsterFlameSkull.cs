@@ -52,6 +52,9 @@ public sealed class STMonsterFlameSkull : STMonsterFlyer
 
     protected override void Start() => Idle();
 
+    /// <summary>Paused (a boss bringing it in), it rests hidden as in <see cref="Idle"/>.</summary>
+    protected override string PauseAnimation => ANIM_IDLE;
+
     /// <summary>Hidden; while the hero is in range the next appearance is scheduled.</summary>
     public void Idle()
     {
