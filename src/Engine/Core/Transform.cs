@@ -28,6 +28,11 @@ public class Transform : Component
     private static int s_poseEpoch = 1;
     /// <summary>The pose epoch of the last change in this transform's subtree (its own pose included).</summary>
     internal int SubtreeTouched;
+    /// <summary>
+    /// The pose epoch of the last change of this transform's own pose or parent. Together with the marks above it
+    /// tells what reached a transform from above (an ancestor moved) apart from what a sibling's subtree did.
+    /// </summary>
+    internal int PoseTouched;
 
     /// <summary>Starts a new pose epoch and returns it: changes from now on are marked with it or a later one.</summary>
     internal static int AdvancePoseEpoch() => Interlocked.Increment(ref s_poseEpoch);
@@ -381,6 +386,7 @@ public class Transform : Component
     private void MarkDirty(bool force = false)
     {
         _ownVersion = unchecked(_ownVersion + 1);
+        PoseTouched = Volatile.Read(ref s_poseEpoch);
         TouchSubtree(force);
         if (_dirty && !force) return;
         _dirty = true;

@@ -25,15 +25,27 @@ internal sealed class RenderQueue
         /// <summary>Seen differs from what the renderer was told last.</summary>
         public bool VisibilityChanged;
         /// <summary>
-        /// The top of the renderer's hierarchy at the last full look, and whether everything kept here follows
-        /// from what marks that root (see <see cref="Transform.TouchSubtree"/>): then, while the root is unmarked,
-        /// the renderer is not looked at again and only the cameras' views are checked against the kept bounds.
+        /// The renderer's transform and the top of its hierarchy at the last full look, and whether everything kept
+        /// here follows from the marks of that transform's subtree and of its ancestors' own poses (see
+        /// <see cref="Transform.TouchSubtree"/>): then, while none of them is marked, the renderer is not looked at
+        /// again and only the cameras' views are checked against the kept bounds.
         /// </summary>
-        private Transform? _root;
+        private Transform? _self, _root;
         private bool _sleeps;
 
         /// <summary>Nothing this entry keeps can have changed since the epoch <paramref name="since"/> began.</summary>
-        public readonly bool StillSince(int since) => _sleeps && _root!.SubtreeTouched < since;
+        public readonly bool StillSince(int since)
+        {
+            if (!_sleeps) return false;
+            // An unmarked root answers for everything below it without a look at the renderer's own transform.
+            if (_root!.SubtreeTouched < since) return true;
+            // A level keeps everything under one root that something below moves every frame: then the renderer's
+            // own subtree, and its ancestors' own poses, tell whether anything it depends on changed.
+            if (_self!.SubtreeTouched >= since) return false;
+            for (var t = _self.RawParent; t is not null; t = t.RawParent)
+                if (t.PoseTouched >= since) return false;
+            return true;
+        }
 
         /// <summary>For a still entry: this frame's visibility from the kept layer and bounds.</summary>
         public void SeeStill(CameraViews views)
@@ -77,16 +89,16 @@ internal sealed class RenderQueue
             }
             VisibilityChanged = Seen != r.isVisible;
             // Bounds worked out from this pose (its layer is drawn, they follow the pose), a key of its own (a
-            // group's changes are not marked on this renderer's root) and what it was told matching what it is:
-            // then a still root means a still entry.
+            // group's changes are not marked on this renderer's transform) and what it was told matching what it
+            // is: then an unmarked transform under unmoved ancestors means a still entry.
             _sleeps = boundsFollowPose && Key.Group == 0 && !VisibilityChanged;
             if (_sleeps)
             {
-                var root = go.RawTransform;
+                var root = _self = go.RawTransform;
                 while (root.RawParent is { } p) root = p;
                 _root = root;
             }
-            else _root = null;
+            else _self = _root = null;
         }
 
     }

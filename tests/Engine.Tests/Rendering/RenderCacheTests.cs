@@ -110,7 +110,8 @@ public sealed class RenderCacheTests : IDisposable
 
     /// <summary>
     /// Sprites left still for a few frames: one in view, and far off screen one at the root, one under a parent
-    /// and one under a grandparent; a parent in view to move things under.
+    /// and one under a grandparent; a parent in view to move things under. In a busy level all of them sit under
+    /// one root beside an object that moves every frame, as a level's objects do.
     /// </summary>
     private sealed class StillScene
     {
@@ -119,12 +120,21 @@ public sealed class RenderCacheTests : IDisposable
         public readonly Transform Parent, Grandparent, Here;
         public readonly List<string> Notices = new();
 
-        public StillScene()
+        public StillScene(bool busyLevel = false)
         {
-            Near = Sprite("near", "Default", 1);
-            Far = Sprite("far", "Default", 2);
+            Transform? level = null;
+            if (busyLevel)
+            {
+                level = new GameObject("level").transform;
+                var mover = new GameObject("mover");
+                mover.transform.SetParent(level, false);
+                mover.AddComponent<Mover>();
+            }
+            Near = Sprite("near", "Default", 1, parent: level);
+            Far = Sprite("far", "Default", 2, parent: level);
             Far.transform.position = new Vector3(50, 0, 0);
             Grandparent = new GameObject("grandparent").transform;
+            Grandparent.SetParent(level, false);
             Parent = new GameObject("parent").transform;
             Parent.SetParent(Grandparent, false);
             Parent.localPosition = new Vector3(60, 0, 0);
@@ -133,8 +143,15 @@ public sealed class RenderCacheTests : IDisposable
             Grandchild.transform.localPosition = new Vector3(30, 0, 0);
             Camera.cullingMask = ~(1 << 3);
             Here = new GameObject("here").transform;
+            Here.SetParent(level, false);
             foreach (var r in new[] { Near, Far, Child, Grandchild }) r.gameObject.AddComponent<VisibilityLog>().Into = Notices;
         }
+    }
+
+    /// <summary>Moves a little every frame, far from the camera's view.</summary>
+    private sealed class Mover : Behaviour
+    {
+        protected internal override void Update() => transform.position = new Vector3(-200 + Time.frameCount % 7, 40, 0);
     }
 
     private sealed class VisibilityLog : Behaviour
@@ -144,7 +161,15 @@ public sealed class RenderCacheTests : IDisposable
         private void OnBecameInvisible() => Into.Add("-" + gameObject.name);
     }
 
-    public static TheoryData<string> StillChanges => new(ChangesToStill.Keys);
+    public static TheoryData<string, bool> StillChanges
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var change in ChangesToStill.Keys) { data.Add(change, false); data.Add(change, true); }
+            return data;
+        }
+    }
 
     // Each change brings a still sprite into the view or takes one out; expected notices as "+name" / "-name".
     private static readonly Dictionary<string, (Action<StillScene> change, string[] notices)> ChangesToStill = new()
@@ -177,10 +202,10 @@ public sealed class RenderCacheTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StillChanges))]
-    public void A_still_sprite_is_looked_at_again_after_any_change_that_reaches_it(string change)
+    public void A_still_sprite_is_looked_at_again_after_any_change_that_reaches_it(string change, bool busyLevel)
     {
         var host = new HeadlessHost();
-        var scene = new StillScene();
+        var scene = new StillScene(busyLevel);
         for (int i = 0; i < 5; i++) host.Step();
         Assert.Equal(["+near"], scene.Notices);
         Assert.Equal(["near"], Drawn());
