@@ -10,56 +10,28 @@ namespace Bladebound.Game;
 /// closes the wings, and when they are closed the bubble bursts and pays. A free bubble pays at once.
 /// Either way a bubble pays once.
 /// </summary>
-public sealed class ObjectAds : Behaviour, IFieldCheck
+public sealed class ObjectAds : RewardedBubble
 {
     public enum Type { Heart = 0, Coin = 1, Magnet = 2, BigMike = 3 }
 
-    public const string AnimFree = "Free-form", AnimTry = "Try-form", AnimClose = "close-wings";
-    public const string TokenName = "token";
     public const string PlacementHeart = "WATCH_AD_INGAME_LIVE", PlacementCoin = "WATCH_AD_INGAME_COIN";
     public const int FormFrames = 3;
     public const float TextRise = 1.5f, TextSeconds = 0.5f;
 
     public Type m_spriteType;
     public int m_quantity = 1;
-    public bool m_isFree;
     public SpriteRenderer? m_sprite;
     public Sprite?[] m_sprites = [];
     public TextMesh? m_text;
-    public SkeletonRenderer? m_background;
     public GameObject? m_textCointEffect;
-    public GameObject? m_iconAds;
-    public GameObject? m_explodeEff;
-    public AudioClip? m_audioEatItem;
 
-    [NonSerialized] public GameObject? m_adsTokenIcon;
-    [NonSerialized] public BoxCollider2D? m_collider;
-    [NonSerialized] private bool m_claimed;
-    [NonSerialized] private bool m_hooked;
-
-    /// <summary>The bubble has been paid for (or is closing its wings to pay).</summary>
-    public bool Claimed => m_claimed;
-
-    protected override void Awake() => FieldChecks.LogFaults(this);
+    protected override string Placement => PlacementFor(m_spriteType);
 
     protected override void Start()
     {
         UpdateText();
         StartCoroutine(FormLater());
-        m_adsTokenIcon = transform.Find(TokenName)?.gameObject;
-        if (m_adsTokenIcon is { } token) token.SetActive(!m_isFree);
-        m_collider = GetComponent<BoxCollider2D>();
-        if (m_background?.AnimationState is { } anim)
-        {
-            anim.Complete += OnAnimComplete;
-            m_hooked = true;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (m_hooked && m_background is { } b && b && b.AnimationState is { } anim) anim.Complete -= OnAnimComplete;
-        m_hooked = false;
+        HookBubble();
     }
 
     private IEnumerator FormLater()
@@ -92,39 +64,17 @@ public sealed class ObjectAds : Behaviour, IFieldCheck
         UpdateText();
     }
 
-    public void UpdateForm()
-    {
-        m_background?.AnimationState?.SetAnimation(0, m_isFree ? AnimFree : AnimTry, true);
-        if (m_iconAds is { } icon) icon.SetActive(!m_isFree);
-    }
-
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (m_claimed || !LevelObjects.IsHeroBody(other)) return;
-        if (m_isFree)
-        {
-            m_claimed = true;
-            SoundManager.PlaySound(m_audioEatItem, false, false);
-            if (m_collider is { } c && c) c.enabled = false;
-            Burst();
-            CollectReward();
-            return;
-        }
-        AdsManager.RequestVideoReward(Placement(m_spriteType), OnRewarded);
-    }
-
-    public static string Placement(Type type) => type switch
+    /// <summary>The rewarded-video placement a bubble of <paramref name="type"/> asks with; the magnet and the drop have none of their own.</summary>
+    public static string PlacementFor(Type type) => type switch
     {
         Type.Heart => PlacementHeart,
         Type.Coin => PlacementCoin,
         _ => "",
     };
 
-    private void OnRewarded()
+    protected override void OnRewarded()
     {
-        if (!this || m_claimed) return;
-        m_claimed = true;
-        SoundManager.PlaySound(m_audioEatItem, false, false);
+        PlayEatSound();
         switch (m_spriteType)
         {
             case Type.Heart: TrackingManager.WatchAdsGameLive(); break;
@@ -135,41 +85,11 @@ public sealed class ObjectAds : Behaviour, IFieldCheck
         PlayAnimClaim();
     }
 
-    public void PlayAnimClaim()
-    {
-        if (m_collider is { } c && c) c.enabled = false;
-        if (m_background?.AnimationState is { } anim) anim.SetAnimation(0, AnimClose, false);
-        else
-        {
-            Log.Error($"{FieldChecks.PathOf(gameObject)}: ObjectAds.m_background: no figure to close its wings; paid at once.");
-            OnClosed();
-        }
-    }
-
-    public void OnAnimComplete(TrackEntry entry)
-    {
-        if (entry.Animation.Name == AnimClose) OnClosed();
-    }
-
-    private void OnClosed()
-    {
-        if (!this) return;
-        Burst();
-        CollectReward();
-    }
-
-    private void Burst()
-    {
-        if (m_explodeEff is { } template)
-        {
-            var fx = Instantiate(template, transform.position, 0f, transform.parent);
-            fx.SetActive(true);
-        }
-    }
+    protected override void Grant() => CollectReward();
 
     public void CollectReward()
     {
-        if (!m_isFree && m_adsTokenIcon is { } token) token.SetActive(false);
+        HideToken();
         var at = transform.position;
         switch (m_spriteType)
         {
@@ -219,16 +139,14 @@ public sealed class ObjectAds : Behaviour, IFieldCheck
         else Log.Error($"{FieldChecks.PathOf(gameObject)}: ObjectAds: a drop bubble carries no {nameof(ItemDropper)}; it pays nothing.");
     }
 
-    public void CheckFields(FieldReport report)
+    public override void CheckFields(FieldReport report)
     {
-        report.Required(m_background, nameof(m_background), $"the bubble never shows its form nor closes its wings (\"{AnimClose}\")");
+        base.CheckFields(report);
         report.Required(m_explodeEff, nameof(m_explodeEff), "the bubble vanishes without its burst");
-        report.Required(m_audioEatItem, nameof(m_audioEatItem), "the reward is granted in silence");
         report.Required(m_text, nameof(m_text), "the quantity is never shown");
         if (m_spriteType == Type.Coin) report.Required(m_textCointEffect, nameof(m_textCointEffect), "the coins paid are never shown");
         if (m_spriteType == Type.BigMike && report.Component.GetComponent<ItemDropper>() is null)
             report.Error(nameof(m_spriteType), $"a {Type.BigMike} bubble needs an {nameof(ItemDropper)} on its object");
-        if (!m_isFree && m_iconAds is null) report.Error(nameof(m_iconAds), "is not set; a paid bubble shows no video icon");
     }
 }
 
