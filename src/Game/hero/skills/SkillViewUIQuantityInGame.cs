@@ -7,7 +7,7 @@ namespace Bladebound.Game;
 /// The charge counter beside the skill button. A pickup's charges fly in as icons from where it lay and the
 /// number counts up once the first icon arrives; other grants float a coloured "+n" above the number.
 /// </summary>
-public sealed class SkillViewUIQuantityInGame : Behaviour, IFieldCheck
+public sealed class SkillViewUIQuantityInGame : CollectIconAnimator, IFieldCheck
 {
     public enum QuantityTextState { None = 0, OnIconMoving = 1 }
 
@@ -15,17 +15,7 @@ public sealed class SkillViewUIQuantityInGame : Behaviour, IFieldCheck
 
     public Image? m_currentSkillIcon;
     public Text? m_quantityText;
-    public float m_iconStartAlpha = 0.8f;
-    public int m_maxIconShow = 7;
     public float m_textIncreaseTime = 2f;
-    public Vector2 m_iconRandomPosX = new(-120f, 120f);
-    public Vector2 m_iconRandomPosY = new(-120f, 120f);
-    public Vector2 m_iconRandomMoveTime = new(0.3f, 0.5f);
-    public float m_iconFirstRelaxTime = 0.25f;
-    public float m_iconMovingTime = 0.5f;
-    public float m_iconScaleRate = 1.75f;
-    public float m_iconScalingTime = 0.5f;
-    public float m_iconFadingTime = 0.5f;
     public Text? m_quantityUpdateEffectText;
     public Color m_textBonusSkillColor = new(1f, 1f, 0f, 1f);
     public float m_textFadeDelayTime = 1f;
@@ -109,50 +99,15 @@ public sealed class SkillViewUIQuantityInGame : Behaviour, IFieldCheck
         UpdateSkillByObjectInGame(quantity, new Vector3(start.X, start.Y, 0f));
     }
 
+    protected override string? MainIconAddress => SkillModel.config?.mainSkillIcon;
+    protected override string MainIconSource => $"{SkillConfigObject.FileName}: SkillConfigObject: mainSkillIcon";
+
     public void UpdateSkillByObjectInGame(int quantity, Vector3 startPos)
     {
         CheckingShowQuantity();
-        float shortest = m_iconRandomMoveTime.Y;
         m_currentState = QuantityTextState.OnIconMoving;
-        if (m_currentSkillIcon is { } icon)
-        {
-            var target = ((RectTransform)icon.transform).anchoredPosition;
-            for (int i = 0; i < Math.Min(quantity, m_maxIconShow); i++)
-            {
-                var copy = Instantiate(icon.gameObject, icon.transform.parent, false);
-                copy.transform.position = startPos;
-                var image = copy.GetComponent<Image>()!;
-                image.color = new Color(1f, 1f, 1f, 1f);
-                if (SkillModel.config?.mainSkillIcon is { Length: > 0 } main)
-                {
-                    if (GameSprites.Find(main) is { } sprite) image.sprite = sprite;
-                    else Log.Error($"{SkillConfigObject.FileName}: SkillConfigObject: mainSkillIcon: no sprite has the address \"{main}\".");
-                }
-                image.material = null;
-                ModuleUtils.SetAlphaColor(image, m_iconStartAlpha);
-                float d = FlyIcon(copy, image, target);
-                shortest = Math.Min(shortest, d);
-            }
-        }
-        DelayCallUpdateQuantity(shortest + m_iconFirstRelaxTime + m_iconMovingTime);
-    }
-
-    /// <summary>Scatter, rest, fly to the button, grow and fade, then go; the scatter's length is returned.</summary>
-    private float FlyIcon(GameObject copy, Image image, Vector2 target)
-    {
-        var rect = (RectTransform)copy.transform;
-        var from = rect.anchoredPosition;
-        var scatter = new Vector2(from.X + RandomValue.Range(m_iconRandomPosX.X, m_iconRandomPosX.Y), from.Y + RandomValue.Range(m_iconRandomPosY.X, m_iconRandomPosY.Y));
-        float d = RandomValue.Range(m_iconRandomMoveTime.X, m_iconRandomMoveTime.Y);
-        var scale = rect.localScale;
-        var seq = Tween.Sequence().SetTarget(copy);
-        seq.Append(Tween.To(() => rect.anchoredPosition, v => rect.anchoredPosition = v, scatter, d).SetEase(Ease.Linear));
-        seq.AppendInterval(m_iconFirstRelaxTime);
-        seq.Append(Tween.To(() => rect.anchoredPosition, v => rect.anchoredPosition = v, target, m_iconMovingTime).SetEase(Ease.Linear));
-        seq.Append(rect.DOScale(new Vector3(scale.X * m_iconScaleRate, scale.Y * m_iconScaleRate, scale.Z), m_iconScalingTime).SetEase(Ease.Linear));
-        seq.Join(image.DOFade(0f, m_iconFadingTime).SetEase(Ease.Linear));
-        seq.AppendCallback(() => Destroy(copy));
-        return d;
+        float delay = m_currentSkillIcon is { } icon ? FlyIcons(icon, startPos, quantity) : m_iconRandomMoveTime.Y + m_iconFirstRelaxTime + m_iconMovingTime;
+        DelayCallUpdateQuantity(delay);
     }
 
     public void DelayCallUpdateQuantity(float timeDelay) => StartCoroutine(IDelayCallUpdateQuantity(timeDelay));
