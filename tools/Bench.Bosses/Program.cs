@@ -12,11 +12,35 @@ namespace Bladebound.Bosses.Bench;
 /// hero, the level bot's fight driver pressing the game's keys under a fixed seed. Once the boss is ready its
 /// hit points are set below the phase ratio and held there, and the hero's are held high, so the fight runs
 /// on in phase two for as long as is measured. The figure is simulated seconds per wall-clock second.
+/// <c>--scene soul-keeper</c> holds the soul keeper in its interludes of creeps and shots the same way.
 /// </summary>
 public static class Program
 {
-    private const int GuardianIndex = 2;
     private const int Seed = 11;
+
+    /// <summary>A boss fight held in one stretch for as long as it is measured: the boss list's index and how the boss is held there.</summary>
+    private sealed record Scene(string Name, string Title, int BossIndex, Action<STObjectBoss> Hold);
+
+    private static readonly Scene[] Scenes =
+    [
+        // Under the phase ratio and above zero.
+        new("guardian", "jungle guardian, phase two", 2, boss => Clamp(boss, 0.2f, 0.45f)),
+        // In its last phase, and every stun followed by the interlude: soul creeps through portals and aimed shots
+        // at the hero, then the phase's three monsters; the creeps of earlier interludes stay and chase. The
+        // creeps grow 22 s after their summon rather than 5, so that the interlude fills most of the stretch.
+        new("soul-keeper", "soul keeper, interludes of creeps and shots among its monsters", 4, boss =>
+        {
+            Clamp(boss, 0.2f, 0.3f);
+            if (boss is not STBossSoulKeeper keeper || !keeper.FightStarted) return;
+            keeper.m_hasNextPhase = true;
+            keeper.m_timeGrowUpBoneFly = 20f;
+        }),
+    ];
+
+    private static void Clamp(STObjectBoss boss, float low, float high)
+    {
+        if (boss.FightStarted && boss.m_currentHP > boss.maxHP * high || boss.m_currentHP < boss.maxHP * low) boss.m_currentHP = boss.maxHP * high;
+    }
 
     public static int Main(string[] args)
     {
@@ -24,6 +48,13 @@ public static class Program
         // The first fight of a process runs while the just-in-time compiler is still at work; the later ones
         // show the game's own cost. Both are reported.
         int runs = Math.Max(2, (int)Number(args, "--runs", 4));
+        int at = Array.IndexOf(args, "--scene");
+        string name = at >= 0 && at + 1 < args.Length ? args[at + 1] : Scenes[0].Name;
+        if (Scenes.FirstOrDefault(s => s.Name == name) is not { } scene)
+        {
+            Console.Error.WriteLine($"no scene \"{name}\"; the scenes are {string.Join(", ", Scenes.Select(s => s.Name))}");
+            return 2;
+        }
         var data = Path.Combine(Path.GetTempPath(), "bladebound-bench-bosses-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
         try
@@ -32,13 +63,13 @@ public static class Program
             for (int run = 0; run < runs; run++)
             {
                 Console.WriteLine(run == 0 ? "first fight of the process:" : $"fight {run + 1}:");
-                var r = Fight(data, warmSeconds, measuredSeconds);
+                var r = Fight(scene, data, warmSeconds, measuredSeconds);
                 if (r is null) return 1;
                 results.Add(r.Value);
             }
             var later = results.Skip(1).Order().ToList();
             string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
-            Console.WriteLine($"jungle guardian, phase two, simulated seconds per second (goal 50): first fight {F(results[0])}; later fights {string.Join(", ", later.Select(F))} (median {F(later[later.Count / 2])})");
+            Console.WriteLine($"{scene.Title}, simulated seconds per second (goal 50): first fight {F(results[0])}; later fights {string.Join(", ", later.Select(F))} (median {F(later[later.Count / 2])})");
             return 0;
         }
         finally
@@ -65,7 +96,7 @@ public static class Program
     private static KeyCode? KeyOf(Tap t) => t switch { Tap.Jump => KeyCode.Space, Tap.Fight => KeyCode.S, Tap.Dash => KeyCode.D, _ => null };
 
     /// <summary>One fight: simulated seconds per wall second over the measured stretch, or null when it never got there.</summary>
-    private static double? Fight(string data, double warmSeconds, double measuredSeconds)
+    private static double? Fight(Scene scene, string data, double warmSeconds, double measuredSeconds)
     {
         bool playable = false;
         Action onReady = () => { playable = true; RandomValue.InitState(Seed); };
@@ -83,7 +114,7 @@ public static class Program
         {
             var start = new HeadlessGameStart(Path.Combine(AppContext.BaseDirectory, "content"), RepositoryContent(), new MemoryPreferenceStore())
             {
-                Boss = GuardianIndex,
+                Boss = scene.BossIndex,
                 DataDir = data,
             };
             host = HeadlessGame.Launch(start).Host;
@@ -96,8 +127,8 @@ public static class Program
                 if (HeadlessGame.Loading) Thread.Sleep(1);
             }
             var hero = EngineObject.FindObjectOfType<STPlayerController>()!;
-            var boss = EngineObject.FindObjectOfType<STBossJungleGuardian>();
-            if (boss is null) { Console.Error.WriteLine("the level has no jungle guardian"); return null; }
+            var boss = EngineObject.FindObjectOfType<STObjectBoss>();
+            if (boss is null) { Console.Error.WriteLine("the level has no boss"); return null; }
             var wall = new Stopwatch();
             var skills = new Dictionary<string, int>();
             if (boss.skeletonAnimation?.AnimationState is { } state)
@@ -107,7 +138,7 @@ public static class Program
             Move held = Move.None;
             int warmFrames = (int)(warmSeconds / frame), measuredFrames = (int)(measuredSeconds / frame);
             int phaseFrames = 0, framesRun = 0, limit = (int)(120 / frame) + warmFrames + measuredFrames;
-            long bytes = 0, bulletSamples = 0;
+            long bytes = 0, bulletSamples = 0, monsterSamples = 0;
             while (phaseFrames < warmFrames + measuredFrames)
             {
                 if (framesRun > limit || !hero || boss is null || !boss || boss.isDead)
@@ -120,7 +151,7 @@ public static class Program
                 wall.Stop();
                 // Both held alive: the hero's hit points high, the boss's under the ratio and above zero.
                 STGameModel.m_maxHpByUpgrade = STGameModel.m_hp = 1_000_000;
-                if (boss.FightStarted && boss.m_currentHP > boss.maxHP * 0.45f || boss.m_currentHP < boss.maxHP * 0.2f) boss.m_currentHP = boss.maxHP * 0.45f;
+                scene.Hold(boss);
                 var next = driver.Next(hero);
                 if (next.Move != held)
                 {
@@ -142,6 +173,7 @@ public static class Program
                         wall.Stop();
                         long before = GC.GetAllocatedBytesForCurrentThread();
                         bulletSamples += EngineObject.FindObjectsOfType<STEnemyBullet>().Length;
+                        monsterSamples += EngineObject.FindObjectsOfType<STObjectMonster>().Count(m => !m.isDead);
                         bytes -= GC.GetAllocatedBytesForCurrentThread() - before;
                         wall.Start();
                     }
@@ -154,7 +186,7 @@ public static class Program
             double simulated = measuredFrames * (double)frame;
             double ratio = simulated / wall.Elapsed.TotalSeconds;
             Console.WriteLine($"  {simulated:0.0} simulated s in {wall.Elapsed.TotalSeconds:0.000} s: {ratio:0.0} x real time, {wall.Elapsed.TotalMilliseconds / measuredFrames:0.000} ms and {bytes / measuredFrames} B a frame");
-            Console.WriteLine($"  in it the hero was hit {heroHits} times and struck the boss {bossHits} times; bullets in the air once a second: {bulletSamples / Math.Max(1.0, measuredFrames / 64.0):0.0} on average (the count is not in the time)");
+            Console.WriteLine($"  in it the hero was hit {heroHits} times and struck the boss {bossHits} times; bullets in the air once a second: {bulletSamples / Math.Max(1.0, measuredFrames / 64.0):0.0} on average, monsters alive {monsterSamples / Math.Max(1.0, measuredFrames / 64.0):0.0} (the counts are not in the time)");
             Console.WriteLine("  the boss's animations begun: " + string.Join(", ", skills.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} {k.Value}")));
             Console.WriteLine("  a frame's time by phase (µs): " + phases.Report(measuredFrames));
             if (errors.Count > 0) Console.WriteLine("  errors logged: " + string.Join(" | ", errors));

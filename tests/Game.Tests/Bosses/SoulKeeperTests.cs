@@ -273,6 +273,32 @@ public sealed class SoulKeeperTests : IDisposable
     }
 
     [Fact]
+    public void A_new_row_entered_while_it_shoots_lets_the_interlude_end_brings_that_rows_monsters_and_another_interlude_after_their_stun()
+    {
+        var boss = Keeper();
+        Fight(boss);
+        Guarding(boss);
+        KillSummons(boss);
+        BossWorld.Strike(boss, hero, 40);
+        w.StepUntil(() => BossWorld.Anim(boss) == "skill4", "the shots", 400);
+        // Past the last ratio while it shoots: the interlude runs to its end all the same.
+        BossWorld.Strike(boss, hero, 30);
+        Assert.Equal(2, boss.m_currentPhase);
+        Assert.True(boss.m_hasNextPhase);
+        Assert.True(boss.m_hasShoot);
+        w.StepUntil(() => BossWorld.Anim(boss) == "skill3", "the summon after the interlude", 600);
+        Assert.False(boss.m_hasShoot);
+        Guarding(boss);
+        Assert.Equal("walker(Clone)", Assert.Single(Living(boss)).name);
+        KillSummons(boss);
+        float stun = Time.time;
+        w.StepUntil(() => BossWorld.Anim(boss) != "stun", "the stun's end", 400);
+        Assert.Equal("skill1", BossWorld.Anim(boss));
+        Assert.False(boss.m_hasNextPhase);
+        MonsterWorld.Near(1f, Time.time - stun, 0.05f);
+    }
+
+    [Fact]
     public void In_the_last_row_after_its_interlude_the_cycle_is_summon_shield_stun_for_good_and_no_blow_enters_a_row()
     {
         var boss = Keeper();
