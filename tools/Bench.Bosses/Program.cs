@@ -134,6 +134,7 @@ public static class Program
             if (boss.skeletonAnimation?.AnimationState is { } state)
                 state.Start += e => { if (wall.IsRunning) skills[e.Animation.Name] = skills.GetValueOrDefault(e.Animation.Name) + 1; };
             var phases = PhaseTimer.Install(wall);
+            phases.TimePhysics();
             var driver = new BossFightDriver();
             Move held = Move.None;
             int warmFrames = (int)(warmSeconds / frame), measuredFrames = (int)(measuredSeconds / frame);
@@ -239,6 +240,28 @@ internal sealed class PhaseTimer
         if (_open is not null && _wall.IsRunning) _ticks[_open] = _ticks.GetValueOrDefault(_open) + now - _mark;
         _open = phase;
         _mark = now;
+    }
+
+    /// <summary>The physics step timed on its own, inside the phase that runs it.</summary>
+    private sealed class TimedPhysics(IPhysicsSimulation inner, PhaseTimer timer) : IPhysicsSimulation
+    {
+        public readonly IPhysicsSimulation Inner = inner;
+
+        public void Simulate(float deltaTime)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Inner.Simulate(deltaTime);
+            if (timer._wall.IsRunning) timer._ticks[PhysicsPart] = timer._ticks.GetValueOrDefault(PhysicsPart) + Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    private const string PhysicsPart = "of which the physics step";
+
+    /// <summary>Times the loop's physics step (the loop goes with the fight's host).</summary>
+    public void TimePhysics()
+    {
+        var loop = EngineContext.Current.Loop;
+        if (loop.Physics is { } p and not TimedPhysics) loop.Physics = new TimedPhysics(p, this);
     }
 
     public string Report(int frames) => string.Join("; ", _ticks.Select(k => $"{k.Key} {k.Value * 1e6 / Stopwatch.Frequency / frames:0.0}"));

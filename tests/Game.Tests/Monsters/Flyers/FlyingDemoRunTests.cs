@@ -4,9 +4,10 @@ namespace Bladebound.Game.Tests.Monsters.Flyers;
 
 /// <summary>
 /// The flying monsters' demo level over the shipped content with the real hero: put near each kind, he is
-/// sensed and hurt by it (its needle, bullets, rings or body); then strikes naming him (his sword cannot
-/// reach a flyer hovering high above him) bring it down: one death reported, the camera shaken at the
-/// kill, its coins flying up, and the dead monster gone after its dead animation.
+/// sensed and hurt by it (its needle, bullets, rings or body); then his sword through the game's keys (a
+/// jump first for a flyer above his head, waiting under one out of reach) brings it down, or, for the kinds
+/// that stay out of his reach, strikes naming him: one death reported, the camera shaken at the kill, its
+/// coins flying up, and the dead monster gone after its dead animation.
 /// </summary>
 public sealed class FlyingDemoRunTests
 {
@@ -54,15 +55,18 @@ public sealed class FlyingDemoRunTests
         }
     }
 
-    /// <summary>Each kind: its name in the level and where the hero waits for it, from its position.</summary>
-    public static TheoryData<string, float, float> Kinds => new()
+    /// <summary>
+    /// Each kind: its name in the level, where the hero waits for it (from its position), and whether his sword
+    /// brings it down (the bat stays out of a jump's reach but for the instant of its stab: strikes naming him do).
+    /// </summary>
+    public static TheoryData<string, float, float, bool> Kinds => new()
     {
-        { "bat", -3f, 3.05f },
-        { "dragon", -3f, 3.05f },
-        { "skull", -5f, 3.05f },
-        { "plinky", -4f, 3.05f },
-        { "scout", -5.5f, 3.05f },
-        { "minion", 0.2f, 3.05f },
+        { "bat", -3f, 3.05f, false },
+        { "dragon", -3f, 3.05f, true },
+        { "skull", -5f, 3.05f, true },
+        { "plinky", -4f, 3.05f, true },
+        { "scout", -5.5f, 3.05f, true },
+        { "minion", 0.2f, 3.05f, true },
     };
 
     private static string Describe(STObjectMonster m, Run run) =>
@@ -72,7 +76,7 @@ public sealed class FlyingDemoRunTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_kind_senses_the_hero_hurts_him_and_falls_to_his_strikes_with_one_death_one_shake_and_its_drops(string name, float offsetX, float heroY)
+    public void Each_kind_senses_the_hero_hurts_him_and_falls_to_his_strikes_with_one_death_one_shake_and_its_drops(string name, float offsetX, float heroY, bool sword)
     {
         using var run = new Run();
         var monster = GameObject.Find(name)!.GetComponent<STObjectMonster>()!;
@@ -88,14 +92,8 @@ public sealed class FlyingDemoRunTests
         // A skull must be showing to be hit: wait for its window.
         if (monster is STMonsterFlameSkull skull) run.Game.RunUntil(() => skull.Interactable, "the skull showing", 600);
         int shakes = run.Shakes;
-        for (int i = 0; i < 20 && !monster.isDead; i++)
-        {
-            go.SendMessage("OnHit", new DamageDealerInfo { damage = 15, attacker = run.Hero.transform }, SendMessageOptions.DontRequireReceiver);
-            if (monster.isDead) break;
-            run.Game.Run(30);
-            if (STGameModel.m_hp < 30) STGameController.UpdatePlayerHp(100);
-        }
-        Assert.True(monster.isDead, $"the {name} fell");
+        if (sword) SwordDown(run, monster, $"the {name} fell to the sword");
+        else StrikeDown(run, monster, $"the {name} fell");
         Assert.Single(run.Deaths, d => ReferenceEquals(d, go));
         Assert.True(run.Shakes > shakes, "the killing blow shook the camera");
         run.Game.Run(3);
@@ -105,6 +103,38 @@ public sealed class FlyingDemoRunTests
         run.Game.Run(120);
         Assert.False(monster, "the dead monster was removed after its dead animation");
     }
+
+    /// <summary>
+    /// The hero's own sword through the game's keys: he walks up to the monster, faces it and strikes (J), jumping
+    /// first when it flies above his head, until it falls.
+    /// </summary>
+    private static void SwordDown(Run run, STObjectMonster monster, string what, int strikes = 400)
+    {
+        for (int i = 0; i < strikes && !monster.isDead; i++)
+        {
+            var hero = run.Hero.transform.position;
+            var at = monster.transform.position;
+            float dx = at.X - hero.X;
+            var face = dx > 0 ? KeyCode.RightArrow : KeyCode.LeftArrow;
+            run.Game.KeyDown(face);
+            run.Game.Run(MathF.Abs(dx) > 1.4f ? 10 : 2);
+            run.Game.KeyUp(face);
+            // Out of a jump's reach: keep under it until it comes down.
+            if (at.Y - hero.Y > JumpReach) { run.Game.Run(6); continue; }
+            if (at.Y - hero.Y > 2.2f && run.Hero.IsGrounded)
+            {
+                run.Game.PressKey(KeyCode.Space);
+                run.Game.Run(8);
+            }
+            run.Game.PressKey(KeyCode.J);
+            run.Game.Run(16);
+            if (STGameModel.m_hp < 30) STGameController.UpdatePlayerHp(100);
+        }
+        Assert.True(monster.isDead, what + $" ({monster.name} at {monster.transform.position}, hero at {run.Hero.transform.position})");
+    }
+
+    /// <summary>How far above the hero's feet a jump and a strike still reach.</summary>
+    private const float JumpReach = 4.6f;
 
     private static void StrikeDown(Run run, STObjectMonster monster, string what)
     {
