@@ -16,6 +16,8 @@ public sealed class LevelSettings
     [JsonPropertyName("legend")] public List<string> Legend { get; set; } = new();
     [JsonPropertyName("roles")] public LevelRoles Roles { get; set; } = new();
     [JsonPropertyName("kinds")] public List<KindColumn> Kinds { get; set; } = new();
+    /// <summary>Kinds of object no world level places, kind to reason: the content check reads and checks it.</summary>
+    [JsonPropertyName("unplaced")] public Dictionary<string, string> Unplaced { get; set; } = new();
 
     [JsonIgnore] public List<LegendEntry> LegendEntries { get; } = new();
 

@@ -1,18 +1,23 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Bladebound.Engine;
+using Bladebound.Game;
 
 namespace Bladebound.LevelBuild;
 
 /// <summary>
-/// The README's table of which level places which templates, one column per template folder of the
-/// settings' kinds (level objects, monsters, bosses), made from the levels themselves so it stays true.
+/// The README's tables, made from the levels themselves so they stay true: which level places which templates,
+/// one column per template folder of the settings' kinds (level objects, monsters, bosses), and which world
+/// levels each kind of object stands in, reckoned as the content check reckons it.
 /// </summary>
 public static class LevelTable
 {
     public const string Begin = "<!-- level table: made by the level build (dotnet run --project tools/LevelBuild -- --readme); do not edit by hand -->";
     public const string End = "<!-- end of level table -->";
     public const string ReadmeFile = "README.md";
+    public const string KindsBegin = "<!-- kind table: made by the level build (dotnet run --project tools/LevelBuild -- --readme); do not edit by hand -->";
+    public const string KindsEnd = "<!-- end of kind table -->";
 
     /// <summary>The templates each level places, by level path: compiled sources and hand-written templates alike.</summary>
     public static SortedDictionary<string, List<string>> PlacedTemplates(string contentDir, LevelSet set)
@@ -78,11 +83,44 @@ public static class LevelTable
         return list;
     }
 
-    /// <summary>The README with its table section replaced by <paramref name="table"/>; throws when the markers are missing.</summary>
-    public static string WithTable(string readme, string table)
+    /// <summary>The README with its level table's section replaced by <paramref name="table"/>; throws when the markers are missing.</summary>
+    public static string WithTable(string readme, string table) => WithSection(readme, Begin, End, table);
+
+    /// <summary>
+    /// The kinds of object (the behaviours of the templates under the kind folders) with the world levels each
+    /// stands in, reckoned as the content check's rule reckons it; a kind no level places says who does.
+    /// </summary>
+    public static string KindMarkdown(string contentDir, LevelSet set)
     {
-        int b = readme.IndexOf(Begin, StringComparison.Ordinal), e = readme.IndexOf(End, StringComparison.Ordinal);
-        if (b < 0 || e < b) throw new InvalidOperationException($"content/levels/{ReadmeFile} lacks the table's marker lines:\n{Begin}\n{End}");
-        return readme[..(b + Begin.Length)] + "\n" + table + readme[e..];
+        var compiled = set.Compiled.ToDictionary(l => LevelStage.TemplatePath(l.Path), l => l, StringComparer.Ordinal);
+        var templates = new ContentPackager().SourceCatalogue(contentDir).Assets
+            .Where(a => a.Kind == "template" && a.File is not null && !compiled.ContainsKey(a.File))
+            .Select(a => new KindSource(a.Address, a.File!, KindIndex.ReadJson(Path.Combine(contentDir, a.File!))))
+            .Concat(compiled.Select(c => new KindSource(c.Value.Address, c.Key, c.Value.Template)));
+        var (_, use, _) = WorldKinds.Use(contentDir, templates);
+        var sb = new StringBuilder("| Kind | Templates | World levels |\n|---|---|---|\n");
+        foreach (var kind in use)
+        {
+            var levels = kind.Levels.Count > 0 ? ByWorld(kind.Levels.Select(l => l[WorldKinds.LevelAddressPrefix.Length..]))
+                : kind.PlacedElsewhere is { } why ? "– " + why : "**none**";
+            sb.Append("| `").Append(kind.Kind).Append("` | ").Append(string.Join(", ", kind.Templates)).Append(" | ").Append(levels).Append(" |\n");
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Level paths grouped by the world before their first "_": "w1: 01, 04_bonus; w2: 03".</summary>
+    private static string ByWorld(IEnumerable<string> paths)
+        => string.Join("; ", paths.GroupBy(p => p.Contains('_') ? p[..p.IndexOf('_')] : p)
+            .Select(g => g.Key + ": " + string.Join(", ", g.Select(p => p.Contains('_') ? p[(p.IndexOf('_') + 1)..] : p))));
+
+    /// <summary>The README with both tables made anew.</summary>
+    public static string WithTables(string readme, string contentDir, LevelSet set)
+        => WithSection(WithTable(readme, Markdown(contentDir, set)), KindsBegin, KindsEnd, KindMarkdown(contentDir, set));
+
+    private static string WithSection(string readme, string begin, string end, string table)
+    {
+        int b = readme.IndexOf(begin, StringComparison.Ordinal), e = readme.IndexOf(end, StringComparison.Ordinal);
+        if (b < 0 || e < b) throw new InvalidOperationException($"content/levels/{ReadmeFile} lacks the table's marker lines:\n{begin}\n{end}");
+        return readme[..(b + begin.Length)] + "\n" + table + readme[e..];
     }
 }

@@ -6,7 +6,7 @@ namespace Bladebound.LevelBuild;
 /// <summary>
 /// The level build by hand (the content build runs it on every build):
 ///   dotnet run --project tools/LevelBuild [-- --root DIR]          compile and check every level
-///   dotnet run --project tools/LevelBuild -- --readme               also rewrite the table in content/levels/README.md
+///   dotnet run --project tools/LevelBuild -- --readme               also rewrite the tables in content/levels/README.md
 ///   dotnet run --project tools/LevelBuild -- --out DIR              also write the compiled templates below DIR
 /// Prints every fault as "file:line: object: field: message" and exits 1 when there is any.
 /// </summary>
@@ -40,9 +40,9 @@ public static class Program
         {
             var readme = Path.Combine(content, LevelStage.Folder, LevelTable.ReadmeFile);
             var text = File.ReadAllText(readme);
-            var updated = LevelTable.WithTable(text, LevelTable.Markdown(content, set));
+            var updated = LevelTable.WithTables(text, content, set);
             if (updated != text) File.WriteAllText(readme, updated);
-            Console.WriteLine(updated != text ? "LevelBuild: README table rewritten" : "LevelBuild: README table already up to date");
+            Console.WriteLine(updated != text ? "LevelBuild: README tables rewritten" : "LevelBuild: README tables already up to date");
         }
         Console.WriteLine($"LevelBuild: {set.Compiled.Count} level source(s) compiled, {set.Templates.Count} level template(s) beside them");
         return 0;

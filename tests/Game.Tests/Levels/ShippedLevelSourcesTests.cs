@@ -10,14 +10,14 @@ public class ShippedLevelSourcesTests
     private static string Content => ShippedContentTests.ContentDir();
 
     [Fact]
-    public void The_readme_table_is_what_the_levels_place()
+    public void The_readme_tables_are_what_the_levels_place()
     {
         var errors = new LevelErrors();
         var set = LevelStage.Compile(Content, errors);
         Assert.True(!errors.Any, string.Join("\n", errors.All));
         var readme = File.ReadAllText(Path.Combine(Content, LevelStage.Folder, LevelTable.ReadmeFile));
-        Assert.True(LevelTable.WithTable(readme, LevelTable.Markdown(Content, set)) == readme,
-            "content/levels/README.md's table is out of date: run dotnet run --project tools/LevelBuild -- --readme");
+        Assert.True(LevelTable.WithTables(readme, Content, set) == readme,
+            "content/levels/README.md's tables are out of date: run dotnet run --project tools/LevelBuild -- --readme");
     }
 
     [Fact]
