@@ -18,17 +18,12 @@ public sealed class BossBaseTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    /// <summary>A boss that counts its starts and, as every real boss does, destroys itself when its reward is paid.</summary>
+    /// <summary>A boss that counts its starts and appearances.</summary>
     private sealed class TestBoss : STObjectBoss
     {
         public int Starts, Appears;
         protected override void StartBoss() => Starts++;
         public override void OnAppear() => Appears++;
-        public override void OnDeadFinish()
-        {
-            base.OnDeadFinish();
-            Destroy(gameObject);
-        }
     }
 
     private static readonly SkeletonData Rig = BossWorld.Rig("idle:1", "dead:0.5");

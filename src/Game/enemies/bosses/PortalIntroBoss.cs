@@ -16,16 +16,13 @@ public abstract class PortalIntroBoss : STObjectBoss
     public GameObject? m_virtualCamera;
 
     [NonSerialized] public Vector2 m_portalScale;
-    [NonSerialized] public Vector2 m_skeletonScale;
     [NonSerialized] protected readonly List<Tween> m_tweens = new();
-
-    protected GameObject? SkeletonObject => skeletonAnimation is { } s && s ? s.gameObject : null;
 
     /// <summary>Keeps the portal's and the figure's own sizes, then hides both until the intro.</summary>
     protected void HideForIntro()
     {
         if (m_portal is { } portal && portal) m_portalScale = new Vector2(portal.transform.localScale.X, portal.transform.localScale.Y);
-        if (SkeletonObject is { } skeleton) m_skeletonScale = new Vector2(skeleton.transform.localScale.X, skeleton.transform.localScale.Y);
+        KeepSkeletonScale();
         if (SkeletonObject is { } hidden) hidden.transform.localScale = Vector3.Zero;
         if (m_portal is { } p && p) p.transform.localScale = Vector3.Zero;
     }
@@ -46,11 +43,8 @@ public abstract class PortalIntroBoss : STObjectBoss
         if (SkeletonObject is { } skeleton) skeleton.transform.localScale = new Vector3(m_skeletonScale, 0f);
         var idle = Play(ANIM_INTRO_IDLE, false);
         yield return WaitLength(idle);
-        Play(ANIM_INTRO_IDLE, true);
         if (m_portal is { } portal && portal)
             m_tweens.Add(portal.transform.DOScale(Vector3.Zero, 0.5f).SetTarget(portal).OnComplete(() => { if (portal) portal.SetActive(false); }));
-        m_virtualCamera?.SetActive(false);
-        yield return new WaitForSeconds(2f);
-        GameController.BossReady();
+        yield return HandOverToFight(m_virtualCamera, ANIM_INTRO_IDLE, 2f);
     }
 }

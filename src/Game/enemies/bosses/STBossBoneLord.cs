@@ -50,7 +50,6 @@ public sealed class STBossBoneLord : STObjectBoss
 
     [NonSerialized] public BodyState m_bodyState = BodyState.Idle;
     [NonSerialized] public Vector2 m_baseScale;
-    [NonSerialized] public Vector2 m_skeletonScale;
     [NonSerialized] public int m_direction = 1;
     [NonSerialized] public float m_baseSpeed;
     [NonSerialized] public float m_baseTimeScale = 1f;
@@ -65,11 +64,8 @@ public sealed class STBossBoneLord : STObjectBoss
     [NonSerialized] public Collider2D? m_collider;
     [NonSerialized] public GameObject? m_audioGroundDig;
     [NonSerialized] private readonly List<Tween> m_summonTweens = new();
-    [NonSerialized] private bool m_subscribed;
 
     public bool isNextPhase => m_nextPhaseRatio >= m_currentHP / maxHP;
-
-    private GameObject? SkeletonObject => skeletonAnimation is { } s && s ? s.gameObject : null;
 
     // ---- creation, destruction -----------------------------------------------------------------------
 
@@ -88,30 +84,18 @@ public sealed class STBossBoneLord : STObjectBoss
     protected override void OnRemove()
     {
         base.OnRemove();
-        if (m_subscribed && skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Start -= OnAnimStart;
-            state.Complete -= OnAnimComplete;
-            state.Event -= OnAnimEvent;
-        }
         GameController.monsterDeadEvent -= OnMonsterDead;
-        foreach (var t in m_summonTweens) t.Kill();
+        BossSummons.KillAll(m_summonTweens);
     }
 
     protected override void Init()
     {
         m_baseScale = new Vector2(transform.localScale.X, transform.localScale.Y);
-        if (SkeletonObject is { } skeleton) m_skeletonScale = new Vector2(skeleton.transform.localScale.X, skeleton.transform.localScale.Y);
+        KeepSkeletonScale();
         m_baseTimeScale = skeletonAnimation is { } s && s ? s.timeScale : 1f;
         // The skeleton itself changes speed only at a hit.
         m_currentTimeScale = isNextPhase ? m_timeScaleAnimNextPhase : m_baseTimeScale;
-        if (skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Start += OnAnimStart;
-            state.Complete += OnAnimComplete;
-            state.Event += OnAnimEvent;
-            m_subscribed = true;
-        }
+        ListenToAnimations(OnAnimStart, OnAnimComplete, OnAnimEvent);
         SkeletonObject?.SetActive(false);
         GameController.monsterDeadEvent += OnMonsterDead;
     }
@@ -136,13 +120,7 @@ public sealed class STBossBoneLord : STObjectBoss
         if (SkeletonObject is { } shown) shown.transform.localScale = new Vector3(m_skeletonScale.X, m_skeletonScale.Y, 1f);
     }
 
-    private IEnumerator IDelayStart()
-    {
-        Play(ANIM_IDLE, true);
-        m_virtualCamera?.SetActive(false);
-        yield return new WaitForSeconds(1f);
-        GameController.BossReady();
-    }
+    private IEnumerator IDelayStart() => HandOverToFight(m_virtualCamera, ANIM_IDLE, 1f);
 
     protected override void StartBoss()
     {
@@ -320,20 +298,7 @@ public sealed class STBossBoneLord : STObjectBoss
     /// <summary>A stone thrown by physics on an arc whose top is <paramref name="apex"/> above the target.</summary>
     private void Lob(Vector2 from, Vector2 target, float apex)
     {
-        if (m_objectBullet is not { } template || !template) return;
-        var stone = Instantiate(template, transform.root, false);
-        stone.transform.position = new Vector3(from, 0f);
-        stone.transform.rotation = 0f;
-        stone.SetActive(true);
-        stone.GetComponent<STObjectDealDamage>()?.UpdateDamage(m_bulletDamage);
-        // The launch maths clamps an apex below the target (a very dense volley) and never returns a non-finite speed.
-        var velocity = Ballistics.LaunchVelocity(from, target, apex, MathF.Abs(Physics2D.gravity.Y));
-        if (stone.GetComponent<Rigidbody2D>() is { } body)
-        {
-            body.AddForce(velocity * body.mass, ForceMode2D.Impulse);
-            body.gravityScale = 1f;
-        }
-        stone.GetComponent<STEnemyBullet>()?.Init(Vector2.Zero, 0f, false);
+        if (m_objectBullet is { } template && template) Lob(template, from, 0f, target, apex, m_bulletDamage);
     }
 
     public void RainStone()
@@ -507,23 +472,16 @@ public sealed class STBossBoneLord : STObjectBoss
         base.Dead();
         StopMove();
         StopAllCoroutines();
-        foreach (var t in m_summonTweens) t.Kill();
-        m_summonTweens.Clear();
+        BossSummons.KillAll(m_summonTweens);
         // What it summoned goes with it, without dying: no drops, no deaths reported.
-        foreach (var monster in m_currentMonsters) if (monster is { } m && m) Destroy(m);
-        foreach (var portal in m_portals) if (portal is { } p && p) Destroy(p);
-    }
-
-    public override void OnDeadFinish()
-    {
-        base.OnDeadFinish();
-        Destroy(gameObject);
+        BossSummons.DestroyAll(m_currentMonsters);
+        BossSummons.DestroyAll(m_portals);
     }
 
     public override void CheckFields(FieldReport report)
     {
         base.CheckFields(report);
-        if (hitAnimation.Length > 0) report.Error(nameof(hitAnimation), $"is \"{hitAnimation}\"; on track 0 it would replace the running skill, whose end drives the cycle");
+        RejectHitAnimation(report);
         report.Required(m_shotPoint, nameof(m_shotPoint), "the stones have nowhere to leave from");
         report.Required(m_objectBullet, nameof(m_objectBullet), "the boss throws and rains nothing");
         if (m_objectBullet is { IsAlive: true } stone && (stone.GetComponent<Rigidbody2D>() is null || stone.GetComponent<STEnemyBullet>() is null || stone.GetComponent<STObjectDealDamage>() is null))

@@ -44,7 +44,6 @@ public sealed class STBossGiantGolem : STObjectBoss
     [NonSerialized] public int m_secondStageSkillPlayed;
     [NonSerialized] public bool m_swipeLeftHand;
     [NonSerialized] public Vector3 m_slamHandPos;
-    [NonSerialized] private bool m_subscribed;
 
     public bool SecondStage => m_minManaFractionToSecondStage >= m_currentHP / maxHP;
 
@@ -77,26 +76,11 @@ public sealed class STBossGiantGolem : STObjectBoss
         m_bigBullet?.GetComponent<STObjectDealDamage>()?.UpdateDamage(m_bigBulletDamage);
     }
 
-    protected override void OnRemove()
-    {
-        base.OnRemove();
-        if (m_subscribed && skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Complete -= OnAnimComplete;
-            state.Event -= OnAnimEvent;
-        }
-    }
-
     protected override void Init()
     {
         if (visibleCollider is { } circle && circle) circle.radius = visibleRange;
         SetOpacity(0f);
-        if (skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Complete += OnAnimComplete;
-            state.Event += OnAnimEvent;
-            m_subscribed = true;
-        }
+        ListenToAnimations(null, OnAnimComplete, OnAnimEvent);
     }
 
     private void SetOpacity(float alpha)
@@ -141,10 +125,7 @@ public sealed class STBossGiantGolem : STObjectBoss
         PlayHands(ANIM_APPEAR, false);
         yield return new WaitForSeconds(length);
         PlayHands(ANIM_IDLE, true);
-        Play(ANIM_IDLE, true);
-        m_virtualCamera?.SetActive(false);
-        yield return new WaitForSeconds(2f);
-        GameController.BossReady();
+        yield return HandOverToFight(m_virtualCamera, ANIM_IDLE, 2f);
     }
 
     private IEnumerator IShakeCamera(float shakeTime)
@@ -405,12 +386,6 @@ public sealed class STBossGiantGolem : STObjectBoss
         StopAllCoroutines();
         foreach (var hand in Hands) hand.Dead(deadAnimation);
         HandColliders(false);
-    }
-
-    public override void OnDeadFinish()
-    {
-        base.OnDeadFinish();
-        Destroy(gameObject);
     }
 
     public override void CheckFields(FieldReport report)

@@ -60,7 +60,6 @@ public sealed class STBossGoldhorn : STObjectBoss
     [NonSerialized] public Action? onCompleted;
     [NonSerialized] public BodyState m_bodyState = BodyState.Idle;
     [NonSerialized] public Vector2 m_baseScale;
-    [NonSerialized] public Vector2 m_skeletonScale;
     [NonSerialized] public int m_direction;
     [NonSerialized] public int m_attackIndex;
     [NonSerialized] public float m_baseSpeed;
@@ -73,11 +72,8 @@ public sealed class STBossGoldhorn : STObjectBoss
     [NonSerialized] private Tween? m_jumpTween;
     [NonSerialized] public GameObject? m_body;
     [NonSerialized] public Collider2D? m_collider;
-    [NonSerialized] private bool m_subscribed;
 
     public bool isNextPhase => m_nextPhaseRatio >= m_currentHP / maxHP;
-
-    private GameObject? SkeletonObject => skeletonAnimation is { } s && s ? s.gameObject : null;
 
     // ---- creation, destruction -----------------------------------------------------------------------
 
@@ -86,8 +82,7 @@ public sealed class STBossGoldhorn : STObjectBoss
         base.OnCreate();
         m_baseSpeed = m_runSpeed;
         m_body = transform.Find("body")?.gameObject;
-        if (m_body?.GetComponent<STObjectDealDamage>() is { } dealer) dealer.UpdateDamage(m_bodyDamage);
-        else Log.Error($"{FieldChecks.PathOf(gameObject)}: STBossGoldhorn has no child \"body\" with an STObjectDealDamage; its touch hurts nobody.");
+        ArmBody(m_body, m_bodyDamage);
         m_collider = GetComponent<Collider2D>();
     }
 
@@ -95,29 +90,17 @@ public sealed class STBossGoldhorn : STObjectBoss
     {
         base.OnRemove();
         m_jumpTween?.Kill();
-        if (m_subscribed && skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Start -= OnAnimStart;
-            state.Complete -= OnAnimComplete;
-            state.Event -= OnAnimEvent;
-        }
     }
 
     protected override void Init()
     {
         m_baseScale = new Vector2(transform.localScale.X, transform.localScale.Y);
-        if (SkeletonObject is { } skeleton) m_skeletonScale = new Vector2(skeleton.transform.localScale.X, skeleton.transform.localScale.Y);
+        KeepSkeletonScale();
         m_direction = m_baseScale.X > 0 ? -1 : 1;
         m_lastY = transform.position.Y;
         m_dirLeft = FindWallMove(-1);
         m_dirRight = FindWallMove(1);
-        if (skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Start += OnAnimStart;
-            state.Complete += OnAnimComplete;
-            state.Event += OnAnimEvent;
-            m_subscribed = true;
-        }
+        ListenToAnimations(OnAnimStart, OnAnimComplete, OnAnimEvent);
         SkeletonObject?.SetActive(false);
     }
 
@@ -143,10 +126,7 @@ public sealed class STBossGoldhorn : STObjectBoss
     private IEnumerator IDelayStart()
     {
         m_bodyState = BodyState.Idle;
-        Play(ANIM_IDLE, true);
-        m_virtualCamera?.SetActive(false);
-        yield return new WaitForSeconds(1f);
-        GameController.BossReady();
+        yield return HandOverToFight(m_virtualCamera, ANIM_IDLE, 1f);
     }
 
     protected override void StartBoss()
@@ -440,12 +420,6 @@ public sealed class STBossGoldhorn : STObjectBoss
         m_pushRotinue = null;
     }
 
-    public override void OnDeadFinish()
-    {
-        base.OnDeadFinish();
-        Destroy(gameObject);
-    }
-
     public override void CheckFields(FieldReport report)
     {
         base.CheckFields(report);
@@ -454,8 +428,7 @@ public sealed class STBossGoldhorn : STObjectBoss
         report.Required(m_effectTrail, nameof(m_effectTrail), "the slams leave no trail");
         if (m_effectTrail is { IsAlive: true } trail && trail.GetComponent<STObjectDealDamageTrail>() is null)
             report.Error(nameof(m_effectTrail), $"'{trail.name}' carries no STObjectDealDamageTrail");
-        if (transform.Find("body")?.GetComponent<STObjectDealDamage>() is null)
-            report.Error("(body)", "the boss has no child \"body\" with an STObjectDealDamage; its touch hurts nobody");
+        RequireBodyDealer(report);
         if (m_layerObstacle.value == 0) report.Error(nameof(m_layerObstacle), "names no layer; the charge and the trail find no wall");
         RequireAnimations(report, Animations);
     }

@@ -58,7 +58,6 @@ public sealed class STBossJungleGuardian : STObjectBoss
 
     [NonSerialized] public BodyState m_bodyState = BodyState.Idle;
     [NonSerialized] public Vector2 m_baseScale;
-    [NonSerialized] public Vector2 m_skeletonScale;
     [NonSerialized] public int m_direction;
     [NonSerialized] public int m_faceDirection;
     [NonSerialized] public int m_attackIndex;
@@ -70,14 +69,11 @@ public sealed class STBossJungleGuardian : STObjectBoss
     [NonSerialized] public BoxCollider2D? m_colliderBody;
     [NonSerialized] public Collider2D[] m_arrayCollider2D = new Collider2D[M_LIMIT_OBSTACLE];
     [NonSerialized] public List<Vector2> m_cacheSpawnPosition = new();
-    [NonSerialized] private bool m_subscribed;
 
     public bool isNextPhase => m_nextPhaseRatio >= m_currentHP / maxHP;
 
     /// <summary>The slam's box follows the bone: its x and y scale.</summary>
     public Vector3 m_scaleBody => m_boneBody is { } b ? new Vector3(b.ScaleX, b.ScaleY, 1f) : Vector3.One;
-
-    private GameObject? SkeletonObject => skeletonAnimation is { } s && s ? s.gameObject : null;
 
     private float IdleWait => isNextPhase ? m_timeDelayIdleSkill : M_TIME_DEFAULT_IDLE;
 
@@ -87,8 +83,7 @@ public sealed class STBossJungleGuardian : STObjectBoss
     {
         base.OnCreate();
         m_body = transform.Find("body")?.gameObject;
-        if (m_body?.GetComponent<STObjectDealDamage>() is { } dealer) dealer.UpdateDamage(m_bodyDamage);
-        else Log.Error($"{FieldChecks.PathOf(gameObject)}: STBossJungleGuardian has no child \"body\" with an STObjectDealDamage; its touch hurts nobody.");
+        ArmBody(m_body, m_bodyDamage);
         if (m_handCollider?.GetComponent<STObjectDealDamage>() is { } hand) hand.UpdateDamage(m_bodyDamage);
         m_colliderBody = m_body?.GetComponent<BoxCollider2D>();
         m_collider = GetComponent<CircleCollider2D>();
@@ -96,32 +91,15 @@ public sealed class STBossJungleGuardian : STObjectBoss
         m_arrayCollider2D = new Collider2D[M_LIMIT_OBSTACLE];
     }
 
-    protected override void OnRemove()
-    {
-        base.OnRemove();
-        if (m_subscribed && skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Start -= OnAnimStart;
-            state.Complete -= OnAnimComplete;
-            state.Event -= OnAnimEvent;
-        }
-    }
-
     protected override void Init()
     {
         m_baseScale = new Vector2(transform.localScale.X, transform.localScale.Y);
-        if (SkeletonObject is { } skeleton) m_skeletonScale = new Vector2(skeleton.transform.localScale.X, skeleton.transform.localScale.Y);
+        KeepSkeletonScale();
         m_boneBody = skeletonAnimation?.Skeleton?.FindBone(BodyBone);
         m_scale = false;
         m_attackIndex = 0;
         m_direction = m_faceDirection = m_baseScale.X > 0 ? -1 : 1;
-        if (skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Start += OnAnimStart;
-            state.Complete += OnAnimComplete;
-            state.Event += OnAnimEvent;
-            m_subscribed = true;
-        }
+        ListenToAnimations(OnAnimStart, OnAnimComplete, OnAnimEvent);
         StartCoroutine(IDelayStopAnimAppear());
     }
 
@@ -151,10 +129,7 @@ public sealed class STBossJungleGuardian : STObjectBoss
     private IEnumerator IDelayStart()
     {
         m_bodyState = BodyState.Idle;
-        Play(ANIM_IDLE, true);
-        m_virtualCamera?.SetActive(false);
-        yield return new WaitForSeconds(1f);
-        GameController.BossReady();
+        yield return HandOverToFight(m_virtualCamera, ANIM_IDLE, 1f);
     }
 
     protected override void StartBoss()
@@ -259,18 +234,7 @@ public sealed class STBossJungleGuardian : STObjectBoss
         yield return new WaitForSeconds(duration);
         if (m_bulletCannon is not { } template || !template || m_backShoot is not { } back || !back) yield break;
         var start = new Vector2(back.position.X, back.position.Y);
-        var shell = Instantiate(template, transform.root, false);
-        shell.transform.position = new Vector3(start, 0f);
-        shell.transform.rotation = Angle(STEnemyBullet.Normalised(targetPos - start));
-        shell.SetActive(true);
-        shell.GetComponent<STObjectDealDamage>()?.UpdateDamage(m_bulletDamage);
-        var velocity = Ballistics.LaunchVelocity(start, targetPos, m_maxHeightCannonShoot, MathF.Abs(Physics2D.gravity.Y));
-        if (shell.GetComponent<Rigidbody2D>() is { } body)
-        {
-            body.AddForce(velocity * body.mass, ForceMode2D.Impulse);
-            body.gravityScale = 1f;
-        }
-        shell.GetComponent<STEnemyBullet>()?.Init(Vector2.Zero, 0f, false);
+        Lob(template, start, Angle(STEnemyBullet.Normalised(targetPos - start)), targetPos, m_maxHeightCannonShoot, m_bulletDamage);
     }
 
     public void RainThunder()
@@ -398,12 +362,6 @@ public sealed class STBossJungleGuardian : STObjectBoss
         m_scale = false;
         ColliderBody(false);
         StopAllCoroutines();
-    }
-
-    public override void OnDeadFinish()
-    {
-        base.OnDeadFinish();
-        Destroy(gameObject);
     }
 
     public override void CheckFields(FieldReport report)

@@ -74,10 +74,7 @@ public sealed class STBossKratos : STObjectBoss
     /// <summary>The combo or jump test running; a new one stops it first, so one track never runs two.</summary>
     [NonSerialized] private Coroutine? m_skill;
     [NonSerialized] private bool m_frozeTime;
-    [NonSerialized] private bool m_subscribed;
     private readonly Collider2D[] m_overlaps = new Collider2D[8];
-
-    private GameObject? SkeletonObject => skeletonAnimation is { } s && s ? s.gameObject : null;
 
     /// <summary>Hit points over the maximum at or above the threshold: the first combo alone.</summary>
     public bool InFirstPhase => m_currentHP / maxHP >= m_secondPhaseFriction;
@@ -96,11 +93,6 @@ public sealed class STBossKratos : STObjectBoss
     {
         base.OnRemove();
         CutSceneController.transitionEvent -= OnCutScene;
-        if (m_subscribed && skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Complete -= OnAnimComplete;
-            state.Event -= OnAnimEvent;
-        }
         // Destroyed during its death's freeze (the level left from the pause): the game's clock must not stay still.
         if (m_frozeTime)
         {
@@ -119,12 +111,7 @@ public sealed class STBossKratos : STObjectBoss
     {
         m_direction = m_baseScale.X > 0 ? 1 : -1;
         if (skeletonAnimation is { } skeleton && skeleton) GameExtension.SetMixSkin(skeleton, SkinName, WeaponSkinName);
-        if (skeletonAnimation?.AnimationState is { } state && !m_subscribed)
-        {
-            state.Complete += OnAnimComplete;
-            state.Event += OnAnimEvent;
-            m_subscribed = true;
-        }
+        ListenToAnimations(null, OnAnimComplete, OnAnimEvent);
         CutSceneController.transitionEvent -= OnCutScene;
         CutSceneController.transitionEvent += OnCutScene;
     }
@@ -146,10 +133,7 @@ public sealed class STBossKratos : STObjectBoss
         if (SkeletonObject is { } skeleton) skeleton.transform.localScale = Vector3.One;
         var idle = Play(ANIM_APPREAR, false);
         yield return WaitLength(idle);
-        Play(ANIM_IDLE, true);
-        m_virtualCamera?.SetActive(false);
-        yield return new WaitForSeconds(2f);
-        GameController.BossReady();
+        yield return HandOverToFight(m_virtualCamera, ANIM_IDLE, 2f);
     }
 
     protected override void StartBoss()
@@ -512,12 +496,6 @@ public sealed class STBossKratos : STObjectBoss
         Time.timeScale = 1f;
         m_frozeTime = false;
         base.Dead();
-    }
-
-    public override void OnDeadFinish()
-    {
-        base.OnDeadFinish();
-        Destroy(gameObject);
     }
 
     // ---- the template's faults ----------------------------------------------------------------------------------------------

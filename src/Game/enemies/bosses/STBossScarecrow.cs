@@ -43,7 +43,6 @@ public sealed class STBossScarecrow : PortalIntroBoss
     [NonSerialized] public GameObject? m_body;
     [NonSerialized] public bool m_start;
     [NonSerialized] public BodyState m_currentState = BodyState.Idle;
-    [NonSerialized] private bool m_subscribed;
 
     // ---- creation, destruction -----------------------------------------------------------------------
 
@@ -53,19 +52,13 @@ public sealed class STBossScarecrow : PortalIntroBoss
         m_body = transform.Find("body")?.gameObject;
         m_portals = new List<GameObject?>();
         m_currentMonsters = new List<GameObject?>();
-        if (m_body?.GetComponent<STObjectDealDamage>() is { } dealer) dealer.UpdateDamage(m_bodyDamage);
-        else Log.Error($"{FieldChecks.PathOf(gameObject)}: STBossScarecrow has no child \"body\" with an STObjectDealDamage; its touch hurts nobody.");
+        ArmBody(m_body, m_bodyDamage);
     }
 
     protected override void OnRemove()
     {
         base.OnRemove();
         BossSummons.KillAll(m_tweens);
-        if (m_subscribed && skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Complete -= OnAnimComplete;
-            state.Event -= OnAnimEvent;
-        }
     }
 
     protected override void Init()
@@ -77,12 +70,7 @@ public sealed class STBossScarecrow : PortalIntroBoss
         // The minions come where the level placed the area, wherever the boss glides.
         if (m_summonArea is { } area && area) area.transform.SetParent(transform.parent, true);
         Ghosts(false);
-        if (skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Complete += OnAnimComplete;
-            state.Event += OnAnimEvent;
-            m_subscribed = true;
-        }
+        ListenToAnimations(null, OnAnimComplete, OnAnimEvent);
     }
 
     // ---- intro ------------------------------------------------------------------------------------------
@@ -264,16 +252,10 @@ public sealed class STBossScarecrow : PortalIntroBoss
         BossSummons.DestroyAll(m_portals);
     }
 
-    public override void OnDeadFinish()
-    {
-        base.OnDeadFinish();
-        Destroy(gameObject);
-    }
-
     public override void CheckFields(FieldReport report)
     {
         base.CheckFields(report);
-        if (hitAnimation.Length > 0) report.Error(nameof(hitAnimation), $"is \"{hitAnimation}\"; on track 0 it would replace the running skill, whose end drives the cycle");
+        RejectHitAnimation(report);
         if (m_moveSpeed <= 0f) report.Error(nameof(m_moveSpeed), $"is {m_moveSpeed}; the boss would never glide to the hero");
         report.Required(m_detectArea, nameof(m_detectArea), "the boss never swings");
         if (m_detectArea is { } detect && (detect.gameObject.GetComponent<Trigger2DHelper>() is not { } relay
@@ -286,8 +268,7 @@ public sealed class STBossScarecrow : PortalIntroBoss
         if (m_boyPrefab is { IsAlive: true } boy && boy.GetComponent<STObjectMonster>() is null)
             report.Error(nameof(m_boyPrefab), $"'{boy.name}' carries no STObjectMonster; it could not be paused or started");
         report.Required(m_skeletonGhost, nameof(m_skeletonGhost), "the glide leaves no after-images");
-        if (transform.Find("body")?.GetComponent<STObjectDealDamage>() is null)
-            report.Error("(body)", "the boss has no child \"body\" with an STObjectDealDamage; its touch hurts nobody");
+        RequireBodyDealer(report);
         RequireAnimations(report, Animations);
     }
 }

@@ -47,7 +47,6 @@ public sealed class STBossSoulKeeper : STObjectBoss
     public LayerMask m_layerMask;
     public AudioClip? m_audioAppear, m_audioDie, m_audioShoot, m_audioShield, m_audioSummonEntity, m_audioSummonSoul, m_hitAudio;
 
-    [NonSerialized] public Vector2 m_skeletonScale;
     [NonSerialized] public Vector2 m_shieldScale;
     [NonSerialized] public int m_currentPhase;
     [NonSerialized] public bool m_immortal;
@@ -59,9 +58,6 @@ public sealed class STBossSoulKeeper : STObjectBoss
     [NonSerialized] public List<Vector2> m_cacheSpawnPosition = new();
     [NonSerialized] public GameObject? m_body;
     [NonSerialized] private readonly List<Tween> m_tweens = new();
-    [NonSerialized] private bool m_subscribed;
-
-    private GameObject? SkeletonObject => skeletonAnimation is { } s && s ? s.gameObject : null;
 
     /// <summary>The row the boss fights in, or null with an empty table.</summary>
     public NextPhaseBoss? CurrentRow => m_currentPhase >= 0 && m_currentPhase < m_skillSpawn.Length ? m_skillSpawn[m_currentPhase] : null;
@@ -72,8 +68,7 @@ public sealed class STBossSoulKeeper : STObjectBoss
     {
         base.OnCreate();
         m_body = transform.Find("body")?.gameObject;
-        if (m_body?.GetComponent<STObjectDealDamage>() is { } dealer) dealer.UpdateDamage(m_bodyDamage);
-        else Log.Error($"{FieldChecks.PathOf(gameObject)}: STBossSoulKeeper has no child \"body\" with an STObjectDealDamage; its touch hurts nobody.");
+        ArmBody(m_body, m_bodyDamage);
         // The shield's ticks carry the designer value as it is: no level scaling.
         if (m_effectShield is { } shield && shield && shield.GetComponent<STObjectDealDamageOverTime>() is { } ticks)
             ticks.UpdateDamage(m_bodyDamage, m_timeDelayShieldDamage);
@@ -88,11 +83,6 @@ public sealed class STBossSoulKeeper : STObjectBoss
     {
         base.OnRemove();
         BossSummons.KillAll(m_tweens);
-        if (m_subscribed && skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Complete -= OnAnimComplete;
-            state.Event -= OnAnimEvent;
-        }
         GameController.monsterDeadEvent -= OnMonsterDead;
     }
 
@@ -102,14 +92,9 @@ public sealed class STBossSoulKeeper : STObjectBoss
         m_hasNextPhase = false;
         m_hasShoot = false;
         m_currentPhase = 0;
-        if (SkeletonObject is { } skeleton) m_skeletonScale = new Vector2(skeleton.transform.localScale.X, skeleton.transform.localScale.Y);
+        KeepSkeletonScale();
         if (m_effectShield is { } shield && shield) m_shieldScale = new Vector2(shield.transform.localScale.X, shield.transform.localScale.Y);
-        if (skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Complete += OnAnimComplete;
-            state.Event += OnAnimEvent;
-            m_subscribed = true;
-        }
+        ListenToAnimations(null, OnAnimComplete, OnAnimEvent);
         SkeletonObject?.SetActive(false);
         GameController.monsterDeadEvent += OnMonsterDead;
     }
@@ -133,13 +118,7 @@ public sealed class STBossSoulKeeper : STObjectBoss
         Play(ANIM_APPEAR, false);
     }
 
-    private IEnumerator IDelayStart()
-    {
-        Play(ANIM_IDLE, true);
-        m_virtualCamera?.SetActive(false);
-        yield return new WaitForSeconds(1f);
-        GameController.BossReady();
-    }
+    private IEnumerator IDelayStart() => HandOverToFight(m_virtualCamera, ANIM_IDLE, 1f);
 
     protected override void StartBoss() => SkillSpawnEntity();
 
@@ -449,18 +428,12 @@ public sealed class STBossSoulKeeper : STObjectBoss
         BossSummons.DestroyAll(m_portals);
     }
 
-    public override void OnDeadFinish()
-    {
-        base.OnDeadFinish();
-        Destroy(gameObject);
-    }
-
     // ---- the template's faults ----------------------------------------------------------------------------------------
 
     public override void CheckFields(FieldReport report)
     {
         base.CheckFields(report);
-        if (hitAnimation.Length > 0) report.Error(nameof(hitAnimation), $"is \"{hitAnimation}\"; on track 0 it would replace the running skill, whose end drives the cycle");
+        RejectHitAnimation(report);
         if (m_skillSpawn.Length == 0) report.Error(nameof(m_skillSpawn), "is empty; the boss has no phase to summon for");
         for (int i = 0; i < m_skillSpawn.Length; i++)
         {
@@ -491,8 +464,7 @@ public sealed class STBossSoulKeeper : STObjectBoss
         if (m_soulCreep is { IsAlive: true } creep && creep.GetComponent<STMonsterSoulCreep>() is null)
             report.Error(nameof(m_soulCreep), $"'{creep.name}' carries no STMonsterSoulCreep; it could never grow");
         if (m_layerMask.value == 0) report.Error(nameof(m_layerMask), "names no layer; ground summons find no floor and every point is free");
-        if (transform.Find("body")?.GetComponent<STObjectDealDamage>() is null)
-            report.Error("(body)", "the boss has no child \"body\" with an STObjectDealDamage; its touch hurts nobody");
+        RequireBodyDealer(report);
         RequireAnimations(report, Animations);
     }
 }

@@ -59,7 +59,6 @@ public sealed class STBossStick : PortalIntroBoss
     [NonSerialized] public Tween? m_fadeTween;
     [NonSerialized] public GameObject? m_body;
     [NonSerialized] public CircleCollider2D? m_collider;
-    [NonSerialized] private bool m_subscribed;
 
     /// <summary>The second phase: hit points at or below 40 % of the maximum.</summary>
     public bool IsSecondPhase => m_currentHP <= maxHP * SecondPhaseRatio;
@@ -80,8 +79,7 @@ public sealed class STBossStick : PortalIntroBoss
         m_magicLines = new List<GameObject?>();
         m_collider = GetComponent<CircleCollider2D>();
         m_waveEffect?.UpdateDamage(m_waveBulletDamage);
-        if (m_body?.GetComponent<STObjectDealDamage>() is { } dealer) dealer.UpdateDamage(m_damage);
-        else Log.Error($"{FieldChecks.PathOf(gameObject)}: STBossStick has no child \"body\" with an STObjectDealDamage; its touch hurts nobody.");
+        ArmBody(m_body, m_damage);
     }
 
     protected override void OnRemove()
@@ -89,11 +87,6 @@ public sealed class STBossStick : PortalIntroBoss
         base.OnRemove();
         m_fadeTween?.Kill();
         BossSummons.KillAll(m_tweens);
-        if (m_subscribed && skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Complete -= OnAnimComplete;
-            state.Event -= OnAnimEvent;
-        }
         GameController.monsterDeadEvent -= OnMonsterDead;
     }
 
@@ -102,12 +95,7 @@ public sealed class STBossStick : PortalIntroBoss
         m_baseScale = new Vector2(transform.localScale.X, transform.localScale.Y);
         // Invisible until the intro.
         HideForIntro();
-        if (skeletonAnimation?.AnimationState is { } state)
-        {
-            state.Complete += OnAnimComplete;
-            state.Event += OnAnimEvent;
-            m_subscribed = true;
-        }
+        ListenToAnimations(null, OnAnimComplete, OnAnimEvent);
         GameController.monsterDeadEvent += OnMonsterDead;
     }
 
@@ -458,16 +446,10 @@ public sealed class STBossStick : PortalIntroBoss
         BossSummons.DestroyAll(m_magicLines);
     }
 
-    public override void OnDeadFinish()
-    {
-        base.OnDeadFinish();
-        Destroy(gameObject);
-    }
-
     public override void CheckFields(FieldReport report)
     {
         base.CheckFields(report);
-        if (hitAnimation.Length > 0) report.Error(nameof(hitAnimation), $"is \"{hitAnimation}\"; on track 0 it would replace the running skill, whose end drives the cycle");
+        RejectHitAnimation(report);
         if (monsterSpawnPostitions.Length == 0) report.Error(nameof(monsterSpawnPostitions), "is empty; no scout can be summoned, so the boss would stay untouchable at its top point for good");
         if (m_monsterScoutAmount < 1) report.Error(nameof(m_monsterScoutAmount), $"is {m_monsterScoutAmount}; with no scout summoned the boss would stay untouchable at its top point for good");
         if (m_monsterList.Count < 2) report.Error(nameof(m_monsterList), $"holds {m_monsterList.Count} template(s); it needs the scout (0) and the plinky (1)");
@@ -487,8 +469,7 @@ public sealed class STBossStick : PortalIntroBoss
         report.Required(m_shotPoint, nameof(m_shotPoint), "the orbs have nowhere to leave from");
         if (GetComponent<CircleCollider2D>() is null) report.Error("(collider)", "the boss has no CircleCollider2D; the hero's blows cannot meet it");
         if (m_moveSpeed <= 0f) report.Error(nameof(m_moveSpeed), $"is {m_moveSpeed}; the boss would never reach its points");
-        if (transform.Find("body")?.GetComponent<STObjectDealDamage>() is null)
-            report.Error("(body)", "the boss has no child \"body\" with an STObjectDealDamage; its touch hurts nobody");
+        RequireBodyDealer(report);
         RequireAnimations(report, Animations);
     }
 }

@@ -9,7 +9,8 @@ namespace Bladebound.Game;
 /// to the HUD's boss bar (which sums the hit points of every boss in the level) and pays the reward when the
 /// boss dies: its coin burst, then, once no other boss of the level is left alive, three level points a
 /// quarter of a second apart and the boss's dead key on the trigger bus. The base death raises no key for a
-/// boss; the reward routine does, from the long-lived routine host, so destroying the boss cannot cut it short.
+/// boss; the reward routine does, from the long-lived routine host, so destroying the boss (the end of its
+/// death does) cannot cut it short.
 /// </summary>
 public partial class STObjectBoss : STObjectInteractive, IFieldCheck
 {
@@ -28,6 +29,9 @@ public partial class STObjectBoss : STObjectInteractive, IFieldCheck
 
     [NonSerialized] private bool m_fightStarted;
     [NonSerialized] private bool m_appeared;
+    [NonSerialized] private AnimationState? m_listenedState;
+    [NonSerialized] private Action<TrackEntry>? m_animStart, m_animComplete;
+    [NonSerialized] private Action<TrackEntry, AnimationEvent>? m_animEvent;
 
     /// <summary>The skill loop has been started by a <see cref="GameController.BossReady"/>.</summary>
     public bool FightStarted => m_fightStarted;
@@ -60,6 +64,7 @@ public partial class STObjectBoss : STObjectInteractive, IFieldCheck
         GameController.stopPlayerEvent -= OnFinish;
         GameController.loadSavePointEvent -= OnResetSavePoint;
         GameController.bossAppearEvent -= HandleAppear;
+        StopListeningToAnimations();
     }
 
     private void FillBossList()
@@ -145,6 +150,7 @@ public partial class STObjectBoss : STObjectInteractive, IFieldCheck
             burst.SetActive(true);
         }
         CoroutineHelper.NewCoroutine(IUpdatePoint(new List<STObjectBoss>(sameBossesInLevel), transform.position, deadKeyTrigger));
+        Destroy(gameObject);
     }
 
     /// <summary>
@@ -165,6 +171,92 @@ public partial class STObjectBoss : STObjectInteractive, IFieldCheck
     }
 
     // ---- what every boss uses -------------------------------------------------------------------------
+
+    protected GameObject? SkeletonObject => skeletonAnimation is { } s && s ? s.gameObject : null;
+
+    /// <summary>The figure's own size, kept before an intro hides it so the intro can restore it.</summary>
+    [NonSerialized] public Vector2 m_skeletonScale;
+
+    protected void KeepSkeletonScale()
+    {
+        if (SkeletonObject is { } skeleton) m_skeletonScale = new Vector2(skeleton.transform.localScale.X, skeleton.transform.localScale.Y);
+    }
+
+    /// <summary>
+    /// Subscribes the boss's handlers to its rig's start, complete and event callbacks, once: a later call
+    /// adds nothing. Removal unsubscribes them from the state they were added to.
+    /// </summary>
+    protected void ListenToAnimations(Action<TrackEntry>? start, Action<TrackEntry>? complete, Action<TrackEntry, AnimationEvent>? animationEvent)
+    {
+        if (m_listenedState is not null || skeletonAnimation?.AnimationState is not { } state) return;
+        m_listenedState = state;
+        m_animStart = start;
+        m_animComplete = complete;
+        m_animEvent = animationEvent;
+        if (start is not null) state.Start += start;
+        if (complete is not null) state.Complete += complete;
+        if (animationEvent is not null) state.Event += animationEvent;
+    }
+
+    private void StopListeningToAnimations()
+    {
+        if (m_listenedState is not { } state) return;
+        if (m_animStart is not null) state.Start -= m_animStart;
+        if (m_animComplete is not null) state.Complete -= m_animComplete;
+        if (m_animEvent is not null) state.Event -= m_animEvent;
+        m_listenedState = null;
+    }
+
+    /// <summary>The end of an intro: the idle loops, the intro camera hands back and after the pause the fight is ready.</summary>
+    protected IEnumerator HandOverToFight(GameObject? introCamera, string idle, float pause)
+    {
+        Play(idle, true);
+        introCamera?.SetActive(false);
+        yield return new WaitForSeconds(pause);
+        GameController.BossReady();
+    }
+
+    /// <summary>A boss whose skills run on track 0 must not have the hurt reaction replace them there.</summary>
+    protected void RejectHitAnimation(FieldReport report, string why = "it would replace the running skill, whose end drives the cycle")
+    {
+        if (hitAnimation.Length > 0) report.Error(nameof(hitAnimation), $"is \"{hitAnimation}\"; on track 0 {why}");
+    }
+
+    /// <summary>Hands the boss's touch damage to its "body" child's dealer; a boss without one is logged.</summary>
+    protected void ArmBody(GameObject? body, int damage)
+    {
+        if (body?.GetComponent<STObjectDealDamage>() is { } dealer) dealer.UpdateDamage(damage);
+        else Log.Error($"{FieldChecks.PathOf(gameObject)}: {GetType().Name} has no child \"body\" with an STObjectDealDamage; its touch hurts nobody.");
+    }
+
+    /// <summary>The check that goes with <see cref="ArmBody"/>.</summary>
+    protected void RequireBodyDealer(FieldReport report)
+    {
+        if (transform.Find("body")?.GetComponent<STObjectDealDamage>() is null)
+            report.Error("(body)", "the boss has no child \"body\" with an STObjectDealDamage; its touch hurts nobody");
+    }
+
+    /// <summary>
+    /// Throws a copy of a physics projectile from a point so that its arc tops out <paramref name="apex"/>
+    /// above the target. The launch maths clamps an apex below the target (a very dense volley) and never
+    /// returns a non-finite speed.
+    /// </summary>
+    protected GameObject Lob(GameObject template, Vector2 from, float rotation, Vector2 target, float apex, int damage)
+    {
+        var shot = Instantiate(template, transform.root, false);
+        shot.transform.position = new Vector3(from, 0f);
+        shot.transform.rotation = rotation;
+        shot.SetActive(true);
+        shot.GetComponent<STObjectDealDamage>()?.UpdateDamage(damage);
+        var velocity = Ballistics.LaunchVelocity(from, target, apex, MathF.Abs(Physics2D.gravity.Y));
+        if (shot.GetComponent<Rigidbody2D>() is { } body)
+        {
+            body.AddForce(velocity * body.mass, ForceMode2D.Impulse);
+            body.gravityScale = 1f;
+        }
+        shot.GetComponent<STEnemyBullet>()?.Init(Vector2.Zero, 0f, false);
+        return shot;
+    }
 
     protected Vector2 Position2 => new(transform.position.X, transform.position.Y);
 
