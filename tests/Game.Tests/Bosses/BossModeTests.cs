@@ -138,7 +138,7 @@ public class BossModeTests
 
     // Indices as the configuration's boss list orders them.
     [Theory]
-    // The first and last worlds' arenas keep the camera's own spring backdrop.
+    // The first world's arena keeps the camera's own spring backdrop.
     [InlineData(0, "w1_BossScarecrow", null)]
     [InlineData(1, "w2_BossGoldhorn", "backdrop-summer")]
     [InlineData(2, "w3_BossJungleGuardian", "backdrop-autumn")]
@@ -146,7 +146,7 @@ public class BossModeTests
     [InlineData(4, "w5_BossSoulKeeper", "backdrop-castle")]
     [InlineData(5, "w6_BossKratos", "backdrop-lava")]
     [InlineData(6, "w7_BossGiantGolem", "backdrop-sky")]
-    [InlineData(7, "w8_BossStick", null)]
+    [InlineData(7, "w8_BossStick", "backdrop-underground")]
     public void A_boss_played_in_Boss_mode_is_fought_to_its_win_under_the_boss_music_and_reports_its_boss_level(int bossIndex, string level, string? backdrop)
     {
         using var game = LaunchToMenu();

@@ -250,6 +250,35 @@ public class HudFlowTests
         Assert.InRange(fillHi.Y, hi.Y - 0.5f, hi.Y + 0.5f);
     }
 
+    [Fact]
+    public void The_boss_bar_slides_in_below_the_counters_stars_keys_and_pause_button_never_over_them()
+    {
+        using var game = Play("w1_BossScarecrow");
+        var frame = (RectTransform)game.Hud!.m_bossPoint!.transform.parent!;
+        GameController.BossAppear();
+        game.Run(40);
+        Assert.Equal(0f, BarY(game.Hud), 2);
+        var parts = new[] { frame, (RectTransform)game.Hud.m_bossTarget!.transform };
+        string[] neighbours =
+        [
+            "live-stick-panel/avatar", "live-stick-panel/hp-frame", "live-stick-panel/heart-display",
+            "live-stick-panel/level-coin", "live-stick-panel/points", "treasure-keys", "key-icon", "pause",
+        ];
+        // Hidden ones count too: the keys and the pause button come and go during the fight.
+        var hudRoot = (GameObject.Find("hud") ?? throw new InvalidOperationException("no hud")).transform;
+        foreach (var path in neighbours)
+        {
+            var other = (RectTransform)(hudRoot.Find(path) ?? throw new InvalidOperationException("no hud/" + path));
+            var (olo, ohi) = WorldBox(other);
+            foreach (var part in parts)
+            {
+                var (lo, hi) = WorldBox(part);
+                bool overlaps = lo.X < ohi.X && olo.X < hi.X && lo.Y < ohi.Y && olo.Y < hi.Y;
+                Assert.False(overlaps, $"the boss bar's {part.name} ({lo} to {hi}) covers {path} ({olo} to {ohi})");
+            }
+        }
+    }
+
     private static (System.Numerics.Vector3 lo, System.Numerics.Vector3 hi) WorldBox(RectTransform rect)
     {
         Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
