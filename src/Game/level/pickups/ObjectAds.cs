@@ -10,34 +10,27 @@ namespace Bladebound.Game;
 /// closes the wings, and when they are closed the bubble bursts and pays. A free bubble pays at once.
 /// Either way a bubble pays once.
 /// </summary>
-public sealed class ObjectAds : RewardedBubble
+public sealed class ObjectAds : QuantityBubble
 {
     public enum Type { Heart = 0, Coin = 1, Magnet = 2, BigMike = 3 }
 
     public const string PlacementHeart = "WATCH_AD_INGAME_LIVE", PlacementCoin = "WATCH_AD_INGAME_COIN";
-    public const int FormFrames = 3;
-    public const float TextRise = 1.5f, TextSeconds = 0.5f;
 
     public Type m_spriteType;
-    public int m_quantity = 1;
-    public SpriteRenderer? m_sprite;
-    public Sprite?[] m_sprites = [];
-    public TextMesh? m_text;
-    public GameObject? m_textCointEffect;
 
     protected override string Placement => PlacementFor(m_spriteType);
+    protected override string CurrentLabel => Label(m_spriteType, m_quantity);
+    protected override string CoinLabel => Label(Type.Coin, m_quantity);
+    protected override int KindIndex => (int)m_spriteType;
+    protected override bool PaysCoins => m_spriteType == Type.Coin;
+    protected override bool PaysDrop => m_spriteType == Type.BigMike;
+    protected override string DropKindName => nameof(Type.BigMike);
 
     protected override void Start()
     {
         UpdateText();
         StartCoroutine(FormLater());
         HookBubble();
-    }
-
-    private IEnumerator FormLater()
-    {
-        for (int i = 0; i < FormFrames; i++) yield return null;
-        UpdateForm();
     }
 
     /// <summary>Shown coins the running level adds to a coin bubble.</summary>
@@ -51,18 +44,6 @@ public sealed class ObjectAds : RewardedBubble
         Type.Magnet or Type.BigMike when quantity > 1 => "+" + quantity.ToString(CultureInfo.InvariantCulture),
         _ => "",
     };
-
-    public void UpdateText()
-    {
-        if (m_text is { } t) t.text = Label(m_spriteType, m_quantity);
-    }
-
-    public void UpdateSprite()
-    {
-        int i = (int)m_spriteType;
-        if (m_sprite is { } s && i < m_sprites.Length) s.sprite = m_sprites[i];
-        UpdateText();
-    }
 
     /// <summary>The rewarded-video placement a bubble of <paramref name="type"/> asks with; the magnet and the drop have none of their own.</summary>
     public static string PlacementFor(Type type) => type switch
@@ -112,41 +93,10 @@ public sealed class ObjectAds : RewardedBubble
         Destroy(gameObject);
     }
 
-    public void ShowCoinEffect()
-    {
-        if (m_textCointEffect is not { } fx) return;
-        if (fx.GetComponent<TextMesh>() is { } text) text.text = Label(Type.Coin, m_quantity);
-        fx.SetActive(true);
-        fx.transform.SetParent(transform.parent, true);
-        fx.transform.localRotation = 0f;
-        var t = fx.transform;
-        t.DOMoveY(transform.position.Y + TextRise, TextSeconds).OnComplete(() =>
-        {
-            if (!fx) return;
-            if (fx.GetComponent<TextMesh>() is { } tm) tm.DOFade(0f, TextSeconds).OnComplete(() =>
-            {
-                if (!fx) return;
-                Tween.Kill(fx.transform);
-                Destroy(fx);
-            });
-            else Destroy(fx);
-        });
-    }
-
-    public void DropItemBigMike()
-    {
-        if (GetComponent<ItemDropper>() is { } dropper) dropper.Drop(transform.position, null);
-        else Log.Error($"{FieldChecks.PathOf(gameObject)}: ObjectAds: a drop bubble carries no {nameof(ItemDropper)}; it pays nothing.");
-    }
-
     public override void CheckFields(FieldReport report)
     {
         base.CheckFields(report);
         report.Required(m_explodeEff, nameof(m_explodeEff), "the bubble vanishes without its burst");
-        report.Required(m_text, nameof(m_text), "the quantity is never shown");
-        if (m_spriteType == Type.Coin) report.Required(m_textCointEffect, nameof(m_textCointEffect), "the coins paid are never shown");
-        if (m_spriteType == Type.BigMike && report.Component.GetComponent<ItemDropper>() is null)
-            report.Error(nameof(m_spriteType), $"a {Type.BigMike} bubble needs an {nameof(ItemDropper)} on its object");
     }
 }
 

@@ -10,21 +10,15 @@ namespace Bladebound.Game;
 /// be caught. Any of the hero's colliders catches it, in flight or not, and it pays once: hearts, coins
 /// (never inflated), the magnet, a drop of items or a teleport.
 /// </summary>
-public sealed class ObjectAdsPath : RewardedBubble
+public sealed class ObjectAdsPath : QuantityBubble
 {
     public enum Type { Heart = 0, Coin = 1, Magnet = 2, BigMike = 3, Teleport = 4 }
 
     public const string VisionName = "vision";
     public const string PlacementTeleport = "WATCH_AD_INGAME_COIN_TELEPORT";
     public const float CameraDelay = 1f;
-    public const int FormFrames = 3;
 
     public Type m_spriteType;
-    public int m_quantity = 1;
-    public SpriteRenderer? m_sprite;
-    public Sprite?[] m_sprites = [];
-    public TextMesh? m_text;
-    public GameObject? m_textCointEffect;
     public Vector3[] m_path = [];
     public GameObject? m_virtualCam;
     public float m_moveTime = 3f;
@@ -46,6 +40,13 @@ public sealed class ObjectAdsPath : RewardedBubble
         _ => "",
     };
 
+    protected override string CurrentLabel => Label(m_spriteType, m_quantity);
+    protected override string CoinLabel => Label(Type.Coin, m_quantity);
+    protected override int KindIndex => (int)m_spriteType;
+    protected override bool PaysCoins => m_spriteType == Type.Coin;
+    protected override bool PaysDrop => m_spriteType == Type.BigMike;
+    protected override string DropKindName => nameof(Type.BigMike);
+
     // Any collider tagged "Player" catches it: the hero's feet as well as his body.
     protected override bool Accepts(Collider2D other) => LevelObjects.IsPlayer(other);
 
@@ -57,12 +58,6 @@ public sealed class ObjectAdsPath : RewardedBubble
         m_vision = transform.Find(VisionName)?.gameObject;
         HookBubble();
         UpdateSprite();
-    }
-
-    private IEnumerator FormLater()
-    {
-        for (int i = 0; i < FormFrames; i++) yield return null;
-        UpdateForm();
     }
 
     protected override void OnDestroy()
@@ -83,18 +78,6 @@ public sealed class ObjectAdsPath : RewardedBubble
         Type.Magnet or Type.BigMike or Type.Teleport when quantity > 1 => "+" + quantity.ToString(CultureInfo.InvariantCulture),
         _ => "",
     };
-
-    public void UpdateText()
-    {
-        if (m_text is { } t) t.text = Label(m_spriteType, m_quantity);
-    }
-
-    public void UpdateSprite()
-    {
-        int i = (int)m_spriteType;
-        if (m_sprite is { } s && i < m_sprites.Length) s.sprite = m_sprites[i];
-        UpdateText();
-    }
 
     /// <summary>The vision's answer to the hero: the next flight, unless the path is used up.</summary>
     public void MoveToNextPoint()
@@ -164,32 +147,6 @@ public sealed class ObjectAdsPath : RewardedBubble
         Destroy(gameObject);
     }
 
-    public void ShowCoinEffect()
-    {
-        if (m_textCointEffect is not { } fx) return;
-        if (fx.GetComponent<TextMesh>() is { } text) text.text = Label(Type.Coin, m_quantity);
-        fx.SetActive(true);
-        fx.transform.SetParent(transform.parent, true);
-        fx.transform.localRotation = 0f;
-        fx.transform.DOMoveY(transform.position.Y + ObjectAds.TextRise, ObjectAds.TextSeconds).OnComplete(() =>
-        {
-            if (!fx) return;
-            if (fx.GetComponent<TextMesh>() is { } tm) tm.DOFade(0f, ObjectAds.TextSeconds).OnComplete(() =>
-            {
-                if (!fx) return;
-                Tween.Kill(fx.transform);
-                Destroy(fx);
-            });
-            else Destroy(fx);
-        });
-    }
-
-    public void DropItemBigMike()
-    {
-        if (GetComponent<ItemDropper>() is { } dropper) dropper.Drop(transform.position, null);
-        else Log.Error($"{FieldChecks.PathOf(gameObject)}: ObjectAdsPath: a drop bubble carries no {nameof(ItemDropper)}; it pays nothing.");
-    }
-
     // Level-editing accessors.
     public Vector3[] GetPath() => m_path;
 
@@ -205,10 +162,6 @@ public sealed class ObjectAdsPath : RewardedBubble
     public override void CheckFields(FieldReport report)
     {
         base.CheckFields(report);
-        report.Required(m_text, nameof(m_text), "the quantity is never shown");
-        if (m_spriteType == Type.Coin) report.Required(m_textCointEffect, nameof(m_textCointEffect), "the coins paid are never shown");
-        if (m_spriteType == Type.BigMike && report.Component.GetComponent<ItemDropper>() is null)
-            report.Error(nameof(m_spriteType), $"a {Type.BigMike} bubble needs an {nameof(ItemDropper)} on its object");
         if (m_path.Length > 0) report.Required(m_virtualCam, nameof(m_virtualCam), "its flights are never shown");
         if (!(m_moveTime >= 0f)) report.Error(nameof(m_moveTime), $"is {m_moveTime}; a flight cannot take negative time");
         if (report.Component.transform.Find(VisionName)?.GetComponent<ObjectAdsPathChild>() is null && m_path.Length > 0)

@@ -9,7 +9,7 @@ namespace Bladebound.Game;
 /// the needle hurts from the stab's event to its end. Its body hurts on contact. Awake, it never sleeps
 /// again; its flight sound outlives its death until the object goes.
 /// </summary>
-public sealed class STMonsterDarkBat : STMonsterFlyer
+public sealed class STMonsterDarkBat : STMonsterCircleFlyer
 {
     public const string ANIM_ATTACK = "attack", ANIM_FLY = "fly", ANIM_GET_UP = "get up", ANIM_IDLE = "idle";
     public const float ArrivalDistance = 0.2f;
@@ -30,8 +30,6 @@ public sealed class STMonsterDarkBat : STMonsterFlyer
     public AudioClip? m_audioFly;
     public AudioClip? m_audioAttack;
     public AudioClip? m_audioDead;
-    public CircleCollider2D? activeRangeCollider;
-    public CircleCollider2D? deactiveRangeCollider;
     [NonSerialized] public float m_attackTimer;
     [NonSerialized] public bool m_wakeUp;
     [NonSerialized] public bool m_moving;
@@ -47,26 +45,6 @@ public sealed class STMonsterDarkBat : STMonsterFlyer
         m_needleDamageDealer?.UpdateDamage(m_needleDamage);
         SetActive(m_needleDamageDealer, false);
         m_currentSpeed = m_flySpeed;
-    }
-
-    protected override void Start() => SetAreas(startBehaviour);
-
-    public override void StartBehaviour()
-    {
-        base.StartBehaviour();
-        SetAreas(true);
-    }
-
-    public override void PauseBehaviour()
-    {
-        base.PauseBehaviour();
-        SetAreas(false);
-    }
-
-    private void SetAreas(bool on)
-    {
-        SetActive(activeRangeCollider, on);
-        SetActive(deactiveRangeCollider, on);
     }
 
     public override void PlayerInRange(Collider2D other)
@@ -213,6 +191,5 @@ public sealed class STMonsterDarkBat : STMonsterFlyer
         report.Required(deactiveRangeCollider, nameof(deactiveRangeCollider), "the bat lets the hero go outside it");
         HoverPoints.Check(report, m_followRangeLower, nameof(m_followRangeLower), m_followRangeHigher, nameof(m_followRangeHigher));
         HoverPoints.Check(report, m_readyAttackRangeLower, nameof(m_readyAttackRangeLower), m_readyAttackRangeHigher, nameof(m_readyAttackRangeHigher));
-        CheckCircles(report, activeRangeCollider, nameof(activeRangeCollider), deactiveRangeCollider, nameof(deactiveRangeCollider));
     }
 }

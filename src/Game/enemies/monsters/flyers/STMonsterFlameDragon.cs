@@ -10,7 +10,7 @@ namespace Bladebound.Game;
 /// hero is per event of its attack animation. Both timers keep their values while he is away. The flight
 /// sound runs from the start and outlives its death until the object goes.
 /// </summary>
-public sealed class STMonsterFlameDragon : STMonsterFlyer
+public sealed class STMonsterFlameDragon : STMonsterCircleFlyer
 {
     public const string ANIM_IDLE = "idle", ANIM_ATTACK = "attack";
     /// <summary>The arc's centre lies this far below the midpoint of its ends, so the flight bows upwards.</summary>
@@ -34,8 +34,6 @@ public sealed class STMonsterFlameDragon : STMonsterFlyer
     public AudioClip? m_audioFly;
     public AudioClip? m_audioShoot;
     public AudioClip? m_audioDead;
-    public CircleCollider2D? activeRangeCollider;
-    public CircleCollider2D? deactiveRangeCollider;
     [NonSerialized] public float m_attackTimer;
     [NonSerialized] public float m_followTimer;
     [NonSerialized] public bool m_moving;
@@ -55,29 +53,11 @@ public sealed class STMonsterFlameDragon : STMonsterFlyer
 
     protected override void Start()
     {
-        SetAreas(startBehaviour);
+        base.Start();
         if (activeRangeCollider is { } a) a.radius = m_activeRange;
         if (deactiveRangeCollider is { } d) d.radius = m_deactiveRange;
         PlaySoundFly(m_audioFly);
         Idle();
-    }
-
-    public override void StartBehaviour()
-    {
-        base.StartBehaviour();
-        SetAreas(true);
-    }
-
-    public override void PauseBehaviour()
-    {
-        base.PauseBehaviour();
-        SetAreas(false);
-    }
-
-    private void SetAreas(bool on)
-    {
-        SetActive(activeRangeCollider, on);
-        SetActive(deactiveRangeCollider, on);
     }
 
     public override void PlayerInRange(Collider2D other)
@@ -240,6 +220,5 @@ public sealed class STMonsterFlameDragon : STMonsterFlyer
         if (m_bullet is { } b && b.GetComponent<STEnemyBullet>() is null)
             report.Error(nameof(m_bullet), $"'{b.name}' has no STEnemyBullet; it would never fly");
         HoverPoints.Check(report, m_heightFromPlayer, nameof(m_heightFromPlayer), m_outerFollowRange, nameof(m_outerFollowRange));
-        CheckCircles(report, activeRangeCollider, nameof(activeRangeCollider), deactiveRangeCollider, nameof(deactiveRangeCollider));
     }
 }
