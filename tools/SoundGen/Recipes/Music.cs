@@ -23,6 +23,10 @@ public static class Music
         new("music-world-4", 100, 65, false, [0, 3, 4, 0, 5, 3, 1, 4], Wave.Sine, Wave.Triangle, Drums.Soft, true, 5),
         new("music-world-5", 136, 64, true, [0, 2, 3, 4, 0, 2, 5, 4], Wave.Square, Wave.Saw, Drums.Driving, true, 6),
         new("music-world-6", 118, 58, false, [0, 3, 5, 4, 0, 3, 1, 4], Wave.Pulse25, Wave.Triangle, Drums.Basic, false, 7),
+        // Cloudreach: airy and high, a bright arpeggio over a soft beat.
+        new("music-world-7", 108, 69, false, [0, 5, 3, 4, 1, 5, 3, 4], Wave.Sine, Wave.Triangle, Drums.Soft, true, 11),
+        // Shadow Depths: the last world, low, minor and driving.
+        new("music-world-8", 132, 50, true, [0, 6, 5, 4, 0, 6, 3, 4], Wave.Saw, Wave.Square, Drums.Driving, false, 12),
         new("music-boss-fight", 150, 57, true, [0, 0, 5, 5, 3, 3, 4, 4], Wave.Saw, Wave.Saw, Drums.Driving, true, 8),
         new("music-boss-mode", 140, 54, true, [0, 5, 6, 4, 0, 5, 6, 4], Wave.Square, Wave.Saw, Drums.Driving, true, 9),
         // A boss level before the boss appears: tense and lower, so the fight music's entrance lifts it.
