@@ -77,6 +77,7 @@ public class AudioContentTests
     [Fact]
     public void All_sounds_stay_within_the_size_budget()
     {
-        Assert.InRange(RepoPaths.FolderBytes(AudioDir, "*.wav"), 1, 15L * 1024 * 1024);
+        // Room for every world's own music loop (about 0.7 MiB each) beside the effects.
+        Assert.InRange(RepoPaths.FolderBytes(AudioDir, "*.wav"), 1, 17L * 1024 * 1024);
     }
 }
