@@ -13,48 +13,6 @@ public sealed class FlyingDemoRunTests
 {
     public const string Level = "demo_monsters_flying";
 
-    private sealed class Run : IDisposable
-    {
-        public readonly ShippedGame Game = new();
-        public readonly List<GameObject> Deaths = new();
-        public int Shakes, HeroHits;
-        public readonly List<string> Attackers = new();
-        private readonly Action<GameObject> _dead;
-        private readonly Action _shake;
-        private readonly Action<DamageDealerInfo> _hit;
-
-        public Run()
-        {
-            _dead = Deaths.Add;
-            _shake = () => Shakes++;
-            _hit = d => { HeroHits++; Attackers.Add(d.attacker?.name ?? ""); };
-            Game.Launch(Level);
-            Game.RunUntilPlaying();
-            GameController.monsterDeadEvent += _dead;
-            GameController.shakeCameraEvent += _shake;
-            STGameController.hitPlayerEvent += _hit;
-        }
-
-        public STPlayerController Hero => Game.Hero!;
-
-        public void Place(float x, float y = 3.05f)
-        {
-            var body = Hero.GetComponent<Rigidbody2D>()!;
-            body.position = new Vector2(x, y);
-            body.velocity = Vector2.Zero;
-            Hero.transform.position = new Vector3(x, y, 0f);
-            Game.Run(2);
-        }
-
-        public void Dispose()
-        {
-            GameController.monsterDeadEvent -= _dead;
-            GameController.shakeCameraEvent -= _shake;
-            STGameController.hitPlayerEvent -= _hit;
-            Game.Dispose();
-        }
-    }
-
     /// <summary>
     /// Each kind: its name in the level, where the hero waits for it (from its position), and whether his sword
     /// brings it down (the bat stays out of a jump's reach but for the instant of its stab: strikes naming him do).
@@ -69,7 +27,7 @@ public sealed class FlyingDemoRunTests
         { "minion", 0.2f, 3.05f, true },
     };
 
-    private static string Describe(STObjectMonster m, Run run) =>
+    private static string Describe(STObjectMonster m, MonsterDemoRun run) =>
         $"at {m.transform.position}, hero at {run.Hero.transform.position}, playing {m.skeletonAnimation?.AnimationState?.GetCurrent(0)?.Animation.Name}, state {m.bodyState}, entry time {m.skeletonAnimation?.AnimationState?.GetCurrent(0)?.TrackTime}, view active {m.skeletonAnimation?.gameObject.activeInHierarchy}, "
         + (m is STMonsterTurret t ? $"in range {t.m_playerInRange}, can attack {t.m_canAttack}, timer {t.m_shotTimer}, start {t.startBehaviour}" : "")
         + (m is STMonsterFlameSkull k ? $"in range {k.m_playerInRange}, idle {k.m_idle}, flying {k.m_flying}" : "");
@@ -78,7 +36,7 @@ public sealed class FlyingDemoRunTests
     [MemberData(nameof(Kinds))]
     public void Each_kind_senses_the_hero_hurts_him_and_falls_to_his_strikes_with_one_death_one_shake_and_its_drops(string name, float offsetX, float heroY, bool sword)
     {
-        using var run = new Run();
+        using var run = new MonsterDemoRun(Level, placeFrames: 2);
         var monster = GameObject.Find(name)!.GetComponent<STObjectMonster>()!;
         var go = monster.gameObject;
         Assert.False(monster.IsMisconfigured);
@@ -108,7 +66,7 @@ public sealed class FlyingDemoRunTests
     /// The hero's own sword through the game's keys: he walks up to the monster, faces it and strikes (J), jumping
     /// first when it flies above his head, until it falls.
     /// </summary>
-    private static void SwordDown(Run run, STObjectMonster monster, string what, int strikes = 400)
+    private static void SwordDown(MonsterDemoRun run, STObjectMonster monster, string what, int strikes = 400)
     {
         for (int i = 0; i < strikes && !monster.isDead; i++)
         {
@@ -136,7 +94,7 @@ public sealed class FlyingDemoRunTests
     /// <summary>How far above the hero's feet a jump and a strike still reach.</summary>
     private const float JumpReach = 4.6f;
 
-    private static void StrikeDown(Run run, STObjectMonster monster, string what)
+    private static void StrikeDown(MonsterDemoRun run, STObjectMonster monster, string what)
     {
         for (int i = 0; i < 20 && !monster.isDead; i++)
         {
@@ -148,27 +106,17 @@ public sealed class FlyingDemoRunTests
         Assert.True(monster.isDead, what);
     }
 
-    private static void UntilHurt(Run run, string what, int frames = 1500)
-    {
-        int before = run.HeroHits;
-        run.Game.RunUntil(() =>
-        {
-            if (STGameModel.m_hp < 30) STGameController.UpdatePlayerHp(100);
-            return run.HeroHits > before;
-        }, what, frames);
-    }
-
     [Fact]
     public void The_zone_brings_the_soul_scarecrow_in_which_dashes_with_after_images_and_strikes_the_hero()
     {
-        using var run = new Run();
+        using var run = new MonsterDemoRun(Level, placeFrames: 2);
         var crow = EngineObject.FindObjectsOfType<STMonsterSoulScarecrow>(true).Single();
         Assert.False(crow.gameObject.activeSelf);
         run.Place(124.2f);
         run.Game.RunUntil(() => crow.m_currentState == STMonsterSoulScarecrow.BodyState.Move, "the scarecrow's dash", 400);
         Assert.True(crow.m_skeletonGhost!.ghostingEnabled);
         run.Game.RunUntil(() => crow.m_skeletonGhost.GhostCount > 0, "after-images", 60);
-        UntilHurt(run, "the scythe hurt the hero");
+        run.UntilHurt("the scythe hurt the hero");
         Assert.True(crow.m_firstSkillCounter >= 1);
         int shakes = run.Shakes;
         var go = crow.gameObject;
@@ -182,7 +130,7 @@ public sealed class FlyingDemoRunTests
     [Fact]
     public void Three_seeds_come_in_grow_into_creeps_at_the_second_zone_chase_and_hurt_the_hero_and_fall()
     {
-        using var run = new Run();
+        using var run = new MonsterDemoRun(Level, placeFrames: 2);
         var creeps = new[] { "creep-1", "creep-2", "creep-3" }
             .Select(n => EngineObject.FindObjectsOfType<STMonsterSoulCreep>(true).Single(c => c.name == n)).ToList();
         run.Place(146.2f);
@@ -195,7 +143,7 @@ public sealed class FlyingDemoRunTests
         Assert.All(creeps, c => Assert.True(c.m_transform, "grown at the zone"));
         Assert.All(creeps, c => Assert.True(c.skeletonAnimation!.gameObject.activeSelf && !c.m_soulChild!.activeSelf));
         Assert.Contains(creeps, c => c.m_flying);
-        UntilHurt(run, "a creep hurt the hero");
+        run.UntilHurt("a creep hurt the hero");
         run.Game.RunUntil(() => creeps.Any(c => c.m_shield), "a creep behind its shield", 600);
         foreach (var c in creeps)
         {
@@ -212,7 +160,7 @@ public sealed class FlyingDemoRunTests
     [InlineData(3f)]
     public void The_bats_stab_reaches_a_hero_standing_still_below_it_from_either_side(float offsetX)
     {
-        using var run = new Run();
+        using var run = new MonsterDemoRun(Level, placeFrames: 2);
         var bat = GameObject.Find("bat")!.GetComponent<STMonsterDarkBat>()!;
         run.Place(bat.transform.position.X + offsetX);
         run.Game.RunUntil(() => bat.m_wakeUp, "the bat awake", 200);

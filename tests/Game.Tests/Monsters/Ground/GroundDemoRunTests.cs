@@ -12,87 +12,7 @@ public sealed class GroundDemoRunTests
 {
     public const string Level = "demo_monsters_ground";
 
-    private sealed class Run : IDisposable
-    {
-        public readonly ShippedGame Game = new();
-        public readonly List<GameObject> Deaths = new();
-        public int Shakes, HeroHits;
-        public readonly Dictionary<GameObject, float> Drops = new();
-        private readonly Action<GameObject> _dead;
-        private readonly Action _shake;
-        private readonly Action<DamageDealerInfo> _hit;
-
-        public Run()
-        {
-            _dead = Deaths.Add;
-            _shake = () => Shakes++;
-            _hit = _ => HeroHits++;
-            Game.Launch(Level);
-            Game.PlaySeed = 23;
-            Game.RunUntilPlaying();
-            GameController.monsterDeadEvent += _dead;
-            GameController.shakeCameraEvent += _shake;
-            STGameController.hitPlayerEvent += _hit;
-        }
-
-        public STPlayerController Hero => Game.Hero!;
-
-        public void Place(float x, float y = 3.05f)
-        {
-            var body = Hero.GetComponent<Rigidbody2D>()!;
-            body.position = new Vector2(x, y);
-            body.velocity = Vector2.Zero;
-            Hero.transform.position = new Vector3(x, y, 0f);
-            Frames(20);
-        }
-
-        /// <summary>Strikes (J) until the condition holds, turning to face the monster (walking up to it when out of reach).</summary>
-        public void StrikeUntil(Func<bool> done, Func<float> monsterX, string what, int strikes = 80)
-        {
-            for (int i = 0; i < strikes && !done(); i++)
-            {
-                float dx = monsterX() - Hero.transform.position.X;
-                var face = dx > 0 ? KeyCode.RightArrow : KeyCode.LeftArrow;
-                Game.KeyDown(face);
-                Frames(MathF.Abs(dx) > 1.6f ? 12 : 2);
-                Game.KeyUp(face);
-                Game.PressKey(KeyCode.J);
-                Frames(18);
-            }
-            Assert.True(done(), "never happened: " + what);
-        }
-
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                Game.Run(1);
-                // Kept alive for the test: the hero's own hit points are not what is at stake here.
-                if (STGameModel.m_hp < 40) STGameController.UpdatePlayerHp(100);
-                if (Deaths.Count == 0) continue;
-                foreach (var b in EngineObject.FindObjectsOfType<Rigidbody2D>())
-                {
-                    if (!b.name.StartsWith("coin-single(Clone)", StringComparison.Ordinal) && !b.name.StartsWith("heart(Clone)", StringComparison.Ordinal)) continue;
-                    Drops[b.gameObject] = MathF.Max(Drops.GetValueOrDefault(b.gameObject), b.velocity.Y);
-                }
-            }
-        }
-
-        public void UntilHurt(string what, int frames = 1500)
-        {
-            int before = HeroHits;
-            for (int i = 0; i < frames && HeroHits == before; i++) Frames(1);
-            Assert.True(HeroHits > before, "never happened: " + what);
-        }
-
-        public void Dispose()
-        {
-            GameController.monsterDeadEvent -= _dead;
-            GameController.shakeCameraEvent -= _shake;
-            STGameController.hitPlayerEvent -= _hit;
-            Game.Dispose();
-        }
-    }
+    private static MonsterDemoRun NewRun() => new(Level, seed: 23, strikes: 80, keepAliveBelow: 40f);
 
     private static T Find<T>(string name) where T : Component => GameObject.Find(name)!.GetComponent<T>()!;
 
@@ -116,7 +36,7 @@ public sealed class GroundDemoRunTests
     [MemberData(nameof(Kinds))]
     public void Each_kind_senses_the_hero_hurts_him_and_falls_to_his_sword_with_one_death_one_shake_and_its_drops(string name, float offsetX, int drops)
     {
-        using var run = new Run();
+        using var run = NewRun();
         var monster = Find<STObjectMonster>(name);
         var go = monster.gameObject;
         Assert.False(monster.IsMisconfigured);
@@ -137,7 +57,7 @@ public sealed class GroundDemoRunTests
     [Fact]
     public void One_strike_lights_the_first_boom_and_its_blast_sets_off_the_other_two()
     {
-        using var run = new Run();
+        using var run = NewRun();
         var booms = new[] { "boom-1", "boom-2", "boom-3" }.Select(Find<STMonsterGroundBoom>).ToList();
         var objects = booms.Select(b => b.gameObject).ToList();
         float x = booms[0].transform.position.X;
@@ -153,7 +73,7 @@ public sealed class GroundDemoRunTests
     [Fact]
     public void The_kagoru_releases_her_young_and_rages_when_the_hero_cuts_one_down_then_falls_herself()
     {
-        using var run = new Run();
+        using var run = NewRun();
         var mother = Find<STMonsterKagoruParent>("kagoru");
         run.Place(mother.transform.position.X - 4f);
         run.Game.RunUntil(() => mother.Young.Count > 0 && mother.Young[0].startBehaviour, "a young one out and ready", 600);
@@ -168,7 +88,7 @@ public sealed class GroundDemoRunTests
     [Fact]
     public void Nothing_the_kinds_made_while_the_level_ran_outlives_it()
     {
-        using var run = new Run();
+        using var run = NewRun();
         var golem = Find<STMonsterFlameGolem>("golem");
         var mother = Find<STMonsterKagoruParent>("kagoru");
         var mole = Find<STMonsterStonewardenMole>("mole");
